@@ -1,0 +1,4 @@
+namespace TramTangle.Engine.Haptics;
+
+/// <summary>STUB: haptic feedback (replaced by the haptics work).</summary>
+public sealed class HapticsSystem { }

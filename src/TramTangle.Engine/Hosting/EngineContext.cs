@@ -1,0 +1,113 @@
+using TramTangle.Engine.Assets;
+using TramTangle.Engine.Audio;
+using TramTangle.Engine.Haptics;
+using TramTangle.Engine.Input;
+using TramTangle.Engine.Logging;
+using TramTangle.Engine.Physics;
+using TramTangle.Engine.Scene;
+using TramTangle.Engine.Storage;
+using TramTangle.Engine.Timing;
+using TramTangle.Engine.Tweening;
+using TramTangle.Engine.UI;
+
+namespace TramTangle.Engine.Hosting;
+
+/// <summary>
+/// Everything one running game owns: its clock, scenes, physics world, input, canvases, stores and
+/// services. Several contexts may live in one process (parallel tests); the one whose host is
+/// currently stepping on this thread is <see cref="Current"/>, and every static facade reads it.
+/// </summary>
+public sealed class EngineContext
+{
+    [ThreadStatic] private static EngineContext? current;
+
+    public static EngineContext Current =>
+        current ?? throw new InvalidOperationException("No engine host is running on this thread.");
+
+    public static EngineContext? CurrentOrNull => current;
+
+    public GameTime Time { get; } = new();
+    public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public PointerInput Input { get; } = new();
+    public UiSystem Ui { get; }
+    public TweenManager Tweens { get; }
+    public RoutineScheduler Routines { get; }
+    public LogBook Log { get; } = new();
+    public AssetLoader Assets { get; }
+    public AudioSystem Audio { get; }
+    public HapticsSystem Haptics { get; } = new();
+    public IClock Clock { get; set; } = SystemClock.Instance;
+    public DataFolder Data { get; }
+    public KeyValueStore Prefs { get; }
+    public JsonRecordStore Records { get; }
+    public ScreenInfo Screen { get; } = new();
+
+    /// <summary>Application settings the game may change at run time (frame rate, version).</summary>
+    public AppSettings App { get; } = new();
+
+    private readonly Dictionary<object, object?> hostStatics = new(ReferenceEqualityComparer.Instance);
+
+    public EngineContext(EngineOptions options)
+    {
+        Data = new DataFolder(options.DataDirectory);
+        App.Version = options.AppVersion;
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+        Tweens = new TweenManager(this);
+        Routines = new RoutineScheduler(this);
+        Assets = new AssetLoader(this, options.ContentDirectory);
+        Audio = new AudioSystem(this, options.AudioOutput);
+        Prefs = new KeyValueStore(Data.Root, Log);
+        Records = new JsonRecordStore(Data.Root, Log);
+        Screen.Width = options.ScreenWidth;
+        Screen.Height = options.ScreenHeight;
+    }
+
+    /// <summary>Makes this context the current one on this thread until the returned scope ends.</summary>
+    public Scope Enter()
+    {
+        var previous = current;
+        current = this;
+        return new Scope(previous);
+    }
+
+    internal static void SetCurrent(EngineContext? context) => current = context;
+
+    internal bool TryGetStatic(object key, out object? value) => hostStatics.TryGetValue(key, out value);
+    internal void SetStatic(object key, object? value) => hostStatics[key] = value;
+
+    public readonly struct Scope : IDisposable
+    {
+        private readonly EngineContext? previous;
+        internal Scope(EngineContext? previous) => this.previous = previous;
+        public void Dispose() => current = previous;
+    }
+}
+
+/// <summary>How a host sets up its context.</summary>
+public sealed class EngineOptions
+{
+    public required string DataDirectory { get; init; }
+    public string ContentDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "Content");
+    public string AppVersion { get; init; } = "0.1.0";
+    public int ScreenWidth { get; init; } = 540;
+    public int ScreenHeight { get; init; } = 960;
+    public IAudioOutput? AudioOutput { get; init; }
+}
+
+public sealed class AppSettings
+{
+    /// <summary>Frames per second the host aims for; -1 lets the host choose.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+    public string Version { get; set; } = "0.1.0";
+    public bool QuitRequested { get; set; }
+}
+
+/// <summary>The size of the window (or the headless host's pretend screen) in pixels.</summary>
+public sealed class ScreenInfo
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+}

@@ -1,0 +1,88 @@
+using TramTangle.Engine.Scene;
+using TramTangle.Engine.Timing;
+
+namespace TramTangle.Engine.Hosting;
+
+/// <summary>
+/// Drives one context frame by frame. A frame runs: scene load, asset completions, input,
+/// fixed steps (fixed updates, physics, fixed-step routines), starts, updates, timed routines and
+/// delayed calls, tweens, late updates, end-of-frame routines, destroys. Drawing is the host's.
+/// </summary>
+public abstract class EngineHost
+{
+    private double fixedAccumulator;
+
+    public EngineContext Context { get; }
+
+    protected EngineHost(EngineOptions options)
+    {
+        Context = new EngineContext(options);
+        Context.Log.Clock = () => Context.Time.TimeAsDouble;
+        EngineContext.SetCurrent(Context);
+    }
+
+    /// <summary>Makes this host's context current on the calling thread.</summary>
+    public EngineContext.Scope Enter() => Context.Enter();
+
+    /// <summary>Builds and activates a registered scene at once (the start of the app).</summary>
+    public void StartScene(string address)
+    {
+        using var _ = Enter();
+        Context.Scenes.LoadNow(address);
+    }
+
+    /// <summary>Runs one frame that lasts unscaledDelta seconds of real time.</summary>
+    public void RunFrame(double unscaledDelta)
+    {
+        using var _ = Enter();
+        var ctx = Context;
+        var time = ctx.Time;
+        var loop = ctx.Scenes.Loop;
+
+        ctx.Scenes.ProcessPendingLoad();
+        ctx.Assets.ProcessCompletions();
+
+        var clipped = Math.Min(unscaledDelta, time.MaximumDeltaTime);
+        var scaled = clipped * time.TimeScale;
+        time.UnscaledDeltaTime = (float)unscaledDelta;
+        time.unscaledTime += unscaledDelta;
+        time.FrameDeltaTime = (float)scaled;
+        var fixedStart = time.time;
+        time.time += scaled;
+
+        ctx.Input.BeginFrame();
+        ctx.Ui.ProcessPointer();
+        ctx.Physics.ProcessPointer();
+
+        fixedAccumulator += scaled;
+        time.fixedTime = Math.Max(time.fixedTime, fixedStart);
+        var fd = time.FixedDeltaTime;
+        while (fd > 0 && fixedAccumulator + GameTimeConstants.Epsilon >= fd)
+        {
+            fixedAccumulator -= fd;
+            time.fixedTime += fd;
+            time.inFixedStep = true;
+            try
+            {
+                loop.RunPendingStarts();
+                loop.RunFixedUpdates();
+                ctx.Physics.Step(fd);
+                ctx.Routines.RunFixedPhase();
+            }
+            finally
+            {
+                time.inFixedStep = false;
+            }
+        }
+
+        loop.RunPendingStarts();
+        loop.RunUpdates();
+        ctx.Routines.RunFramePhase();
+        ctx.Tweens.Update((float)scaled, (float)unscaledDelta);
+        loop.RunLateUpdates();
+        ctx.Routines.RunEndOfFramePhase();
+        ctx.Audio.Update((float)unscaledDelta);
+        loop.ProcessDestroys();
+        time.FrameCount++;
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using TramTangle.Engine.Rendering;
+
+namespace TramTangle.Engine.Hosting;
+
+/// <summary>
+/// The game without a window: frames of exactly 1/60 s, pointer actions injected by the caller.
+/// </summary>
+public sealed class HeadlessHost : EngineHost
+{
+    public const double FrameTime = 1.0 / 60.0;
+
+    private Vector2 pointer;
+    private bool pointerDown;
+
+    public HeadlessHost(EngineOptions options) : base(options) { }
+
+    /// <summary>A host over a fresh temporary data folder.</summary>
+    public static HeadlessHost CreateTemporary(string? contentDirectory = null)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tramtangle-" + Guid.NewGuid().ToString("N"));
+        return new HeadlessHost(new EngineOptions
+        {
+            DataDirectory = dir,
+            ContentDirectory = contentDirectory ?? Path.Combine(AppContext.BaseDirectory, "Content"),
+        });
+    }
+
+    public double Time => Context.Time.TimeAsDouble;
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) RunFrame(FrameTime);
+    }
+
+    /// <summary>Advances the given seconds of real time in whole frames.</summary>
+    public void Advance(double seconds) => Step((int)Math.Round(seconds / FrameTime));
+
+    /// <summary>Runs frames until the condition holds or maxSeconds pass; true when it held.</summary>
+    public bool AdvanceUntil(Func<bool> condition, double maxSeconds)
+    {
+        var frames = (int)Math.Round(maxSeconds / FrameTime);
+        for (var i = 0; i < frames; i++)
+        {
+            using (Enter())
+                if (condition()) return true;
+            Step();
+        }
+        using (Enter()) return condition();
+    }
+
+    // Pointer, in screen pixels (origin bottom-left) ----------------------------------------------
+
+    public void PointerDown(Vector2 screen)
+    {
+        pointer = screen;
+        pointerDown = true;
+        Context.Input.SetPointer(pointer, true);
+    }
+
+    public void PointerMove(Vector2 screen)
+    {
+        pointer = screen;
+        Context.Input.SetPointer(pointer, pointerDown);
+    }
+
+    public void PointerUp()
+    {
+        pointerDown = false;
+        Context.Input.SetPointer(pointer, false);
+    }
+
+    public void PointerUp(Vector2 screen)
+    {
+        pointer = screen;
+        PointerUp();
+    }
+
+    /// <summary>Press, then release one frame later, at a screen point.</summary>
+    public void Click(Vector2 screen)
+    {
+        PointerDown(screen);
+        Step();
+        PointerUp();
+        Step();
+    }
+
+    // Pointer at world points, through the main camera --------------------------------------------
+
+    public Vector2 WorldToScreen(Vector3 world)
+    {
+        using var _ = Enter();
+        var cam = Camera.Main ?? throw new InvalidOperationException("The scene has no main camera.");
+        var p = cam.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    public void PointerDownAtWorld(Vector3 world) => PointerDown(WorldToScreen(world));
+    public void PointerMoveToWorld(Vector3 world) => PointerMove(WorldToScreen(world));
+    public void PointerUpAtWorld(Vector3 world) => PointerUp(WorldToScreen(world));
+
+    /// <summary>Press at from, move to to over the given frames, release.</summary>
+    public void DragWorld(Vector3 from, Vector3 to, int moveFrames = 10, int holdFrames = 2)
+    {
+        PointerDownAtWorld(from);
+        Step();
+        for (var i = 1; i <= moveFrames; i++)
+        {
+            PointerMoveToWorld(Vector3.Lerp(from, to, i / (float)moveFrames));
+            Step();
+        }
+        Step(holdFrames);
+        PointerUpAtWorld(to);
+        Step();
+    }
+}

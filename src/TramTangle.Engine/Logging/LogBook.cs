@@ -1,0 +1,42 @@
+namespace TramTangle.Engine.Logging;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogLine(LogLevel Level, string Text, double GameTime);
+
+/// <summary>The host's log: lines are kept (newest last, up to a limit) for the in-game console.</summary>
+public sealed class LogBook
+{
+    private readonly List<LogLine> lines = new();
+
+    public int Capacity { get; set; } = 2000;
+
+    /// <summary>Where lines are also written as they arrive (the desktop host sets stderr).</summary>
+    public TextWriter? Echo { get; set; }
+
+    /// <summary>Game time stamp source; the host points it at its clock.</summary>
+    internal Func<double>? Clock { get; set; }
+
+    public event Action<LogLine>? LineAdded;
+
+    public IReadOnlyList<LogLine> Lines => lines;
+
+    public void Info(string text) => Add(LogLevel.Info, text);
+    public void Warning(string text) => Add(LogLevel.Warning, text);
+    public void Error(string text) => Add(LogLevel.Error, text);
+
+    public void Exception(Exception e, string context) => Add(LogLevel.Error, $"{context}: {e}");
+
+    public void Add(LogLevel level, string text)
+    {
+        var line = new LogLine(level, text, Clock?.Invoke() ?? 0);
+        lines.Add(line);
+        if (lines.Count > Capacity) lines.RemoveRange(0, lines.Count - Capacity);
+        Echo?.WriteLine(level == LogLevel.Info ? text : $"[{level}] {text}");
+        LineAdded?.Invoke(line);
+    }
+
+    public bool Contains(string text) => lines.Any(l => l.Text.Contains(text, StringComparison.Ordinal));
+
+    public void Clear() => lines.Clear();
+}

@@ -1,0 +1,18 @@
+using System.Numerics;
+
+namespace TramTangle.Engine.Rendering;
+
+/// <summary>A half-line from Origin along the unit vector Direction.</summary>
+public readonly record struct Ray
+{
+    public Vector3 Origin { get; }
+    public Vector3 Direction { get; }
+
+    public Ray(Vector3 origin, Vector3 direction)
+    {
+        Origin = origin;
+        Direction = direction.LengthSquared() > 0 ? Vector3.Normalize(direction) : Vector3.UnitZ;
+    }
+
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+}

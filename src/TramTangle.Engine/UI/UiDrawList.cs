@@ -1,0 +1,87 @@
+using System.Numerics;
+using TramTangle.Engine.Rendering;
+
+namespace TramTangle.Engine.UI;
+
+/// <summary>The pictures an interface image can show, drawn by the host from shapes.</summary>
+public enum ImageShape
+{
+    Rectangle,
+    RoundedRectangle,
+    Ellipse,
+    Triangle,
+    Heart,
+    Star,
+    Coin,
+    Check,
+    Cross,
+}
+
+/// <summary>How a partial fill amount cuts an image.</summary>
+public enum FillMethod
+{
+    /// <summary>Fill from the left edge.</summary>
+    Horizontal,
+    /// <summary>Fill from the bottom edge.</summary>
+    Vertical,
+    /// <summary>A clockwise sweep from the top.</summary>
+    Radial360,
+}
+
+public enum UiDrawKind { Shape, Text, PushClip, PopClip }
+
+/// <summary>
+/// One thing to draw, in window pixels with the origin at the top-left corner and y down
+/// (the host's natural space). Produced in hierarchy order: later commands draw on top.
+/// </summary>
+public readonly struct UiDrawCommand
+{
+    public UiDrawKind Kind { get; init; }
+
+    /// <summary>Shape: the element's rectangle before rotation; Text: the run's top-left and size;
+    /// clip: the clip rectangle.</summary>
+    public RectangleF Rect { get; init; }
+
+    public Color Color { get; init; }
+
+    // Shapes
+    public ImageShape Shape { get; init; }
+    public float CornerRadius { get; init; }
+    public float FillAmount { get; init; }
+    public FillMethod FillMethod { get; init; }
+
+    /// <summary>Rotation in degrees, clockwise on screen, about <see cref="Pivot"/> (window pixels).</summary>
+    public float Rotation { get; init; }
+    public Vector2 Pivot { get; init; }
+
+    // Text
+    public string? Text { get; init; }
+    public float FontSize { get; init; }
+    public bool Bold { get; init; }
+}
+
+/// <summary>A rectangle in window pixels (top-left origin).</summary>
+public readonly record struct RectangleF(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+    public float Bottom => Y + Height;
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= Right && p.Y >= Y && p.Y <= Bottom;
+}
+
+/// <summary>Text measurement supplied by the host, so layout and line breaks match what is drawn.</summary>
+public interface IFontMetrics
+{
+    /// <summary>Width in pixels of a single-line string drawn at the given pixel size.</summary>
+    float MeasureWidth(string text, float fontSize, bool bold);
+
+    /// <summary>Distance between baselines of two lines at the given pixel size.</summary>
+    float LineHeight(float fontSize);
+}
+
+/// <summary>A fixed-advance stand-in for hosts without a font (headless): about half an em per letter.</summary>
+public sealed class ApproximateFontMetrics : IFontMetrics
+{
+    public static readonly ApproximateFontMetrics Instance = new();
+    public float MeasureWidth(string text, float fontSize, bool bold) => text.Length * fontSize * (bold ? 0.6f : 0.55f);
+    public float LineHeight(float fontSize) => fontSize * 1.2f;
+}
