@@ -39,6 +39,23 @@ public abstract class EngineHost
         var time = ctx.Time;
         var loop = ctx.Scenes.Loop;
 
+        time.inFrame = true;
+        try
+        {
+            RunFrameSteps(unscaledDelta);
+        }
+        finally
+        {
+            time.inFrame = false;
+        }
+    }
+
+    private void RunFrameSteps(double unscaledDelta)
+    {
+        var ctx = Context;
+        var time = ctx.Time;
+        var loop = ctx.Scenes.Loop;
+
         ctx.Scenes.ProcessPendingLoad();
         ctx.Assets.ProcessCompletions();
 

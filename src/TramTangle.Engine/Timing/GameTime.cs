@@ -10,6 +10,9 @@ public sealed class GameTime
     internal double fixedTime;
     internal bool inFixedStep;
 
+    /// <summary>True while the host is running a frame; between frames the next frame is FrameCount.</summary>
+    internal bool inFrame;
+
     public float TimeScale { get; set; } = 1f;
     public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
 

@@ -84,7 +84,7 @@ public sealed class RoutineScheduler
             {
                 case null:
                     r.wait = WaitKind.NextFrame;
-                    r.resumeFrame = context.Time.FrameCount + 1;
+                    r.resumeFrame = context.Time.FrameCount + (context.Time.inFrame ? 1 : 0);
                     return;
                 case WaitForSeconds w:
                     r.wait = WaitKind.Seconds;
@@ -122,7 +122,7 @@ public sealed class RoutineScheduler
                     continue;
                 default:
                     r.wait = WaitKind.NextFrame;
-                    r.resumeFrame = context.Time.FrameCount + 1;
+                    r.resumeFrame = context.Time.FrameCount + (context.Time.inFrame ? 1 : 0);
                     return;
             }
         }

@@ -1,0 +1,127 @@
+using System.Numerics;
+using TramTangle.Engine.Hosting;
+using TramTangle.Engine.Scene;
+
+namespace TramTangle.Tests.Engine.Core;
+
+public class SceneTests
+{
+    private sealed class Holder : Component
+    {
+        public GameObject? Inner;
+        public Holder? Peer;
+        public Transform? Anchor;
+        public GameObject? Outside;
+        public List<Transform> Points = new();
+        public int[] Numbers = { 1, 2 };
+        public float Speed;
+        public int AwakeCount;
+        protected override void Awake() => AwakeCount++;
+    }
+
+    [Fact]
+    public void Instantiate_copies_the_tree_values_and_points_inner_references_at_the_copies()
+    {
+        var host = HeadlessHost.CreateTemporary();
+        var outside = new GameObject("outside");
+        var template = GameObject.CreateTemplate("bus");
+        template.Tag = "Vehicle";
+        template.Layer = 7;
+        var inner = new GameObject("seat", template.Transform);
+        inner.Transform.LocalPosition = new Vector3(0, 0, 1);
+        var h = template.AddComponent<Holder>();
+        h.Inner = inner;
+        h.Peer = h;
+        h.Anchor = inner.Transform;
+        h.Outside = outside;
+        h.Points.Add(inner.Transform);
+        h.Speed = 30;
+        Assert.True(template.IsTemplate);
+        Assert.Equal(0, h.AwakeCount); // templates never run hooks
+
+        var copy = Objects.Instantiate(template, new Vector3(4, 0, 0), Quaternion.Identity);
+        var ch = copy.GetComponent<Holder>()!;
+        Assert.False(copy.IsTemplate);
+        Assert.True(copy.ActiveInHierarchy);
+        Assert.Equal(1, ch.AwakeCount);
+        Assert.Equal(("Vehicle", 7, 30f), (copy.Tag, copy.Layer, ch.Speed));
+        Assert.NotSame(inner, ch.Inner);
+        Assert.Same(copy.Transform.GetChild(0).GameObject, ch.Inner);
+        Assert.Same(ch, ch.Peer);
+        Assert.Same(ch.Inner!.Transform, ch.Anchor);
+        Assert.Same(outside, ch.Outside);
+        Assert.Same(ch.Anchor, Assert.Single(ch.Points));
+        Assert.NotSame(h.Numbers, ch.Numbers);
+        Assert.Equal(new Vector3(4, 0, 1), ch.Inner.Transform.Position);
+
+        ch.Points.Clear();
+        Assert.Single(h.Points); // lists are not shared
+        host.Step();
+    }
+
+    [Fact]
+    public void Loading_a_scene_replaces_its_objects_and_keeps_those_that_survive_loads()
+    {
+        var host = HeadlessHost.CreateTemporary();
+        var scenes = host.Context.Scenes;
+        var built = new List<string>();
+        scenes.Register("First", s => { built.Add(s.Address); new GameObject("menu"); });
+        scenes.Register("Game", s => { built.Add(s.Address); new GameObject("board"); });
+        host.StartScene("First");
+        var keeper = new GameObject("keeper");
+        Objects.DontDestroyOnLoad(keeper);
+        var menu = scenes.Find("menu")!;
+
+        var done = false;
+        var op = scenes.LoadScene("Game");
+        op.Completed += _ => done = true;
+        Assert.False(done); // loads happen on the main loop, at the next frame
+        Assert.False(menu.IsDestroyed);
+        host.Step();
+        Assert.True(done);
+        Assert.True(menu.IsDestroyed);
+        Assert.False(keeper.IsDestroyed);
+        Assert.NotNull(scenes.Find("board"));
+        Assert.Equal("Game", scenes.ActiveScene.Address);
+        Assert.Equal(new[] { "First", "Game" }, built);
+
+        var missing = scenes.LoadScene("Nowhere");
+        Assert.True(missing.Failed);
+        Assert.True(host.Context.Log.Contains("Nowhere"));
+    }
+
+    [Fact]
+    public void Host_locals_and_host_events_are_separate_per_host()
+    {
+        var value = new HostLocal<int>(() => 7);
+        var evt = new HostEvent();
+        var a = HeadlessHost.CreateTemporary();
+        var b = HeadlessHost.CreateTemporary();
+        var calls = new List<string>();
+        using (a.Enter()) { value.Value = 1; evt.Add(() => calls.Add("a")); }
+        using (b.Enter()) { Assert.Equal(7, value.Value); evt.Add(() => calls.Add("b")); evt.Raise(); }
+        using (a.Enter()) { Assert.Equal(1, value.Value); evt.Raise(); }
+        Assert.Equal(new[] { "b", "a" }, calls);
+    }
+
+    [Fact]
+    public void Hosts_run_side_by_side_on_parallel_threads()
+    {
+        var results = new double[4];
+        Parallel.For(0, 4, i =>
+        {
+            var host = HeadlessHost.CreateTemporary();
+            var go = new GameObject("counter");
+            var c = go.AddComponent<Counter>();
+            host.Advance(1 + i);
+            results[i] = c.Frames;
+        });
+        Assert.Equal(new double[] { 60, 120, 180, 240 }, results);
+    }
+
+    private sealed class Counter : Component
+    {
+        public int Frames;
+        protected internal override void Update() => Frames++;
+    }
+}
