@@ -46,6 +46,30 @@ public sealed class EngineContext
     /// <summary>Application settings the game may change at run time (frame rate, version).</summary>
     public AppSettings App { get; } = new();
 
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
+
+    /// <summary>
+    /// Queues work to run on this host's main loop at the start of the next frame. Safe to call from
+    /// any thread: asynchronous operations report back through it.
+    /// </summary>
+    public void Post(Action action) => posted.Enqueue(action);
+
+    internal void RunPosted()
+    {
+        var n = posted.Count;
+        for (var i = 0; i < n && posted.TryDequeue(out var action); i++)
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "Main-loop callback failed");
+            }
+        }
+    }
+
     private readonly Dictionary<object, object?> hostStatics = new(ReferenceEqualityComparer.Instance);
 
     public EngineContext(EngineOptions options)

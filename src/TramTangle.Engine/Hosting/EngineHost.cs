@@ -4,7 +4,7 @@ using TramTangle.Engine.Timing;
 namespace TramTangle.Engine.Hosting;
 
 /// <summary>
-/// Drives one context frame by frame. A frame runs: scene load, asset completions, input,
+/// Drives one context frame by frame. A frame runs: scene load, posted callbacks, asset completions, input,
 /// fixed steps (fixed updates, physics, fixed-step routines), starts, updates, timed routines and
 /// delayed calls, tweens, late updates, end-of-frame routines, destroys. Drawing is the host's.
 /// </summary>
@@ -57,6 +57,7 @@ public abstract class EngineHost
         var loop = ctx.Scenes.Loop;
 
         ctx.Scenes.ProcessPendingLoad();
+        ctx.RunPosted();
         ctx.Assets.ProcessCompletions();
 
         var clipped = Math.Min(unscaledDelta, time.MaximumDeltaTime);

@@ -1,0 +1,76 @@
+using System.Globalization;
+using TramTangle.Engine.Hosting;
+using TramTangle.Game;
+
+namespace TramTangle.Cli;
+
+/// <summary>Headless commands over the real game: no window, frames of exactly 1/60 s.</summary>
+public static class CliApp
+{
+    private const string Usage = """
+        usage: TramTangle.Cli <command> [options]
+        commands:
+          run [--seconds N] [--data-dir DIR]   start the app headless and print its log lines
+        """;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        if (args.Length == 0 || args[0] is "-h" or "--help" or "help")
+        {
+            stdout.Write(Usage);
+            return args.Length == 0 ? 2 : 0;
+        }
+        try
+        {
+            return args[0] switch
+            {
+                "run" => RunApp(args[1..], stdout),
+                _ => throw new UsageException($"unknown command '{args[0]}'"),
+            };
+        }
+        catch (UsageException e)
+        {
+            stderr.WriteLine($"error: {e.Message}");
+            stderr.Write(Usage);
+            return 2;
+        }
+    }
+
+    private static int RunApp(string[] args, TextWriter stdout)
+    {
+        var seconds = 5.0;
+        string? dataDir = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--seconds":
+                    if (!double.TryParse(Value(args, ref i), NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) || seconds < 0)
+                        throw new UsageException("--seconds needs a number of seconds, 0 or more");
+                    break;
+                case "--data-dir":
+                    dataDir = Value(args, ref i);
+                    break;
+                default:
+                    throw new UsageException($"unknown option '{args[i]}'");
+            }
+        }
+        var host = new HeadlessHost(new EngineOptions
+        {
+            DataDirectory = dataDir ?? Path.Combine(Path.GetTempPath(), "tramtangle-cli-" + Guid.NewGuid().ToString("N")),
+            AppVersion = GameInfo.Version,
+        });
+        host.Context.Log.Echo = stdout;
+        GameBootstrap.Start(host);
+        host.Advance(seconds);
+        return 0;
+    }
+
+    private static string Value(string[] args, ref int i)
+    {
+        if (i + 1 >= args.Length) throw new UsageException($"{args[i]} needs a value");
+        return args[++i];
+    }
+
+    private sealed class UsageException(string message) : Exception(message);
+}

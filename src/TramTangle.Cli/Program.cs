@@ -1,0 +1,3 @@
+using TramTangle.Cli;
+
+return CliApp.Run(args, Console.Out, Console.Error);
