@@ -14,6 +14,9 @@ internal static class DirectorySync
     // Set once if libc cannot be reached (an odd runtime); the answer is the same for the whole process.
     private static volatile bool unavailable = !(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD());
 
+    /// <summary>False where directory flushes are skipped (Windows, or libc not reachable).</summary>
+    public static bool IsAvailable => !unavailable;
+
     public static void Flush(string directory)
     {
         if (unavailable) return;

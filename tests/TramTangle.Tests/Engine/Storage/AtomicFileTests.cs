@@ -57,4 +57,13 @@ public class AtomicFileTests
         AtomicFile.AppendLine(path, "only");
         Assert.Equal("only\n", File.ReadAllText(path));
     }
+
+    [Fact]
+    public void Directory_flush_reaches_libc_on_linux()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var folder = new TempFolder();
+        AtomicFile.WriteAllText(folder["f.txt"], "x");
+        Assert.True(DirectorySync.IsAvailable);
+    }
 }
