@@ -1,0 +1,123 @@
+using System.Globalization;
+using System.Text;
+
+namespace TramTangle.Engine.Storage;
+
+/// <summary>
+/// File writes that are on disk when the call returns and never leave a half-written file behind:
+/// a whole file is written to a temporary sibling, flushed, then renamed over the old one.
+/// </summary>
+internal static class AtomicFile
+{
+    private const string TempSuffix = ".tmp";
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, Utf8.GetBytes(text));
+
+    /// <summary>Replaces the file with these bytes: afterwards it holds either all old or all new content.</summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        var full = Path.GetFullPath(path);
+        var directory = Path.GetDirectoryName(full)!;
+        var temp = Path.Combine(directory, $"{Path.GetFileName(full)}.{Guid.NewGuid():N}{TempSuffix}");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+        DirectorySync.Flush(directory);
+    }
+
+    /// <summary>
+    /// Appends one line (a trailing newline is added) and flushes it to disk. A line torn by an
+    /// earlier crash, one without its newline, is cut off first so it cannot run into this one.
+    /// </summary>
+    public static void AppendLine(string path, string line)
+    {
+        if (line.AsSpan().IndexOfAny('\n', '\r') >= 0)
+            throw new ArgumentException("An appended line must not contain line breaks.", nameof(line));
+        var full = Path.GetFullPath(path);
+        var existed = File.Exists(full);
+        using (var stream = new FileStream(full, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read))
+        {
+            stream.Position = CompleteLength(stream);
+            stream.SetLength(stream.Position);
+            stream.Write(Utf8.GetBytes(line + "\n"));
+            stream.Flush(flushToDisk: true);
+        }
+        if (!existed) DirectorySync.Flush(Path.GetDirectoryName(full)!);
+    }
+
+    /// <summary>The lines of a file written by <see cref="AppendLine"/>, without a torn last line.</summary>
+    public static IReadOnlyList<string> ReadCompleteLines(string path)
+    {
+        if (!File.Exists(path)) return [];
+        var text = File.ReadAllText(path, Utf8);
+        var end = text.LastIndexOf('\n');
+        if (end < 0) return [];
+        return text[..end].Split('\n');
+    }
+
+    /// <summary>Removes temporary files a crash left behind for files matching the pattern (e.g. "data_*.json").</summary>
+    public static void DeleteLeftoverTemps(string directory, string fileNamePattern)
+    {
+        if (!Directory.Exists(directory)) return;
+        foreach (var file in Directory.EnumerateFiles(directory, fileNamePattern + ".*" + TempSuffix))
+            TryDelete(file);
+    }
+
+    /// <summary>
+    /// Renames a damaged file to "name.corrupt-yyyyMMdd-HHmmss" (plus a number if taken) so it can
+    /// be inspected or recovered by hand; returns the new path, or null when the rename failed.
+    /// </summary>
+    public static string? MoveAside(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = $"{path}.corrupt-{stamp}";
+        for (var i = 2; File.Exists(target); i++) target = $"{path}.corrupt-{stamp}-{i}";
+        try
+        {
+            File.Move(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    // Length up to and including the last newline: everything past it is an unfinished line.
+    private static long CompleteLength(FileStream stream)
+    {
+        var length = stream.Length;
+        if (length == 0) return 0;
+        var buffer = new byte[4096];
+        var end = length;
+        while (end > 0)
+        {
+            var start = Math.Max(0, end - buffer.Length);
+            var count = (int)(end - start);
+            stream.Position = start;
+            stream.ReadExactly(buffer, 0, count);
+            var newline = Array.LastIndexOf(buffer, (byte)'\n', count - 1, count);
+            if (newline >= 0) return start + newline + 1;
+            end = start;
+        }
+        return 0;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}
