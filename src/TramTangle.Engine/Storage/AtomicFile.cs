@@ -7,7 +7,7 @@ namespace TramTangle.Engine.Storage;
 /// File writes that are on disk when the call returns and never leave a half-written file behind:
 /// a whole file is written to a temporary sibling, flushed, then renamed over the old one.
 /// </summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     private const string TempSuffix = ".tmp";
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
