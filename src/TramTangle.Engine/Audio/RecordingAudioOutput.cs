@@ -1,0 +1,93 @@
+namespace TramTangle.Engine.Audio;
+
+/// <summary>One sound a <see cref="RecordingAudioOutput"/> was asked to play.</summary>
+public sealed class RecordedSound
+{
+    public required AudioClip Clip { get; init; }
+    public string ClipName => Clip.Name;
+    public required float Pitch { get; init; }
+    public required object VoiceKey { get; init; }
+
+    /// <summary>Game time at which it started.</summary>
+    public required double GameTime { get; init; }
+
+    /// <summary>Volume it started with.</summary>
+    public required float Volume { get; init; }
+
+    /// <summary>Volume now (changed by SetVolume while playing).</summary>
+    public float CurrentVolume { get; internal set; }
+
+    /// <summary>Game time at which it was stopped or ended; null while it plays.</summary>
+    public double? StoppedAt { get; internal set; }
+
+    public bool IsActive => StoppedAt == null;
+
+    public override string ToString() => $"{ClipName} vol {Volume:0.##} pitch {Pitch:0.##} at {GameTime:0.###}";
+}
+
+/// <summary>
+/// An output that plays nothing and writes down what it was asked to do: the headless host's
+/// output, and the way tests see which sounds played, how loud and when.
+/// </summary>
+public sealed class RecordingAudioOutput : IAudioOutput
+{
+    private readonly List<RecordedSound> played = new();
+    private readonly Dictionary<object, RecordedSound> active = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Game time stamps; the audio system points it at its host's clock if left unset.</summary>
+    public Func<double>? Clock { get; set; }
+
+    public bool IsReady { get; set; } = true;
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Most sounds kept; the oldest are dropped beyond it.</summary>
+    public int Capacity { get; set; } = 1000;
+
+    public IReadOnlyList<RecordedSound> Played => played;
+
+    /// <summary>Sounds started and not stopped (whether or not the output is paused).</summary>
+    public IReadOnlyCollection<RecordedSound> Active => active.Values;
+
+    public int PauseChanges { get; private set; }
+
+    public void Play(AudioClip clip, float volume, float pitch, object voiceKey)
+    {
+        Stop(voiceKey);
+        var sound = new RecordedSound
+        {
+            Clip = clip,
+            Volume = volume,
+            CurrentVolume = volume,
+            Pitch = pitch,
+            VoiceKey = voiceKey,
+            GameTime = Now(),
+        };
+        played.Add(sound);
+        if (played.Count > Capacity) played.RemoveRange(0, played.Count - Capacity);
+        active[voiceKey] = sound;
+    }
+
+    public void SetVolume(object voiceKey, float volume)
+    {
+        if (active.TryGetValue(voiceKey, out var sound)) sound.CurrentVolume = volume;
+    }
+
+    public void Stop(object voiceKey)
+    {
+        if (!active.Remove(voiceKey, out var sound)) return;
+        sound.StoppedAt = Now();
+    }
+
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        PauseChanges++;
+    }
+
+    public IEnumerable<RecordedSound> PlayedNamed(string clipName) => played.Where(p => p.ClipName == clipName);
+
+    public void Clear() => played.Clear();
+
+    private double Now() => Clock?.Invoke() ?? 0;
+}
