@@ -1,5 +1,6 @@
 using System.Numerics;
 using TramTangle.Engine.Scene;
+using TramTangle.Engine.Tweening;
 
 namespace TramTangle.Engine.Rendering;
 
@@ -20,7 +21,7 @@ public enum ShapeKind
 }
 
 /// <summary>Gives its object a look: a primitive shape in the object's space, drawn by the host.</summary>
-public sealed class ShapeRenderer : Component
+public sealed class ShapeRenderer : Component, IColorTarget
 {
     public ShapeKind Shape { get; set; } = ShapeKind.Box;
     public Vector3 Size { get; set; } = Vector3.One;

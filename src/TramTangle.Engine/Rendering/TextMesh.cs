@@ -1,9 +1,10 @@
 using TramTangle.Engine.Scene;
+using TramTangle.Engine.Tweening;
 
 namespace TramTangle.Engine.Rendering;
 
 /// <summary>A text label placed in the world (drawn facing the camera at the object's position).</summary>
-public sealed class TextMesh : Component
+public sealed class TextMesh : Component, IColorTarget
 {
     public string Text { get; set; } = "";
 
