@@ -1,6 +1,7 @@
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using TramTangle.Engine.Scene;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace TramTangle.Engine.Physics;
 
@@ -77,9 +78,11 @@ internal sealed class ContactTracker
     private void FindTriggerOverlaps(ColliderState cs)
     {
         found.Clear();
-        cs.Fixture!.GetAABB(out var aabb, 0);
+        // From the collider's own box: the fixture's cached box lags behind teleported bodies.
+        var box = cs.Collider.WorldBox();
+        var b = box.WorldBounds();
+        var aabb = new AABB(new AVec(b.Min.X, b.Min.Z), new AVec(b.Max.X, b.Max.Z));
         world.QueryAABB(collect, ref aabb);
-        OrientedBox? box = null;
         foreach (var other in found)
         {
             if (other == cs || !other.Live) continue;
@@ -89,8 +92,7 @@ internal sealed class ContactTracker
             if (!layers.LayersCollide(cs.Layer, other.Layer)) continue;
             var pair = MakePair(cs, other);
             if (triggers.ContainsKey(pair.Key)) continue;
-            box ??= cs.Collider.WorldBox();
-            if (box.Value.Overlaps(other.Collider.WorldBox())) triggers[pair.Key] = pair;
+            if (box.Overlaps(other.Collider.WorldBox())) triggers[pair.Key] = pair;
         }
         found.Clear();
     }

@@ -28,6 +28,8 @@ public sealed partial class PhysicsWorld
     private readonly List<BodyState> bodies = new();
     private readonly ContactTracker contacts;
     private readonly PointerRouter pointer = new();
+    private readonly List<ColliderState> lateColliders = new();
+    private readonly List<BodyState> lateBodies = new();
     private int nextSerial;
 
     /// <summary>Bumped when rigidbodies come or go, so colliders look for their owner again.</summary>
@@ -85,13 +87,15 @@ public sealed partial class PhysicsWorld
         {
             case Collider { State: { } cs }:
                 cs.Removed = true;
-                if (!world.IsLocked) Detach(cs);
                 colliders.Remove(cs);
+                if (world.IsLocked) lateColliders.Add(cs);
+                else Detach(cs);
                 break;
             case Rigidbody { State: { } bs }:
                 bs.Removed = true;
-                if (!world.IsLocked) DestroyBody(bs);
                 bodies.Remove(bs);
+                if (world.IsLocked) lateBodies.Add(bs);
+                else DestroyBody(bs);
                 structureVersion++;
                 break;
         }
@@ -103,6 +107,7 @@ public sealed partial class PhysicsWorld
     internal void Sync()
     {
         if (world.IsLocked) return;
+        if (lateColliders.Count > 0 || lateBodies.Count > 0) RemoveLate();
         for (var i = 0; i < bodies.Count; i++) SyncBody(bodies[i]);
         for (var i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
         for (var i = 0; i < bodies.Count; i++)
@@ -110,6 +115,15 @@ public sealed partial class PhysicsWorld
             var bs = bodies[i];
             if (bs.MassDirty && bs.Body != null) ApplyMass(bs);
         }
+    }
+
+    /// <summary>Removals that arrived while Aether was stepping (it refuses changes then).</summary>
+    private void RemoveLate()
+    {
+        foreach (var cs in lateColliders) Detach(cs);
+        foreach (var bs in lateBodies) DestroyBody(bs);
+        lateColliders.Clear();
+        lateBodies.Clear();
     }
 
     private void SyncBody(BodyState bs)
@@ -136,6 +150,8 @@ public sealed partial class PhysicsWorld
             if (bs.Body.BodyType != type) bs.Body.BodyType = type;
             var fixedRotation = type == BodyType.Dynamic && rb.FreezesYaw;
             if (bs.Body.FixedRotation != fixedRotation) bs.Body.FixedRotation = fixedRotation;
+            // A sleeping mover would not notice a kinematic body teleported into it.
+            bs.Body.SleepingAllowed = type != BodyType.Dynamic;
             bs.Body.LinearVelocity = AVec.Zero;
             bs.Body.AngularVelocity = 0;
             bs.SettingsVersion = rb.SettingsVersion;
@@ -196,7 +212,9 @@ public sealed partial class PhysicsWorld
         if (cs.Layer != layer || cs.MatrixVersion != Layers.MatrixVersion)
         {
             cs.Fixture!.CollisionCategories = (Category)(1 << layer);
-            cs.Fixture.CollidesWith = (Category)Layers.CollisionMask(layer);
+            // Trigger overlaps are found by the tracker; Aether contacts for sensors would only
+            // cost work (and garbage) every step.
+            cs.Fixture.CollidesWith = cs.IsTrigger ? Category.None : (Category)Layers.CollisionMask(layer);
             cs.Layer = layer;
             cs.MatrixVersion = Layers.MatrixVersion;
         }

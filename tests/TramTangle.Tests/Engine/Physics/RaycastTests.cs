@@ -41,7 +41,7 @@ public class RaycastTests
         bool globalHitsTriggers, float maxDistance, string[] expected)
     {
         _ = name;
-        var host = NewHost();
+        NewHost();
         BuildRow();
         Physics.QueriesHitTriggers = globalHitsTriggers;
         var ray = new Ray(new Vector3(0, 0, 0), Vector3.UnitX);
@@ -59,7 +59,6 @@ public class RaycastTests
         var any = Physics.Raycast(ray, out var first, maxDistance, mask, q);
         Assert.Equal(expected.Length > 0, any);
         Assert.Equal(expected[0], first.Collider.Name);
-        host.Step();
     }
 
     [Fact]
@@ -79,7 +78,7 @@ public class RaycastTests
         Assert.Equal("Trigger4", FirstFrom(0));
         trigger.GameObject.SetActive(false);
         Assert.Equal("Grid6", FirstFrom(0));
-        host.Step();
+        host.Step(2);
         Assert.Equal("Grid6", FirstFrom(0));
 
         solid.Enabled = true;
