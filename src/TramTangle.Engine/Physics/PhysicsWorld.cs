@@ -1,23 +1,197 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
 using TramTangle.Engine.Hosting;
 using TramTangle.Engine.Scene;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace TramTangle.Engine.Physics;
 
-/// <summary>STUB: the physics world of one host (replaced by the physics work).</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The physics of one host: an Aether world in the board's x–z plane (world x → plane x, world z →
+/// plane y) holding a body per rigidbody and a static body per free collider. Transforms are the
+/// truth between steps; each step pushes moved transforms into bodies, steps, writes dynamic bodies
+/// back, then finds and delivers trigger and collision contacts. The Aether world is only touched
+/// from here and never while it is stepping, so game code can never run inside its callbacks.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
+    /// <summary>Smallest half width of a fixture: Aether rejects polygons without area.</summary>
+    private const float MinHalf = 0.0005f;
+    private const float GeometryEpsilon = 1e-6f;
+    private const float DefaultFriction = 0.6f;
+
     private readonly EngineContext context;
-    internal PhysicsWorld(EngineContext context) => this.context = context;
+    private readonly World world = new(AVec.Zero);
+    private readonly List<ColliderState> colliders = new();
+    private readonly List<BodyState> bodies = new();
+    private readonly ContactTracker contacts;
+    private readonly PointerRouter pointer = new();
+    private readonly List<ColliderState> lateColliders = new();
+    private readonly List<BodyState> lateBodies = new();
+    private int nextSerial;
+
+    /// <summary>Bumped when rigidbodies come or go, so colliders look for their owner again.</summary>
+    private int structureVersion;
+
+    internal LayerTable Layers { get; } = new();
+
+    /// <summary>Whether queries report triggers when they ask for the global setting.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    internal PhysicsWorld(EngineContext context)
+    {
+        this.context = context;
+        contacts = new ContactTracker(world, Layers);
+        queryCallback = CollectCandidate;
+    }
+
+    /// <summary>Colliders taking part in the world now (for diagnostics and tests).</summary>
+    public int LiveColliderCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var cs in colliders) if (cs.Live) n++;
+            return n;
+        }
+    }
+
+    // Registration ---------------------------------------------------------------------------------
 
     /// <summary>A component was attached to an object (colliders and bodies join the world).</summary>
-    internal void OnComponentAdded(Component c) { }
+    internal void OnComponentAdded(Component c)
+    {
+        switch (c)
+        {
+            case Collider col:
+                // Copies made by Instantiate arrive with the original's state: give them their own.
+                col.State = new ColliderState(col, nextSerial++);
+                colliders.Add(col.State);
+                break;
+            case Rigidbody rb:
+                rb.State = new BodyState(rb);
+                rb.PendingMove = null;
+                rb.PendingRotation = null;
+                bodies.Add(rb.State);
+                structureVersion++;
+                break;
+        }
+    }
 
     /// <summary>A component was destroyed (colliders and bodies leave the world).</summary>
-    internal void OnComponentRemoved(Component c) { }
+    internal void OnComponentRemoved(Component c)
+    {
+        switch (c)
+        {
+            case Collider { State: { } cs }:
+                cs.Removed = true;
+                colliders.Remove(cs);
+                if (world.IsLocked) lateColliders.Add(cs);
+                else Detach(cs);
+                break;
+            case Rigidbody { State: { } bs }:
+                bs.Removed = true;
+                bodies.Remove(bs);
+                if (world.IsLocked) lateBodies.Add(bs);
+                else DestroyBody(bs);
+                structureVersion++;
+                break;
+        }
+    }
+
+    // Step -----------------------------------------------------------------------------------------
 
     /// <summary>One fixed step: sync transforms, step the world, deliver trigger contacts.</summary>
-    internal void Step(float dt) { }
+    internal void Step(float dt)
+    {
+        ApplyPendingMoves();
+        Sync();
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var bs = bodies[i];
+            var body = bs.Body;
+            if (body == null) continue;
+            bs.Pinned = body.Position;
+            bs.StartAngle = body.Rotation;
+            if (body.BodyType == BodyType.Dynamic)
+            {
+                var rb = bs.Rigidbody;
+                var v = rb.Velocity;
+                body.LinearVelocity = new AVec(rb.FreezesX ? 0 : v.X, rb.FreezesZ ? 0 : v.Z);
+                if (rb.FreezesYaw) body.AngularVelocity = 0;
+            }
+            else
+            {
+                body.LinearVelocity = AVec.Zero;
+                body.AngularVelocity = 0;
+            }
+        }
+
+        world.Step(dt);
+
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var bs = bodies[i];
+            if (bs.IsDynamic) WriteBack(bs);
+        }
+        contacts.Detect(colliders, bodies);
+        contacts.Deliver();
+    }
+
+    /// <summary>MovePosition / MoveRotation land at the step: the transform moves, the body follows.</summary>
+    private void ApplyPendingMoves()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i].Rigidbody;
+            if (rb.PendingMove is { } p)
+            {
+                rb.PendingMove = null;
+                if (!rb.IsDestroyed) rb.Transform.Position = p;
+            }
+            if (rb.PendingRotation is { } q)
+            {
+                rb.PendingRotation = null;
+                if (!rb.IsDestroyed) rb.Transform.Rotation = q;
+            }
+        }
+    }
+
+    /// <summary>Pins frozen axes and copies the body's pose into its transform.</summary>
+    private static void WriteBack(BodyState bs)
+    {
+        var body = bs.Body!;
+        var rb = bs.Rigidbody;
+        var p = body.Position;
+        var v = body.LinearVelocity;
+        var repin = false;
+        if (rb.FreezesX)
+        {
+            repin |= p.X != bs.Pinned.X;
+            p.X = bs.Pinned.X;
+            v.X = 0;
+        }
+        if (rb.FreezesZ)
+        {
+            repin |= p.Y != bs.Pinned.Y;
+            p.Y = bs.Pinned.Y;
+            v.Y = 0;
+        }
+        if (repin) body.SetTransform(ref p, body.Rotation);
+        if (v != body.LinearVelocity) body.LinearVelocity = v;
+        rb.Velocity = new Vector3(v.X, 0, v.Y);
+
+        var t = rb.Transform;
+        var current = t.Position;
+        if (current.X != p.X || current.Z != p.Y) t.Position = new Vector3(p.X, current.Y, p.Y);
+        var turned = body.Rotation - bs.StartAngle;
+        if (!body.FixedRotation && turned != 0) t.Rotation = Board2D.Turn(t.Rotation, turned);
+
+        // The move came from the body itself: not a teleport, and the fixtures already sit right.
+        bs.TransformVersion = t.Version;
+        foreach (var cs in bs.Colliders) cs.TransformVersion = cs.Collider.Transform.Version;
+    }
 
     /// <summary>Input phase: press / drag / release of the primary pointer on colliders.</summary>
-    internal void ProcessPointer() { }
+    internal void ProcessPointer() => pointer.Process(context, this);
 }

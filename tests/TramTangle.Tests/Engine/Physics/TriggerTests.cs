@@ -1,0 +1,116 @@
+using System.Numerics;
+using TramTangle.Engine.Scene;
+
+namespace TramTangle.Tests.Engine.Physics;
+
+using TramTangle.Engine.Physics;
+using static PhysicsScene;
+
+public class TriggerTests
+{
+    /// <summary>Writes every trigger event it gets into a shared log, as "receiver&lt;other" or "receiver&gt;other".</summary>
+    private sealed class Recorder : Component, ITriggerHandler, ITriggerExitHandler
+    {
+        public List<string> Log = null!;
+        public void OnTriggerEnter(Collider other) => Log.Add($"{Name}<{other.Name}");
+        public void OnTriggerExit(Collider other) => Log.Add($"{Name}>{other.Name}");
+    }
+
+    private static void Record(List<string> log, params Collider[] colliders)
+    {
+        foreach (var c in colliders) c.GameObject.AddComponent<Recorder>().Log = log;
+    }
+
+    [Fact]
+    public void KinematicBodyMovedOntoTriggerEntersOncePerOverlapAndExitsOnLeaving()
+    {
+        var host = NewHost();
+        var log = new List<string>();
+        var cell = Box("Cell", new Vector3(3, 0, 0), trigger: true);
+        var car = Box("Car", Vector3.Zero, new Vector3(0.8f));
+        Body(car, kinematic: true);
+        Record(log, cell, car);
+
+        host.Step(3);
+        Assert.Empty(log);
+
+        car.Transform.Position = new Vector3(3, 0, 0);
+        host.Step(5);
+        Assert.Equal(["Cell<Car", "Car<Cell"], log);
+
+        // Beside the cell with faces 0.1 apart: no overlap, so an exit.
+        car.Transform.Position = new Vector3(3.9f + 0.1f, 0, 0);
+        host.Step(2);
+        Assert.Equal(["Cell<Car", "Car<Cell", "Cell>Car", "Car>Cell"], log);
+
+        log.Clear();
+        // Two frames always hold at least one fixed step.
+        car.Transform.Position = new Vector3(3.5f, 0, 0);
+        host.Step(2);
+        car.GetComponent<Recorder>()!.Enabled = false;   // disabled handlers are still told
+        car.GameObject.SetActive(false);
+        host.Step(2);
+        car.GameObject.SetActive(true);
+        host.Step(2);
+        Assert.Equal(["Cell<Car", "Car<Cell", "Cell<Car", "Car<Cell"], log);
+    }
+
+    [Fact]
+    public void PairsNeedATriggerAndARigidbodyAndCollidingLayers()
+    {
+        var host = NewHost();
+        var log = new List<string>();
+        var staticTrigger = Box("StaticTrigger", new Vector3(0, 0, 0), trigger: true);
+        var staticSolid = Box("StaticSolid", new Vector3(0.5f, 0, 0));
+        var bodySolidA = Box("BodyA", new Vector3(0, 0, 0.2f), new Vector3(0.5f));
+        Body(bodySolidA, kinematic: true);
+        var bodySolidB = Box("BodyB", new Vector3(0.2f, 0, 0.2f), new Vector3(0.5f));
+        Body(bodySolidB, kinematic: true);
+        var ignored = Box("Ignored", new Vector3(0, 0, -0.2f), new Vector3(0.5f), layer: 12);
+        Body(ignored, kinematic: true);
+        Physics.IgnoreLayerCollision(12, 0);
+        Record(log, staticTrigger, staticSolid, bodySolidA, bodySolidB, ignored);
+
+        host.Step(2);
+        // Static–static and solid–solid pairs are silent; the ignored layer is silent.
+        Assert.Equal(["StaticTrigger<BodyA", "BodyA<StaticTrigger", "StaticTrigger<BodyB", "BodyB<StaticTrigger"], log);
+
+        log.Clear();
+        Physics.IgnoreLayerCollision(12, 0, false);
+        Assert.False(Physics.GetIgnoreLayerCollision(0, 12));
+        host.Step(2);
+        Assert.Equal(["StaticTrigger<Ignored", "Ignored<StaticTrigger"], log);
+    }
+
+    [Fact]
+    public void CompoundBodyTellsPartAndBodyObjectsInColliderAgeOrder()
+    {
+        var host = NewHost();
+        var log = new List<string>();
+        var padA = Box("PadA", new Vector3(2, 0, 0), trigger: true);
+        var padB = Box("PadB", new Vector3(2, 0, 1), trigger: true);
+        var tram = new GameObject("Tram");
+        var rb = tram.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        var nose = new GameObject("Nose", tram.Transform);
+        nose.Transform.LocalPosition = new Vector3(0, 0, 1);
+        var noseCollider = nose.AddComponent<BoxCollider>();
+        noseCollider.Size = new Vector3(0.5f);
+        var tail = new GameObject("Tail", tram.Transform);
+        var tailCollider = tail.AddComponent<BoxCollider>();
+        tailCollider.Size = new Vector3(0.5f);
+        Record(log, padA, padB, noseCollider, tailCollider);
+        tram.AddComponent<Recorder>().Log = log;
+        host.Step(2);
+        Assert.Empty(log);
+
+        rb.MovePosition(new Vector3(2, 0, 0));
+        host.Step(2);
+        Assert.Equal(new Vector3(2, 0, 0), tram.Transform.Position);
+        Assert.Equal(new[]
+        {
+            "PadA<Tail", "Tail<PadA", "Tram<PadA",
+            "PadB<Nose", "Nose<PadB", "Tram<PadB",
+        }, log);
+    }
+}
