@@ -134,9 +134,13 @@ public sealed class ScrollRect : Component, IUiDragHandler, IUiInitializeDragHan
             var offset = Offset(0);
             if (MovementType == ScrollMovementType.Elastic && offset != 0)
             {
+                // The spring needs its speed carried over between frames; it stops once it arrives.
                 y = SmoothDamp(y, y + offset, ref velocity, Elasticity, dt);
-                if (MathF.Abs(velocity) < 1) velocity = 0;
-                if (MathF.Abs(y - (start + offset)) < 0.01f) y = start + offset;
+                if (MathF.Abs(y - (start + offset)) < 0.01f)
+                {
+                    y = start + offset;
+                    velocity = 0;
+                }
             }
             else if (Inertia && velocity != 0)
             {

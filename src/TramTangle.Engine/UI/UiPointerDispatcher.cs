@@ -83,14 +83,15 @@ internal sealed class UiPointerDispatcher
     {
         dragging = true;
         ev.IsDragging = true;
+        // A press that became a drag is never a click (releasing a dragged card must not tap it).
+        eligibleForClick = false;
         Send<IUiDragHandler>(dragTarget, static (h, e) => h.OnBeginDrag(e));
         if (!ReferenceEquals(pressTarget, dragTarget))
         {
-            // The press becomes the drag's: the pressed element lets go and will not be clicked.
+            // The drag belongs to another element (a scroll view around a button): the pressed one lets go now.
             Send<IUiPointerUpHandler>(pressTarget, static (h, e) => h.OnPointerUp(e));
             pressTarget = null;
             ev.PressTarget = null;
-            eligibleForClick = false;
         }
     }
 
