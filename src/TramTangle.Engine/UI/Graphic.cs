@@ -1,4 +1,3 @@
-using System.Numerics;
 using TramTangle.Engine.Rendering;
 using TramTangle.Engine.Scene;
 
@@ -72,6 +71,4 @@ internal readonly ref struct UiEmitContext
         if (!Clip.Active || Box.Rotation != 0) return true;
         return Clip.OverlapsWindowRect(r, ScreenHeight);
     }
-
-    public Vector2 Pivot => Box.Pivot;
 }

@@ -8,7 +8,8 @@ namespace TramTangle.Engine.UI;
 /// y up. The object's <see cref="Transform"/> stays the hierarchy and supplies scale and rotation
 /// (LocalScale, LocalRotation about z); its LocalPosition x/y is added on top of the anchored
 /// layout as an offset, so position, scale and rotation tweens on the transform move UI too.
-/// A canvas root's rect is always the whole canvas.
+/// A canvas root's rect is always the whole canvas. Reparent elements with
+/// SetParent(parent, worldPositionStays: false) so a parent's scale is not folded into the child.
 /// </summary>
 public sealed class RectTransform : Component
 {

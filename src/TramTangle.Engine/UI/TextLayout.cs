@@ -59,8 +59,6 @@ public sealed class TextLayout
         Build();
     }
 
-    internal void Invalidate() => valid = false;
-
     private void Build()
     {
         var s = settings;

@@ -22,7 +22,6 @@ internal sealed class UiPointerDispatcher
     private Vector2 lastPosition;
     private bool hasLastPosition;
 
-    public bool PressActive => pressActive;
     public bool Dragging => dragging;
 
     public void Process(GameObject? hit, PointerInput input, float dragThreshold)
@@ -38,7 +37,7 @@ internal sealed class UiPointerDispatcher
 
         if (input.Down)
         {
-            if (pressActive) Release(hit);
+            if (pressActive) Release(hit, clickable: false);
             Press(hit, pos);
         }
 
@@ -51,7 +50,8 @@ internal sealed class UiPointerDispatcher
                 Send<IUiDragHandler>(dragTarget, static (h, e) => h.OnDrag(e));
         }
 
-        if (pressActive && !input.Held) Release(hit);
+        // Held ending without a release edge means input was switched off: a cancel, not a click.
+        if (pressActive && !input.Held) Release(hit, clickable: input.Up);
     }
 
     private void UpdateHover(GameObject? hit)
@@ -95,10 +95,10 @@ internal sealed class UiPointerDispatcher
         }
     }
 
-    private void Release(GameObject? hit)
+    private void Release(GameObject? hit, bool clickable)
     {
         Send<IUiPointerUpHandler>(pressTarget, static (h, e) => h.OnPointerUp(e));
-        if (eligibleForClick && clickTarget != null && ReferenceEquals(FindHandler<IUiPointerClickHandler>(hit), clickTarget))
+        if (clickable && eligibleForClick && clickTarget != null && ReferenceEquals(FindHandler<IUiPointerClickHandler>(hit), clickTarget))
             Send<IUiPointerClickHandler>(clickTarget, static (h, e) => h.OnPointerClick(e));
         if (dragging) Send<IUiDragHandler>(dragTarget, static (h, e) => h.OnEndDrag(e));
         pressActive = false;

@@ -84,6 +84,22 @@ public class ButtonTests
     }
 
     [Fact]
+    public void Switching_input_off_mid_press_cancels_the_click()
+    {
+        var (host, button, _, log) = Setup();
+        host.PointerDown(Inside);
+        host.Step();
+        Assert.True(button.IsPressed);
+        host.Context.Input.Enabled = false;
+        host.Step();
+        host.Context.Input.Enabled = true;
+        host.PointerUp();
+        host.Step(2);
+        Assert.False(button.IsPressed);
+        Assert.Empty(log);
+    }
+
+    [Fact]
     public void Listeners_can_be_removed()
     {
         var (host, button, _, log) = Setup();

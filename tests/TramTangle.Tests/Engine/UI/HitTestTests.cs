@@ -97,6 +97,19 @@ public class HitTestTests
         host.Step();
         Assert.False(ui.IsPointerOverUI());
         Assert.Null(ui.HoveredElement);
+
+        // A press that began on the panel stays the interface's while held, even off the panel.
+        host.PointerDown(Screen(100, 100));
+        host.Step();
+        host.PointerMove(Screen(800, 800));
+        host.Step();
+        Assert.True(ui.PressBeganOverUI);
+        host.PointerUp();
+        host.Step(2);
+        Assert.False(ui.PressBeganOverUI);
+        host.PointerDown(Screen(800, 800));
+        host.Step();
+        Assert.False(ui.PressBeganOverUI);
     }
 
     [Fact]
