@@ -38,24 +38,28 @@ public readonly struct UiDrawCommand
 {
     public UiDrawKind Kind { get; init; }
 
-    /// <summary>Shape: the element's rectangle before rotation; Text: the run's top-left and size;
-    /// clip: the clip rectangle.</summary>
+    /// <summary>Shape: the element's rectangle before rotation; Text: the run's glyph box before
+    /// rotation (top-left, measured width, <see cref="FontSize"/> tall); PushClip: the clip rectangle,
+    /// already intersected with any enclosing clip (PopClip returns to the enclosing one).</summary>
     public RectangleF Rect { get; init; }
 
     public Color Color { get; init; }
 
     // Shapes
     public ImageShape Shape { get; init; }
+    /// <summary>Window pixels, already capped at half the shorter side.</summary>
     public float CornerRadius { get; init; }
     public float FillAmount { get; init; }
     public FillMethod FillMethod { get; init; }
 
-    /// <summary>Rotation in degrees, clockwise on screen, about <see cref="Pivot"/> (window pixels).</summary>
+    /// <summary>Rotation in degrees, clockwise on screen, about <see cref="Pivot"/> (window pixels).
+    /// Text runs carry their element's rotation and pivot.</summary>
     public float Rotation { get; init; }
     public Vector2 Pivot { get; init; }
 
     // Text
     public string? Text { get; init; }
+    /// <summary>Window pixels (canvas size times scale factor and element scale).</summary>
     public float FontSize { get; init; }
     public bool Bold { get; init; }
 }

@@ -1,0 +1,42 @@
+namespace TramTangle.Engine.UI;
+
+/// <summary>
+/// A list of parameterless listeners, called in the order they were added. Listeners may add or
+/// remove listeners while it is being invoked; the change applies from the next invoke.
+/// </summary>
+public sealed class UiEvent
+{
+    private readonly List<Action> listeners = new();
+    private Action[]? snapshot;
+
+    public int ListenerCount => listeners.Count;
+
+    public void AddListener(Action listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        listeners.Add(listener);
+        snapshot = null;
+    }
+
+    /// <summary>Removes the most recently added copy of the listener.</summary>
+    public void RemoveListener(Action listener)
+    {
+        var i = listeners.LastIndexOf(listener);
+        if (i < 0) return;
+        listeners.RemoveAt(i);
+        snapshot = null;
+    }
+
+    public void RemoveAllListeners()
+    {
+        listeners.Clear();
+        snapshot = null;
+    }
+
+    public void Invoke()
+    {
+        if (listeners.Count == 0) return;
+        var current = snapshot ??= listeners.ToArray();
+        foreach (var listener in current) listener();
+    }
+}

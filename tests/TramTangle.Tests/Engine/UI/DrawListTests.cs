@@ -1,0 +1,128 @@
+using System.Numerics;
+using TramTangle.Engine.Hosting;
+using TramTangle.Engine.Rendering;
+using TramTangle.Engine.UI;
+using static TramTangle.Tests.Engine.UI.UiTestKit;
+
+namespace TramTangle.Tests.Engine.UI;
+
+public class DrawListTests
+{
+    [Fact]
+    public void Commands_follow_canvas_order_then_the_hierarchy_depth_first()
+    {
+        var host = HeadlessHost.CreateTemporary();
+        var overlay = MakeCanvas("Overlay", 5);
+        var main = MakeCanvas("Main", 0);
+        Box(overlay.Transform, "O", 0, 0, 10, 10, new Color(0, 0, 0.5f));
+        var a = Box(main.Transform, "A", 0, 0, 10, 10, new Color(0.1f, 0, 0));
+        Box(a.Transform, "A1", 0, 0, 10, 10, new Color(0.2f, 0, 0));
+        Box(main.Transform, "B", 0, 0, 10, 10, new Color(0.3f, 0, 0));
+        var hidden = Box(main.Transform, "Hidden", 0, 0, 10, 10, new Color(0.9f, 0, 0));
+        hidden.GameObject.SetActive(false);
+        Box(main.Transform, "Clear", 0, 0, 10, 10, Color.Clear);
+
+        var colors = Draw(host.Context.Ui).Select(c => c.Color).ToList();
+        Assert.Equal(new[] { new Color(0.1f, 0, 0), new Color(0.2f, 0, 0), new Color(0.3f, 0, 0), new Color(0, 0, 0.5f) }, colors);
+    }
+
+    [Fact]
+    public void Image_shape_fill_corner_and_rotation_reach_the_command()
+    {
+        var host = HeadlessHost.CreateTemporary();
+        var canvas = MakeCanvas();
+        var image = Box(canvas.Transform, "Bar", 100, 100, 400, 100);
+        image.Shape = ImageShape.RoundedRectangle;
+        image.CornerRadius = 40;
+        image.PixelsPerUnitMultiplier = 2;
+        image.FillAmount = 0.25f;
+        image.FillMethod = FillMethod.Vertical;
+        var ui = host.Context.Ui;
+
+        var cmd = Draw(ui).Single();
+        Assert.Equal(UiDrawKind.Shape, cmd.Kind);
+        Assert.Equal(ImageShape.RoundedRectangle, cmd.Shape);
+        Assert.Equal(0.25f, cmd.FillAmount);
+        Assert.Equal(FillMethod.Vertical, cmd.FillMethod);
+        Assert.Equal(10, cmd.CornerRadius, 3); // 40 / 2 canvas units at half a pixel each
+        AssertRect(new RectangleF(50, 860, 200, 50), cmd.Rect);
+        Assert.Equal(0, cmd.Rotation);
+
+        image.FillAmount = 2;
+        Assert.Equal(1, Draw(ui).Single().FillAmount);
+        image.FillAmount = 0;
+        Assert.Empty(Draw(ui));
+
+        image.FillAmount = 1;
+        image.Transform.LocalEulerAngles = new Vector3(0, 0, 90); // counter-clockwise about its bottom-left pivot
+        cmd = Draw(ui).Single();
+        Assert.Equal(-90, cmd.Rotation, 2);
+        Assert.Equal(new Vector2(50, 910), cmd.Pivot);
+        AssertRect(new RectangleF(50, 860, 200, 50), cmd.Rect);
+    }
+
+    [Fact]
+    public void Canvas_group_alpha_multiplies_the_subtree()
+    {
+        var host = HeadlessHost.CreateTemporary();
+        var canvas = MakeCanvas();
+        var panel = Box(canvas.Transform, "Panel", 0, 0, 10, 10, new Color(1, 1, 1, 0.8f));
+        Box(panel.Transform, "Child", 0, 0, 10, 10, new Color(1, 1, 1, 1));
+        var group = panel.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0.5f;
+        var ui = host.Context.Ui;
+
+        Assert.Equal(new[] { 0.4f, 0.5f }, Draw(ui).Select(c => c.Color.A));
+        group.Alpha = 0;
+        Assert.Empty(Draw(ui));
+    }
+
+    [Fact]
+    public void Masks_clip_their_children_with_nested_clips_intersected()
+    {
+        var host = HeadlessHost.CreateTemporary();
+        var canvas = MakeCanvas();
+        var outer = Box(canvas.Transform, "Outer", 0, 0, 400, 400);
+        outer.GameObject.AddComponent<RectMask>();
+        var inner = Box(outer.Transform, "Inner", 200, 200, 400, 400);
+        inner.GameObject.AddComponent<RectMask>();
+        Box(inner.Transform, "Item", 0, 0, 100, 100);
+        Box(inner.Transform, "FarItem", 1000, 1000, 100, 100); // entirely outside: culled
+
+        var cmds = Draw(host.Context.Ui);
+        Assert.Equal(new[] { UiDrawKind.Shape, UiDrawKind.PushClip, UiDrawKind.Shape, UiDrawKind.PushClip, UiDrawKind.Shape, UiDrawKind.PopClip, UiDrawKind.PopClip },
+            cmds.Select(c => c.Kind));
+        AssertRect(new RectangleF(0, 760, 200, 200), cmds[1].Rect);
+        AssertRect(new RectangleF(100, 760, 100, 100), cmds[3].Rect); // outer ∩ inner
+    }
+
+    [Fact]
+    public void Drawing_and_pointer_processing_allocate_nothing_once_warm()
+    {
+        var host = HeadlessHost.CreateTemporary();
+        var canvas = MakeCanvas();
+        var panel = Box(canvas.Transform, "Panel", 0, 0, 600, 600);
+        panel.GameObject.AddComponent<RectMask>();
+        var button = Box(panel.Transform, "Button", 50, 50, 300, 100).GameObject.AddComponent<Button>();
+        var label = Element(button.Transform, "Label", Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero)
+            .GameObject.AddComponent<Text>();
+        label.Value = "Play <b>now</b>";
+        var ui = host.Context.Ui;
+        var list = new List<UiDrawCommand>();
+        host.PointerMove(Screen(100, 100));
+        host.Step();
+        ui.BuildDrawList(list);
+        ui.ProcessPointer();
+
+        ui.BuildDrawList(list); // first reuse of the cached layout (one-time comparer set-up)
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            ui.ProcessPointer();
+            ui.BuildDrawList(list);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(6, list.Count); // panel, push, button, two text runs, pop
+    }
+}
