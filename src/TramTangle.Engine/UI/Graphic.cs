@@ -7,7 +7,7 @@ namespace TramTangle.Engine.UI;
 /// Something an interface element shows, filling its rect. Graphics are drawn and hit in
 /// hierarchy order; only those with <see cref="RaycastTarget"/> take the pointer.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, TramTangle.Engine.Tweening.IColorTarget
 {
     private RectTransform? rectTransform;
 
