@@ -66,7 +66,9 @@ public sealed class DesktopHost : EngineHost, IDisposable
         sceneRenderer = new SceneRenderer(fonts);
         uiRenderer = new UiRenderer(fonts);
         ConnectInterface(FontMetrics);
-        Context.Log.Info($"Desktop host: fonts {fonts.RegularSource} / {fonts.BoldSource}; audio {(audio.IsReady ? "ready" : "off (no device)")}.");
+        var at = Raylib.GetWindowPosition();
+        Context.Log.Info($"Desktop host: window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} at ({at.X:0},{at.Y:0}); " +
+                         $"fonts {fonts.RegularSource} / {fonts.BoldSource}; audio {(audio.IsReady ? "ready" : "off (no device)")}.");
 
         UpdateScreenSize();
         string firstScene;
@@ -75,6 +77,7 @@ public sealed class DesktopHost : EngineHost, IDisposable
 
         var exitCode = 0;
         var firstFrame = true;
+        var screenshotTaken = false;
         while (!Raylib.WindowShouldClose())
         {
             ApplyFrameRate();
@@ -93,22 +96,33 @@ public sealed class DesktopHost : EngineHost, IDisposable
             if (Options.ScreenshotPath != null && ElapsedGameTime + 1e-9 >= Options.ScreenshotAfter)
             {
                 if (!SaveScreenshot(Options.ScreenshotPath, error)) exitCode = 3;
+                screenshotTaken = true;
                 break;
             }
             if (Options.QuitAfter is { } quitAfter && ElapsedGameTime + 1e-9 >= quitAfter) break;
             if (Context.App.QuitRequested) break;
+        }
+        if (Options.ScreenshotPath != null && !screenshotTaken)
+        {
+            error.WriteLine("The window closed before the screenshot was taken.");
+            exitCode = 3;
         }
         return exitCode;
     }
 
     private void OpenWindow()
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint;
+        // The virtual display renders in software, where multisampling costs about 3 ms a frame
+        // and smooths nothing.
+        var virtualDisplay = DisplayCheck.IsVirtualFramebuffer(Environment.GetEnvironmentVariable);
+        if (!virtualDisplay) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Options.WindowWidth, Options.WindowHeight, WindowTitle);
         Raylib.SetWindowMinSize(180, 320);
         // Escape belongs to the game (back buttons, closing panels), not to quitting.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (DisplayCheck.IsVirtualFramebuffer(Environment.GetEnvironmentVariable)) Raylib.SetWindowPosition(0, 0);
+        if (virtualDisplay) Raylib.SetWindowPosition(0, 0);
     }
 
     private void ApplyFrameRate()

@@ -32,7 +32,7 @@ public sealed class SceneRenderer
     /// <summary>Shapes drawn last frame (for the log and tests).</summary>
     public int ShapeCount { get; private set; }
 
-    private readonly record struct DrawItem(ShapeRenderer Renderer, int Index, Outline? Highlight, Matrix4x4 Model);
+    private readonly record struct DrawItem(ShapeRenderer Renderer, int Index, Outline? Highlight, Matrix4x4 Model, int Detail);
 
     /// <summary>Clears the window and draws the scene; call between BeginDrawing and EndDrawing,
     /// with the host's context current.</summary>
@@ -44,14 +44,16 @@ public sealed class SceneRenderer
         if (camera == null) return;
 
         var view = Handedness.ToRaylib(camera);
-        Collect(context);
+        Collect(context, camera);
 
         Rlgl.SetClipPlanes(Math.Max(0.01, camera.NearClip), Math.Max(camera.NearClip + 0.1, camera.FarClip));
         Raylib.BeginMode3D(view);
         Rlgl.SetLineWidth(2f);
         var lineBias = Vector3.Normalize(view.Position - view.Target) * 0.01f;
 
-        foreach (var item in items) DrawItemShape(item, lineBias);
+        foreach (var item in items) DrawBody(item);
+        // Edges after every body, so switching between quads and lines costs one draw call each.
+        foreach (var item in items) DrawOutlineEdges(item, lineBias);
 
         if (highlighted.Count > 0)
         {
@@ -62,7 +64,8 @@ public sealed class SceneRenderer
             foreach (var item in highlighted) DrawHull(item);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthTest();
-            foreach (var item in highlighted) DrawItemShape(item, lineBias);
+            foreach (var item in highlighted) DrawBody(item);
+            foreach (var item in highlighted) DrawOutlineEdges(item, lineBias);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetLineWidth(1f);
@@ -71,16 +74,28 @@ public sealed class SceneRenderer
         DrawLabels(context, camera, view);
     }
 
-    private void Collect(EngineContext context)
+    private void Collect(EngineContext context, Camera camera)
     {
         items.Clear();
         highlighted.Clear();
         var index = 0;
+        var screenHeight = Math.Max(1, context.Screen.Height);
+        var camPos = camera.Transform.Position;
+        var camForward = camera.Transform.Forward;
+        var tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         foreach (var r in context.Scenes.FindObjectsOfType<ShapeRenderer>())
         {
             if (!r.IsActiveAndEnabled || r.Color.A <= 0) continue;
             var model = Matrix4x4.CreateTranslation(r.Center) * r.Transform.LocalToWorld;
-            var item = new DrawItem(r, index++, FindHighlight(r), model);
+
+            // Round shapes get as many facets as their size on screen needs.
+            var across = r.Size.X * MathF.Abs(r.Transform.LossyScale.X);
+            var unitsHigh = camera.Orthographic
+                ? 2f * camera.OrthographicSize
+                : 2f * tan * MathF.Max(0.1f, Vector3.Dot(model.Translation - camPos, camForward));
+            var detail = ShapeMesh.DetailFor(across * screenHeight / MathF.Max(1e-4f, unitsHigh));
+
+            var item = new DrawItem(r, index++, FindHighlight(r), model, detail);
             (item.Highlight != null ? highlighted : items).Add(item);
         }
         Comparison<DrawItem> order = (a, b) =>
@@ -101,12 +116,17 @@ public sealed class SceneRenderer
         return null;
     }
 
-    private void DrawItemShape(DrawItem item, Vector3 lineBias)
+    private void DrawBody(DrawItem item)
     {
         var r = item.Renderer;
-        var mesh = meshes.Get(r.Shape, r.Size, r.CornerRadius);
-        DrawMesh(mesh, item.Model, r.Color, lit: true);
-        if (r.Outline) DrawEdges(mesh, item.Model, r.OutlineColor.ToRaylib(), lineBias);
+        DrawMesh(meshes.Get(r.Shape, r.Size, r.CornerRadius, item.Detail), item.Model, r.Color, lit: true);
+    }
+
+    private void DrawOutlineEdges(DrawItem item, Vector3 lineBias)
+    {
+        var r = item.Renderer;
+        if (!r.Outline) return;
+        DrawEdges(meshes.Get(r.Shape, r.Size, r.CornerRadius, item.Detail), item.Model, r.OutlineColor.ToRaylib(), lineBias);
     }
 
     /// <summary>The shape grown by the outline width on every side, in one flat colour.</summary>
@@ -118,7 +138,7 @@ public sealed class SceneRenderer
         var grow = new Vector3(Grow(o.OutlineWidth, scale.X), Grow(o.OutlineWidth, scale.Y), Grow(o.OutlineWidth, scale.Z));
         var size = r.Size + grow * 2f;
         if (r.Shape == ShapeKind.Plane) size.Y = r.Size.Y;
-        var mesh = meshes.Get(r.Shape, size, r.CornerRadius + grow.X);
+        var mesh = meshes.Get(r.Shape, size, r.CornerRadius + grow.X, item.Detail);
         DrawMesh(mesh, item.Model, o.OutlineColor, lit: false);
     }
 
@@ -149,25 +169,34 @@ public sealed class SceneRenderer
             vertexColors[i] = color.Scaled(Ambient + Diffuse * light).ToRaylib();
         }
 
-        // The mirror turns every triangle inside out; a model that mirrors too turns it back.
+        // The mirror turns every face inside out; a model that mirrors too turns it back.
         var swap = model.GetDeterminant() > 0;
-        var tris = mesh.Triangles;
-        Rlgl.CheckRenderBatchLimit(tris.Length);
-        Rlgl.Begin(DrawMode.Triangles);
-        for (var t = 0; t < tris.Length; t += 3)
+        var quads = mesh.Quads;
+        Rlgl.CheckRenderBatchLimit(quads.Length);
+        Rlgl.Begin(DrawMode.Quads);
+        lastColor = null;
+        for (var q = 0; q < quads.Length; q += 4)
         {
-            Emit(tris[t]);
-            Emit(tris[swap ? t + 2 : t + 1]);
-            Emit(tris[swap ? t + 1 : t + 2]);
+            Emit(quads[q]);
+            Emit(quads[swap ? q + 3 : q + 1]);
+            Emit(quads[q + 2]);
+            Emit(quads[swap ? q + 1 : q + 3]);
         }
         Rlgl.End();
     }
 
+    private RlColor? lastColor;
+
     private void Emit(int i)
     {
+        // Raylib keeps the current colour for the following vertices: skip repeats.
         var c = vertexColors[i];
+        if (lastColor is not { } last || last.R != c.R || last.G != c.G || last.B != c.B || last.A != c.A)
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            lastColor = c;
+        }
         var p = worldPoints[i];
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 

@@ -4,18 +4,24 @@ using TramTangle.Engine.Rendering;
 namespace TramTangle.Desktop.Rendering;
 
 /// <summary>
-/// A low-poly mesh of one shape in the object's space: triangles wound so that their cross
-/// product points out of the shape, per-vertex normals for shading, and edge loops for outlines.
+/// A low-poly mesh of one shape in the object's space: quads wound so that their faces point out
+/// of the shape (a triangle is a quad with its last corner repeated, so every shape draws in one
+/// mode and consecutive shapes share a draw call), per-vertex normals for shading, and edge loops
+/// for outlines. Round shapes come in a few levels of detail; small ones on screen take the coarsest.
 /// </summary>
 public sealed class ShapeMesh
 {
-    private const int RoundSlices = 18;
-    private const int CornerSegments = 3;
-    private const int SphereRings = 6;
+    public const int DetailLevels = 3;
+
+    private static readonly int[] RoundSlices = [8, 12, 18];
+    private static readonly int[] HemisphereRings = [2, 3, 4];
+    private static readonly int[] CornerSegments = [2, 3, 4];
 
     public Vector3[] Positions { get; }
     public Vector3[] Normals { get; }
-    public int[] Triangles { get; }
+
+    /// <summary>Four indices per quad, in order around it.</summary>
+    public int[] Quads { get; }
 
     /// <summary>Closed loops of points drawn as lines for the dark outline.</summary>
     public IReadOnlyList<Vector3[]> EdgeLoops { get; }
@@ -27,14 +33,19 @@ public sealed class ShapeMesh
     {
         Positions = b.Positions.ToArray();
         Normals = b.Normals.ToArray();
-        Triangles = b.Indices.ToArray();
+        Quads = b.QuadIndices.ToArray();
         EdgeLoops = b.Loops.ToArray();
         EdgeSegments = b.Segments.ToArray();
     }
 
-    public static ShapeMesh Create(ShapeKind kind, Vector3 size, float cornerRadius)
+    /// <summary>Picks a level of detail (0 coarsest) for a round shape about this many pixels across.</summary>
+    public static int DetailFor(float pixels) => pixels < 20f ? 0 : pixels < 48f ? 1 : 2;
+
+    public static ShapeMesh Create(ShapeKind kind, Vector3 size, float cornerRadius, int detail = DetailLevels - 1)
     {
-        var b = new Builder();
+        detail = Math.Clamp(detail, 0, DetailLevels - 1);
+        var slices = RoundSlices[detail];
+        var b = new Builder(HemisphereRings[detail]);
         switch (kind)
         {
             case ShapeKind.Box:
@@ -43,22 +54,22 @@ public sealed class ShapeMesh
             case ShapeKind.RoundedBox:
                 var r = Math.Clamp(cornerRadius, 0f, MathF.Min(size.X, size.Z) / 2f);
                 if (r <= 1e-4f) b.Prism(RectOutline(size.X, size.Z), size.Y, smoothSides: false, sideEdges: true);
-                else b.Prism(RoundedRectOutline(size.X, size.Z, r), size.Y, smoothSides: true, sideEdges: false);
+                else b.Prism(RoundedRectOutline(size.X, size.Z, r, CornerSegments[detail]), size.Y, smoothSides: true, sideEdges: false);
                 break;
             case ShapeKind.Cylinder:
-                b.Prism(CircleOutline(size.X / 2f, RoundSlices), size.Y, smoothSides: true, sideEdges: false);
+                b.Prism(CircleOutline(size.X / 2f, slices), size.Y, smoothSides: true, sideEdges: false);
                 break;
             case ShapeKind.Sphere:
-                b.Sphere(size.X / 2f, 0f, 0f);
-                b.Loops.Add(Ring(CircleOutline(size.X / 2f, RoundSlices), 0f));
+                b.Sphere(size.X / 2f, 0f, slices);
+                b.Loops.Add(Ring(CircleOutline(size.X / 2f, slices), 0f));
                 break;
             case ShapeKind.Capsule:
                 var radius = size.X / 2f;
                 var middle = MathF.Max(0f, size.Y - size.X);
-                b.Sphere(radius, middle / 2f, middle / 2f);
-                if (middle > 0) b.Sides(CircleOutline(radius, RoundSlices), -middle / 2f, middle / 2f, smooth: true);
-                b.Loops.Add(Ring(CircleOutline(radius, RoundSlices), middle / 2f));
-                b.Loops.Add(Ring(CircleOutline(radius, RoundSlices), -middle / 2f));
+                b.Sphere(radius, middle / 2f, slices);
+                if (middle > 0) b.Sides(CircleOutline(radius, slices), -middle / 2f, middle / 2f, smooth: true);
+                b.Loops.Add(Ring(CircleOutline(radius, slices), middle / 2f));
+                if (middle > 0) b.Loops.Add(Ring(CircleOutline(radius, slices), -middle / 2f));
                 break;
             case ShapeKind.Plane:
                 var outline = RectOutline(size.X, size.Z);
@@ -69,7 +80,7 @@ public sealed class ShapeMesh
         return new ShapeMesh(b);
     }
 
-    // Outlines in the x–z plane, counter-clockwise seen from +y in the usual maths sense.
+    // Outlines in the x–z plane, in order around the shape.
     private static Vector2[] RectOutline(float w, float d)
     {
         float x = w / 2f, z = d / 2f;
@@ -87,15 +98,15 @@ public sealed class ShapeMesh
         return pts;
     }
 
-    private static Vector2[] RoundedRectOutline(float w, float d, float r)
+    private static Vector2[] RoundedRectOutline(float w, float d, float r, int segments)
     {
         var pts = new List<Vector2>();
         Vector2[] centres = [new(w / 2 - r, d / 2 - r), new(-w / 2 + r, d / 2 - r), new(-w / 2 + r, -d / 2 + r), new(w / 2 - r, -d / 2 + r)];
         for (var c = 0; c < 4; c++)
         {
-            for (var s = 0; s <= CornerSegments; s++)
+            for (var s = 0; s <= segments; s++)
             {
-                var a = MathF.PI / 2f * (c + s / (float)CornerSegments);
+                var a = MathF.PI / 2f * (c + s / (float)segments);
                 pts.Add(centres[c] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r);
             }
         }
@@ -104,11 +115,11 @@ public sealed class ShapeMesh
 
     private static Vector3[] Ring(Vector2[] outline, float y) => outline.Select(p => new Vector3(p.X, y, p.Y)).ToArray();
 
-    private sealed class Builder
+    private sealed class Builder(int hemisphereRings)
     {
         public readonly List<Vector3> Positions = new();
         public readonly List<Vector3> Normals = new();
-        public readonly List<int> Indices = new();
+        public readonly List<int> QuadIndices = new();
         public readonly List<Vector3[]> Loops = new();
         public readonly List<(Vector3, Vector3)> Segments = new();
 
@@ -119,14 +130,21 @@ public sealed class ShapeMesh
             return Positions.Count - 1;
         }
 
-        /// <summary>Adds a triangle, turned so that its face points along outward.</summary>
+        private bool FacesAlong(int a, int b, int c, Vector3 outward) =>
+            Vector3.Dot(Vector3.Cross(Positions[b] - Positions[a], Positions[c] - Positions[a]), outward) >= 0;
+
+        /// <summary>Adds a triangle (as a quad with c twice), turned so that its face points along outward.</summary>
         private void Triangle(int a, int b, int c, Vector3 outward)
         {
-            var cross = Vector3.Cross(Positions[b] - Positions[a], Positions[c] - Positions[a]);
-            if (Vector3.Dot(cross, outward) < 0) (b, c) = (c, b);
-            Indices.Add(a);
-            Indices.Add(b);
-            Indices.Add(c);
+            if (!FacesAlong(a, b, c, outward)) (b, c) = (c, b);
+            QuadIndices.AddRange([a, b, c, c]);
+        }
+
+        /// <summary>Adds a planar-ish quad a-b-c-d, turned so that its face points along outward.</summary>
+        private void Quad(int a, int b, int c, int d, Vector3 outward)
+        {
+            if (!FacesAlong(a, b, c, outward)) (b, d) = (d, b);
+            QuadIndices.AddRange([a, b, c, d]);
         }
 
         public void Prism(Vector2[] outline, float height, bool smoothSides, bool sideEdges)
@@ -144,11 +162,12 @@ public sealed class ShapeMesh
 
         public void Cap(Vector2[] outline, float y, Vector3 normal)
         {
-            var centre = Vertex(new Vector3(0, y, 0), normal);
             var first = Positions.Count;
             foreach (var p in outline) Vertex(new Vector3(p.X, y, p.Y), normal);
-            for (var i = 0; i < outline.Length; i++)
-                Triangle(centre, first + i, first + (i + 1) % outline.Length, normal);
+            // Convex outlines: a fan from the first corner, two slices to a quad.
+            var i = 1;
+            for (; i + 2 < outline.Length; i += 2) Quad(first, first + i, first + i + 1, first + i + 2, normal);
+            if (i + 1 < outline.Length) Triangle(first, first + i, first + i + 1, normal);
         }
 
         public void Sides(Vector2[] outline, float bottom, float top, bool smooth)
@@ -158,10 +177,9 @@ public sealed class ShapeMesh
             {
                 var p = outline[i];
                 var q = outline[(i + 1) % n];
-                var faceNormal = Vector3.Normalize(new Vector3((p.X + q.X) / 2, 0, (p.Y + q.Y) / 2));
                 var edge = q - p;
                 var flat = new Vector3(edge.Y, 0, -edge.X);
-                if (Vector3.Dot(flat, faceNormal) < 0) flat = -flat;
+                if (Vector3.Dot(flat, new Vector3(p.X + q.X, 0, p.Y + q.Y)) < 0) flat = -flat;
                 flat = Vector3.Normalize(flat);
                 var np = smooth ? Vector3.Normalize(new Vector3(p.X, 0, p.Y)) : flat;
                 var nq = smooth ? Vector3.Normalize(new Vector3(q.X, 0, q.Y)) : flat;
@@ -169,23 +187,21 @@ public sealed class ShapeMesh
                 var b = Vertex(new Vector3(q.X, bottom, q.Y), nq);
                 var c = Vertex(new Vector3(q.X, top, q.Y), nq);
                 var d = Vertex(new Vector3(p.X, top, p.Y), np);
-                Triangle(a, b, c, flat);
-                Triangle(a, c, d, flat);
+                Quad(a, b, c, d, flat);
             }
         }
 
-        /// <summary>A sphere split at the equator; the upper half is raised by upperOffset, the lower
-        /// half lowered by lowerOffset (a capsule's ends).</summary>
-        public void Sphere(float radius, float upperOffset, float lowerOffset)
+        /// <summary>A sphere split at the equator, the halves moved apart by offset each way (a
+        /// capsule's ends; 0 for a plain sphere).</summary>
+        public void Sphere(float radius, float offset, int slices)
         {
-            Hemisphere(radius, upperOffset, upper: true);
-            Hemisphere(radius, -lowerOffset, upper: false);
+            Hemisphere(radius, offset, slices, upper: true);
+            Hemisphere(radius, -offset, slices, upper: false);
         }
 
-        private void Hemisphere(float radius, float yOffset, bool upper)
+        private void Hemisphere(float radius, float yOffset, int slices, bool upper)
         {
-            var rings = SphereRings / 2;
-            var slices = RoundSlices;
+            var rings = hemisphereRings;
             var grid = new int[rings + 1, slices];
             for (var r = 0; r <= rings; r++)
             {
@@ -207,8 +223,9 @@ public sealed class ShapeMesh
                     var k1 = (k + 1) % slices;
                     int a = grid[r, k], b = grid[r, k1], c = grid[r + 1, k1], d = grid[r + 1, k];
                     var outward = Normals[a] + Normals[b] + Normals[c] + Normals[d];
-                    if (r > 0) Triangle(a, b, c, outward);
-                    Triangle(a, c, d, outward);
+                    // Next to the pole two corners meet: a triangle is enough.
+                    if (r == 0) Triangle(a, c, d, outward);
+                    else Quad(a, b, c, d, outward);
                 }
             }
         }
