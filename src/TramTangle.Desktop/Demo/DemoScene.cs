@@ -79,6 +79,10 @@ public static class DemoScene
         var lying = Shape("Lying capsule", ShapeKind.Capsule, new Vector3(-2.2f, 0.3f, -0.6f), new Vector3(0.5f, 1.4f, 0.5f), new Color(0.45f, 0.8f, 0.95f));
         lying.Transform.Rotation = Euler.ToQuaternion(90, 0, 0);
 
+        var pointer = Shape("Pointer", ShapeKind.Sphere, Vector3.Zero, new Vector3(0.3f, 0.3f, 0.3f), new Color(1f, 0.2f, 0.8f), order: 10);
+        pointer.Enabled = false;
+        pointer.GameObject.AddComponent<DemoPointer>();
+
         var title = new GameObject("Title");
         title.Transform.Position = TitlePosition;
         var text = title.AddComponent<TextMesh>();
