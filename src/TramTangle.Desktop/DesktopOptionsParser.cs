@@ -16,6 +16,7 @@ public static class DesktopOptionsParser
           --quit-after SECONDS    quit after this much game time
           --audio-check           play a test tone, report whether sound works, and exit
           --help                  show this text
+        Set TRAMTANGLE_RAYLIB_LOG=info to see Raylib's own log; TRAMTANGLE_DATA_DIR also sets the data folder.
         """;
 
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
