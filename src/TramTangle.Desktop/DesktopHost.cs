@@ -1,0 +1,199 @@
+using System.Numerics;
+using Raylib_cs;
+using TramTangle.Desktop.Audio;
+using TramTangle.Desktop.Input;
+using TramTangle.Desktop.Rendering;
+using TramTangle.Desktop.Text;
+using TramTangle.Desktop.Ui;
+using TramTangle.Engine.Hosting;
+using TramTangle.Engine.Storage;
+using TramTangle.Engine.UI;
+
+namespace TramTangle.Desktop;
+
+/// <summary>
+/// Runs the game in a Raylib window: feeds mouse, keys and the window size into the context,
+/// steps one engine frame per window frame, then draws the scene and the interface. Holds no
+/// game rules: the bootstrap registers the scenes and names the first one.
+/// </summary>
+public sealed class DesktopHost : EngineHost, IDisposable
+{
+    public const string WindowTitle = "Tram Tangle";
+    private const int DefaultFrameRate = 60;
+
+    private readonly IGameBootstrap bootstrap;
+    private readonly RaylibAudioOutput audio;
+    private readonly List<UiDrawCommand> uiCommands = new();
+    private FontSet? fonts;
+    private SceneRenderer? sceneRenderer;
+    private UiRenderer? uiRenderer;
+    private int appliedFrameRate = -2;
+
+    public DesktopOptions Options { get; }
+
+    /// <summary>Game seconds run so far (the sum of the frames' lengths).</summary>
+    public double ElapsedGameTime { get; private set; }
+
+    /// <summary>Text measurement by the window's fonts; set once the window is open.</summary>
+    public RaylibFontMetrics? FontMetrics { get; private set; }
+
+    public RaylibAudioOutput Audio => audio;
+
+    public DesktopHost(DesktopOptions options, IGameBootstrap bootstrap)
+        : this(options, bootstrap, RaylibAudioOutput.Open()) { }
+
+    private DesktopHost(DesktopOptions options, IGameBootstrap bootstrap, RaylibAudioOutput audio)
+        : base(new EngineOptions
+        {
+            DataDirectory = options.DataDirectory ?? DataFolder.DefaultPath(),
+            ScreenWidth = options.WindowWidth,
+            ScreenHeight = options.WindowHeight,
+            AudioOutput = audio,
+        })
+    {
+        Options = options;
+        this.bootstrap = bootstrap;
+        this.audio = audio;
+    }
+
+    /// <summary>Opens the window, runs until it closes or the game quits; returns the exit code.</summary>
+    public int Run(TextWriter error)
+    {
+        Context.Log.Echo = error;
+        OpenWindow();
+        fonts = FontSet.Load();
+        FontMetrics = new RaylibFontMetrics(fonts);
+        sceneRenderer = new SceneRenderer(fonts);
+        uiRenderer = new UiRenderer(fonts);
+        ConnectInterface(FontMetrics);
+        var at = Raylib.GetWindowPosition();
+        Context.Log.Info($"Desktop host: window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} at ({at.X:0},{at.Y:0}); " +
+                         $"fonts {fonts.RegularSource} / {fonts.BoldSource}; audio {(audio.IsReady ? "ready" : "off (no device)")}.");
+
+        UpdateScreenSize();
+        string firstScene;
+        using (Enter()) firstScene = bootstrap.Register(Context, Options);
+        StartScene(firstScene);
+
+        var exitCode = 0;
+        var firstFrame = true;
+        var screenshotTaken = false;
+        while (!Raylib.WindowShouldClose())
+        {
+            ApplyFrameRate();
+            UpdateScreenSize();
+            FeedInput();
+
+            // GetFrameTime measures the previous frame; the first one has none.
+            var dt = firstFrame ? 1.0 / DefaultFrameRate : Raylib.GetFrameTime();
+            firstFrame = false;
+            RunFrame(dt);
+            ElapsedGameTime += dt;
+            audio.Update();
+
+            Draw();
+
+            if (Options.ScreenshotPath != null && ElapsedGameTime + 1e-9 >= Options.ScreenshotAfter)
+            {
+                if (!SaveScreenshot(Options.ScreenshotPath, error)) exitCode = 3;
+                screenshotTaken = true;
+                break;
+            }
+            if (Options.QuitAfter is { } quitAfter && ElapsedGameTime + 1e-9 >= quitAfter) break;
+            if (Context.App.QuitRequested) break;
+        }
+        if (Options.ScreenshotPath != null && !screenshotTaken)
+        {
+            error.WriteLine("The window closed before the screenshot was taken.");
+            exitCode = 3;
+        }
+        return exitCode;
+    }
+
+    private void OpenWindow()
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint;
+        // The virtual display renders in software, where multisampling costs about 3 ms a frame
+        // and smooths nothing.
+        var virtualDisplay = DisplayCheck.IsVirtualFramebuffer(Environment.GetEnvironmentVariable);
+        if (!virtualDisplay) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Options.WindowWidth, Options.WindowHeight, WindowTitle);
+        Raylib.SetWindowMinSize(180, 320);
+        // Escape belongs to the game (back buttons, closing panels), not to quitting.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (virtualDisplay) Raylib.SetWindowPosition(0, 0);
+    }
+
+    private void ApplyFrameRate()
+    {
+        var wanted = Context.App.TargetFrameRate > 0 ? Context.App.TargetFrameRate : DefaultFrameRate;
+        if (wanted == appliedFrameRate) return;
+        Raylib.SetTargetFPS(wanted);
+        appliedFrameRate = wanted;
+    }
+
+    private void UpdateScreenSize()
+    {
+        Context.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+        Context.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    private void FeedInput()
+    {
+        // Screen points have their origin at the bottom-left, y up; Raylib's mouse is top-left, y down.
+        var mouse = Raylib.GetMousePosition();
+        var pointer = new Vector2(mouse.X, Context.Screen.Height - mouse.Y);
+        Context.Input.SetPointer(pointer, Raylib.IsMouseButtonDown(MouseButton.Left));
+        KeyMap.Feed(Context.Input);
+    }
+
+    private void Draw()
+    {
+        Raylib.BeginDrawing();
+        using (Enter())
+        {
+            sceneRenderer!.Draw(Context);
+            uiCommands.Clear();
+            CollectUiCommands(uiCommands);
+            uiRenderer!.Draw(uiCommands);
+        }
+        Raylib.EndDrawing();
+    }
+
+    // Where the interface system plugs in ------------------------------------------------------
+
+    /// <summary>Hands the window's text measurement to the interface system.</summary>
+    private void ConnectInterface(RaylibFontMetrics metrics)
+    {
+        // When UiSystem gains its font metrics: Context.Ui.FontMetrics = metrics;
+        _ = metrics;
+    }
+
+    /// <summary>Gathers this frame's interface commands, in drawing order.</summary>
+    private void CollectUiCommands(List<UiDrawCommand> commands)
+    {
+        // When UiSystem gains its draw list: Context.Ui.BuildDrawList(commands);
+        if (bootstrap is IUiOverlaySource overlay)
+            overlay.AddUiCommands(commands, Context.Screen.Width, Context.Screen.Height);
+    }
+
+    private static bool SaveScreenshot(string path, TextWriter error)
+    {
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        var ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!ok) error.WriteLine($"Could not write the screenshot to '{path}'.");
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        audio.Dispose();
+        fonts?.Dispose();
+        fonts = null;
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,24 @@
+namespace TramTangle.Desktop;
+
+/// <summary>What the desktop program was asked to do, from its command line.</summary>
+public sealed record DesktopOptions
+{
+    public string? DataDirectory { get; init; }
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+
+    /// <summary>Absolute path of a PNG to save after <see cref="ScreenshotAfter"/> game seconds, then quit.</summary>
+    public string? ScreenshotPath { get; init; }
+    public double? ScreenshotAfter { get; init; }
+
+    /// <summary>Quit after this many game seconds.</summary>
+    public double? QuitAfter { get; init; }
+
+    /// <summary>Level to open first; passed through to the game untouched.</summary>
+    public string? Level { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    /// <summary>Check the sound device instead of running the game.</summary>
+    public bool AudioCheck { get; init; }
+}

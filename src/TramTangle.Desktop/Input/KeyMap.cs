@@ -1,0 +1,34 @@
+using Raylib_cs;
+using TramTangle.Engine.Input;
+
+namespace TramTangle.Desktop.Input;
+
+/// <summary>The Raylib keys the game can read, and their engine names.</summary>
+public static class KeyMap
+{
+    public static IReadOnlyList<(KeyboardKey Raylib, Key Key)> Pairs { get; } = Build();
+
+    private static (KeyboardKey, Key)[] Build()
+    {
+        var list = new List<(KeyboardKey, Key)>
+        {
+            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter),
+            (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab),
+            (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up),
+            (KeyboardKey.Down, Key.Down), (KeyboardKey.Grave, Key.BackQuote),
+        };
+        for (var i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, Key.A + i));
+        for (var i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, Key.Alpha0 + i));
+        for (var i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, Key.F1 + i));
+        return list.ToArray();
+    }
+
+    /// <summary>Feeds the current key states; keys with two Raylib keys (Enter) are down if either is.</summary>
+    public static void Feed(PointerInput input)
+    {
+        Span<bool> down = stackalloc bool[(int)Key.BackQuote + 1];
+        foreach (var (raylib, key) in Pairs)
+            if (Raylib.IsKeyDown(raylib)) down[(int)key] = true;
+        foreach (var (_, key) in Pairs) input.SetKey(key, down[(int)key]);
+    }
+}

@@ -1,0 +1,42 @@
+using TramTangle.Desktop.Demo;
+
+namespace TramTangle.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) =>
+        Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable, CreateBootstrap);
+
+    /// <summary>The game to run. The demo stands in until the game's own bootstrap is wired here.</summary>
+    private static IGameBootstrap CreateBootstrap() => new DemoBootstrap();
+
+    /// <summary>The whole program with its outside world passed in, so option and display
+    /// errors can be checked without opening a window.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error,
+        Func<string, string?> environment, Func<IGameBootstrap> bootstrap)
+    {
+        if (!DesktopOptionsParser.TryParse(args, out var options, out var problem))
+        {
+            error.WriteLine(problem);
+            error.WriteLine("Run with --help to see the options.");
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            output.WriteLine(DesktopOptionsParser.Usage);
+            return 0;
+        }
+        // Raylib reports every texture and shader at Info; warnings are what matter here.
+        Raylib_cs.Raylib.SetTraceLogLevel(environment("TRAMTANGLE_RAYLIB_LOG") == "info"
+            ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.Warning);
+        if (options.AudioCheck) return Audio.AudioCheck.Run(output);
+        if (!DisplayCheck.HasDisplay(environment))
+        {
+            error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 1;
+        }
+
+        using var host = new DesktopHost(options, bootstrap());
+        return host.Run(error);
+    }
+}

@@ -1,0 +1,255 @@
+using System.Numerics;
+using Raylib_cs;
+using TramTangle.Desktop.Text;
+using TramTangle.Engine.Hosting;
+using TramTangle.Engine.Rendering;
+using Camera = TramTangle.Engine.Rendering.Camera;
+using Color = TramTangle.Engine.Rendering.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace TramTangle.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene through its main camera: every active shape, lit by hand (Raylib's 3D is
+/// unlit) so tops read bright and sides darker, then highlights, then world-space labels.
+/// </summary>
+public sealed class SceneRenderer
+{
+    private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.3f, 1f, -0.4f));
+    private const float Ambient = 0.5f;
+    private const float Diffuse = 0.55f;
+    private static readonly Color EmptyBackground = new(0.12f, 0.13f, 0.16f);
+
+    private readonly FontSet fonts;
+    private readonly ShapeMeshCache meshes = new();
+    private readonly List<DrawItem> items = new();
+    private readonly List<DrawItem> highlighted = new();
+    private Vector3[] worldPoints = new Vector3[64];
+    private RlColor[] vertexColors = new RlColor[64];
+
+    public SceneRenderer(FontSet fonts) => this.fonts = fonts;
+
+    /// <summary>Shapes drawn last frame (for the log and tests).</summary>
+    public int ShapeCount { get; private set; }
+
+    private readonly record struct DrawItem(ShapeRenderer Renderer, int Index, Outline? Highlight, Matrix4x4 Model, int Detail);
+
+    /// <summary>Clears the window and draws the scene; call between BeginDrawing and EndDrawing,
+    /// with the host's context current.</summary>
+    public void Draw(EngineContext context)
+    {
+        var camera = Camera.Main;
+        Raylib.ClearBackground((camera?.BackgroundColor ?? EmptyBackground).ToRaylib());
+        ShapeCount = 0;
+        if (camera == null) return;
+
+        var view = Handedness.ToRaylib(camera);
+        Collect(context, camera);
+
+        Rlgl.SetClipPlanes(Math.Max(0.01, camera.NearClip), Math.Max(camera.NearClip + 0.1, camera.FarClip));
+        Raylib.BeginMode3D(view);
+        Rlgl.SetLineWidth(2f);
+        var lineBias = Vector3.Normalize(view.Position - view.Target) * 0.01f;
+
+        foreach (var item in items) DrawBody(item);
+        // Edges after every body, so switching between quads and lines costs one draw call each.
+        foreach (var item in items) DrawOutlineEdges(item, lineBias);
+
+        if (highlighted.Count > 0)
+        {
+            // Highlight rims are drawn over everything so they stay visible next to taller shapes;
+            // the highlighted shapes then cover the inside of their own rim.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            foreach (var item in highlighted) DrawHull(item);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+            foreach (var item in highlighted) DrawBody(item);
+            foreach (var item in highlighted) DrawOutlineEdges(item, lineBias);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetLineWidth(1f);
+        Raylib.EndMode3D();
+
+        DrawLabels(context, camera, view);
+    }
+
+    private void Collect(EngineContext context, Camera camera)
+    {
+        items.Clear();
+        highlighted.Clear();
+        var index = 0;
+        var screenHeight = Math.Max(1, context.Screen.Height);
+        var camPos = camera.Transform.Position;
+        var camForward = camera.Transform.Forward;
+        var tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        foreach (var r in context.Scenes.FindObjectsOfType<ShapeRenderer>())
+        {
+            if (!r.IsActiveAndEnabled || r.Color.A <= 0) continue;
+            var model = Matrix4x4.CreateTranslation(r.Center) * r.Transform.LocalToWorld;
+
+            // Round shapes get as many facets as their size on screen needs.
+            var across = r.Size.X * MathF.Abs(r.Transform.LossyScale.X);
+            var unitsHigh = camera.Orthographic
+                ? 2f * camera.OrthographicSize
+                : 2f * tan * MathF.Max(0.1f, Vector3.Dot(model.Translation - camPos, camForward));
+            var detail = ShapeMesh.DetailFor(across * screenHeight / MathF.Max(1e-4f, unitsHigh));
+
+            var item = new DrawItem(r, index++, FindHighlight(r), model, detail);
+            (item.Highlight != null ? highlighted : items).Add(item);
+        }
+        Comparison<DrawItem> order = (a, b) =>
+        {
+            var c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+            return c != 0 ? c : a.Index.CompareTo(b.Index);
+        };
+        items.Sort(order);
+        highlighted.Sort(order);
+        ShapeCount = items.Count + highlighted.Count;
+    }
+
+    private static Outline? FindHighlight(ShapeRenderer r)
+    {
+        for (var t = r.Transform; t != null; t = t.Parent)
+            foreach (var o in t.GameObject.GetComponents<Outline>())
+                if (o.IsActiveAndEnabled) return o;
+        return null;
+    }
+
+    private void DrawBody(DrawItem item)
+    {
+        var r = item.Renderer;
+        DrawMesh(meshes.Get(r.Shape, r.Size, r.CornerRadius, item.Detail), item.Model, r.Color, lit: true);
+    }
+
+    private void DrawOutlineEdges(DrawItem item, Vector3 lineBias)
+    {
+        var r = item.Renderer;
+        if (!r.Outline) return;
+        DrawEdges(meshes.Get(r.Shape, r.Size, r.CornerRadius, item.Detail), item.Model, r.OutlineColor.ToRaylib(), lineBias);
+    }
+
+    /// <summary>The shape grown by the outline width on every side, in one flat colour.</summary>
+    private void DrawHull(DrawItem item)
+    {
+        var r = item.Renderer;
+        var o = item.Highlight!;
+        var scale = r.Transform.LossyScale;
+        var grow = new Vector3(Grow(o.OutlineWidth, scale.X), Grow(o.OutlineWidth, scale.Y), Grow(o.OutlineWidth, scale.Z));
+        var size = r.Size + grow * 2f;
+        if (r.Shape == ShapeKind.Plane) size.Y = r.Size.Y;
+        var mesh = meshes.Get(r.Shape, size, r.CornerRadius + grow.X, item.Detail);
+        DrawMesh(mesh, item.Model, o.OutlineColor, lit: false);
+    }
+
+    private static float Grow(float width, float scale) => MathF.Abs(scale) < 1e-5f ? 0f : width / MathF.Abs(scale);
+
+    private void DrawMesh(ShapeMesh mesh, Matrix4x4 model, Color color, bool lit)
+    {
+        if (!Matrix4x4.Invert(model, out var inverse)) return;
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        var n = mesh.Positions.Length;
+        if (worldPoints.Length < n)
+        {
+            worldPoints = new Vector3[n * 2];
+            vertexColors = new RlColor[n * 2];
+        }
+        var flat = color.ToRaylib();
+        for (var i = 0; i < n; i++)
+        {
+            worldPoints[i] = Handedness.Mirror(Vector3.Transform(mesh.Positions[i], model));
+            if (!lit)
+            {
+                vertexColors[i] = flat;
+                continue;
+            }
+            var normal = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
+            var len = normal.Length();
+            var light = len > 1e-6f ? MathF.Max(0f, Vector3.Dot(normal / len, LightDirection)) : 1f;
+            vertexColors[i] = color.Scaled(Ambient + Diffuse * light).ToRaylib();
+        }
+
+        // The mirror turns every face inside out; a model that mirrors too turns it back.
+        var swap = model.GetDeterminant() > 0;
+        var quads = mesh.Quads;
+        Rlgl.CheckRenderBatchLimit(quads.Length);
+        Rlgl.Begin(DrawMode.Quads);
+        lastColor = null;
+        for (var q = 0; q < quads.Length; q += 4)
+        {
+            Emit(quads[q]);
+            Emit(quads[swap ? q + 3 : q + 1]);
+            Emit(quads[q + 2]);
+            Emit(quads[swap ? q + 1 : q + 3]);
+        }
+        Rlgl.End();
+    }
+
+    private RlColor? lastColor;
+
+    private void Emit(int i)
+    {
+        // Raylib keeps the current colour for the following vertices: skip repeats.
+        var c = vertexColors[i];
+        if (lastColor is not { } last || last.R != c.R || last.G != c.G || last.B != c.B || last.A != c.A)
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            lastColor = c;
+        }
+        var p = worldPoints[i];
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static void DrawEdges(ShapeMesh mesh, Matrix4x4 model, RlColor color, Vector3 bias)
+    {
+        var count = mesh.EdgeSegments.Count * 2;
+        foreach (var loop in mesh.EdgeLoops) count += loop.Length * 2;
+        Rlgl.CheckRenderBatchLimit(count);
+        Rlgl.Begin(DrawMode.Lines);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        foreach (var loop in mesh.EdgeLoops)
+            for (var i = 0; i < loop.Length; i++)
+                Line(loop[i], loop[(i + 1) % loop.Length]);
+        foreach (var (a, b) in mesh.EdgeSegments) Line(a, b);
+        Rlgl.End();
+
+        void Line(Vector3 a, Vector3 b)
+        {
+            var pa = Handedness.Mirror(Vector3.Transform(a, model)) + bias;
+            var pb = Handedness.Mirror(Vector3.Transform(b, model)) + bias;
+            Rlgl.Vertex3f(pa.X, pa.Y, pa.Z);
+            Rlgl.Vertex3f(pb.X, pb.Y, pb.Z);
+        }
+    }
+
+    /// <summary>World labels: projected to the window and drawn flat, sized to their world height.</summary>
+    private void DrawLabels(EngineContext context, Camera camera, Camera3D view)
+    {
+        var up = camera.Transform.Up;
+        foreach (var label in context.Scenes.FindObjectsOfType<TextMesh>())
+        {
+            if (!label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Text) || label.Color.A <= 0) continue;
+            var world = label.Transform.Position;
+            if (camera.WorldToScreenPoint(world).Z <= 0) continue;
+            var height = label.CharacterSize * MathF.Abs(label.Transform.LossyScale.X);
+            var centre = Raylib.GetWorldToScreen(Handedness.Mirror(world), view);
+            var top = Raylib.GetWorldToScreen(Handedness.Mirror(world + up * height), view);
+            var size = Vector2.Distance(centre, top);
+            if (size < 3f || size > 1000f) continue;
+            DrawCentred(label.Text, centre, size, label.Color.ToRaylib(), label.Bold);
+        }
+    }
+
+    private void DrawCentred(string text, Vector2 centre, float size, RlColor color, bool bold)
+    {
+        var lines = text.Split('\n');
+        var lineHeight = size * 1.15f;
+        var y = centre.Y - lineHeight * lines.Length / 2f + (lineHeight - size) / 2f;
+        foreach (var line in lines)
+        {
+            var width = fonts.Measure(line, size, bold).X;
+            fonts.DrawLine(line, new Vector2(MathF.Round(centre.X - width / 2f), MathF.Round(y)), size, color, bold);
+            y += lineHeight;
+        }
+    }
+}

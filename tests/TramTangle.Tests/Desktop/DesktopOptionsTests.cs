@@ -1,0 +1,97 @@
+using TramTangle.Desktop;
+
+namespace TramTangle.Tests.Desktop;
+
+/// <summary>The command line, checked in-process: no window is ever opened here (the environment
+/// has no display, so even a wrongly accepted command line stops before the window).</summary>
+public sealed class DesktopOptionsTests
+{
+    private static readonly Func<string, string?> NoDisplay = _ => null;
+
+    private static IGameBootstrap NeverBuilt() => throw new InvalidOperationException("The game must not start.");
+
+    private static (int Code, string Output, string Error) Run(Func<string, string?> environment, params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = Program.Run(args, output, error, environment, NeverBuilt);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Theory]
+    [InlineData("--window abc", "--window expects WIDTHxHEIGHT")]
+    [InlineData("--window 0x960", "--window expects WIDTHxHEIGHT")]
+    [InlineData("--window 540x", "--window expects WIDTHxHEIGHT")]
+    [InlineData("--window", "--window needs a value")]
+    [InlineData("--level --window 540x960", "--level needs a value")]
+    [InlineData("--screenshot shot.png", "--screenshot needs --after SECONDS")]
+    [InlineData("--after 2", "--after only applies to --screenshot FILE")]
+    [InlineData("--screenshot shot.png --after -1", "--after expects a number of seconds")]
+    [InlineData("--quit-after soon", "--quit-after expects a number of seconds")]
+    [InlineData("--fullscreen", "Unknown option '--fullscreen'")]
+    public void Bad_options_exit_with_code_2_and_say_what_is_wrong(string commandLine, string message)
+    {
+        var (code, output, error) = Run(NoDisplay, commandLine.Split(' '));
+
+        Assert.Equal(2, code);
+        Assert.Contains(message, error);
+        Assert.Equal("", output);
+    }
+
+    [Fact]
+    public void Every_option_is_read_into_the_options_record()
+    {
+        var ok = DesktopOptionsParser.TryParse(
+            ["--window", "720x1280", "--level", "L-12", "--data-dir", "some/dir", "--screenshot", "out/s.png",
+             "--after", "1.5", "--quit-after", "9"], out var o, out var error);
+
+        Assert.True(ok, error);
+        Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
+        Assert.Equal("L-12", o.Level);
+        Assert.Equal(Path.GetFullPath("some/dir"), o.DataDirectory);
+        Assert.Equal(Path.GetFullPath("out/s.png"), o.ScreenshotPath);
+        Assert.Equal(1.5, o.ScreenshotAfter);
+        Assert.Equal(9, o.QuitAfter);
+    }
+
+    [Fact]
+    public void No_options_means_a_portrait_window_and_the_default_data_folder()
+    {
+        Assert.True(DesktopOptionsParser.TryParse([], out var o, out _));
+        Assert.Equal(new DesktopOptions(), o);
+        Assert.Equal((540, 960), (o.WindowWidth, o.WindowHeight));
+        Assert.Null(o.DataDirectory);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_succeeds()
+    {
+        var (code, output, error) = Run(NoDisplay, "--help");
+
+        Assert.Equal(0, code);
+        Assert.Contains("--screenshot FILE", output);
+        Assert.Contains("--window WxH", output);
+        Assert.Equal("", error);
+    }
+
+    [Fact]
+    public void Without_a_display_the_program_stops_before_opening_a_window()
+    {
+        var (code, _, error) = Run(NoDisplay, "--quit-after", "1");
+
+        Assert.Equal(1, code);
+        Assert.Equal(DisplayCheck.NoDisplayMessage, error.Trim());
+        Assert.Equal("No display found: set DISPLAY or run under xvfb-run -a", DisplayCheck.NoDisplayMessage);
+    }
+
+    [Theory]
+    [InlineData(null, null, false)]
+    [InlineData("", "  ", false)]
+    [InlineData(":99", null, true)]
+    [InlineData(null, "wayland-0", true)]
+    public void A_display_is_an_x_display_or_a_wayland_one(string? display, string? wayland, bool expected)
+    {
+        string? Env(string name) => name switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => null };
+        Assert.Equal(expected, DisplayCheck.HasDisplay(Env));
+    }
+}

@@ -1,0 +1,122 @@
+using TramTangle.Desktop.Audio;
+using TramTangle.Desktop.Demo;
+
+namespace TramTangle.Tests.Desktop;
+
+/// <summary>
+/// The real program in a real window on a virtual display: it must draw the demo the right way
+/// round, lit, with text, save the screenshot after the requested game time and exit cleanly.
+/// (One class, so the virtual displays are started one after another.)
+/// </summary>
+public sealed class DesktopProgramTests
+{
+    [Theory]
+    [InlineData(null, 540, 960)]
+    [InlineData("600x800", 600, 800)]
+    public void Screenshot_of_the_demo_shows_the_scene_the_right_way_round(string? window, int width, int height)
+    {
+        var xvfb = DesktopProgram.RequireOnPath("xvfb-run", "install the xvfb package (apt-get install xvfb) to run the desktop tests.");
+        var dir = Directory.CreateTempSubdirectory("tramtangle-desktop-").FullName;
+        var shot = Path.Combine(dir, "shot.png");
+        List<string> args = ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProgram.DllPath(),
+            "--screenshot", shot, "--after", "1.5", "--data-dir", Path.Combine(dir, "data")];
+        if (window != null) args.AddRange(["--window", window]);
+
+        var result = DesktopProgram.Run(xvfb, args, dir);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Error}");
+        Assert.True(File.Exists(shot), $"no screenshot written\n{result.Error}");
+        var png = PngImage.Decode(File.ReadAllBytes(shot));
+        Assert.Equal((width, height), (png.Width, png.Height));
+
+        var colours = new HashSet<int>();
+        for (var y = 0; y < png.Height; y++)
+            for (var x = 0; x < png.Width; x++)
+            {
+                var (r, g, b, _) = png[x, y];
+                colours.Add(r << 16 | g << 8 | b);
+            }
+        Assert.True(colours.Count >= 500, $"only {colours.Count} distinct colours");
+
+        // Seen from above, the +x marker is right of the centre and the +z marker above it. Their
+        // tops face the light: a shape drawn inside out would show its dim underside instead.
+        var red = Centroid(png, (r, g, b) => r > 220 && g < 40 && b < 40, out var redCount);
+        var blue = Centroid(png, (r, g, b) => b > 220 && r < 40 && g < 40, out var blueCount);
+        Assert.True(redCount > 500 && blueCount > 500, $"marker pixels: red {redCount}, blue {blueCount}");
+        var expectedRed = ScreenOf(DemoScene.PlusXPosition, width, height);
+        var expectedBlue = ScreenOf(DemoScene.PlusZPosition, width, height);
+        Assert.True(Distance(red, expectedRed) < 8, $"+x marker at {red}, expected near {expectedRed}");
+        Assert.True(Distance(blue, expectedBlue) < 8, $"+z marker at {blue}, expected near {expectedBlue}");
+
+        // Text: the overlay's sample lines sit on a light band below the top bar.
+        var ink = CountIn(png, 16, 92, 420, 75, (r, g, b) => Math.Max(r, Math.Max(g, b)) < 90);
+        Assert.True(ink > 400, $"only {ink} dark text pixels in the sample lines");
+        // The world label is drawn dark over the light board, centred on its object.
+        var (labelX, labelY) = ScreenOf(DemoScene.TitlePosition, width, height);
+        var label = CountIn(png, (int)labelX - 120, (int)labelY - 15, 240, 30, (r, g, b) => Math.Max(r, Math.Max(g, b)) < 90);
+        Assert.True(label > 200, $"only {label} dark pixels where the world label should be");
+    }
+
+    /// <summary>Window pixel (top-left origin) of a world point under the demo's camera straight above the origin.</summary>
+    private static (double X, double Y) ScreenOf(System.Numerics.Vector3 world, int width, int height)
+    {
+        var pixelsPerUnit = height / (2.0 * DemoScene.CameraSize);
+        return (width / 2.0 + world.X * pixelsPerUnit, height / 2.0 - world.Z * pixelsPerUnit);
+    }
+
+    private static double Distance((double X, double Y) a, (double X, double Y) b) => Math.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));
+
+    [Fact]
+    public void Audio_check_holds_resumes_and_stops_a_tone()
+    {
+        var dir = Directory.CreateTempSubdirectory("tramtangle-audio-").FullName;
+        var env = new Dictionary<string, string>();
+        const string systemAlsa = "/usr/share/alsa/alsa.conf";
+        var haveAlsa = File.Exists(systemAlsa);
+        if (haveAlsa)
+        {
+            // A sink that accepts sound and plays it nowhere, so the device opens on any machine.
+            var conf = Path.Combine(dir, "asound.conf");
+            File.WriteAllText(conf, $"<{systemAlsa}>\npcm.!default {{ type null }}\n");
+            env["ALSA_CONFIG_PATH"] = conf;
+        }
+
+        var result = DesktopProgram.Run("dotnet", [DesktopProgram.DllPath(), "--audio-check"], dir, env);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Output}\n{result.Error}");
+        var line = result.Output.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.StartsWith("audio:"));
+        Assert.NotNull(line);
+        if (haveAlsa)
+            Assert.Equal("audio: ready loaded=True heldWhilePaused=True playsWhenResumed=True stopped=True rejectsBadWav=True ignoresUnknown=True", line);
+        else
+            Assert.Equal(AudioCheck.NoDevice, line);
+    }
+
+    private static (double X, double Y) Centroid(PngImage png, Func<byte, byte, byte, bool> match, out int count)
+    {
+        double sx = 0, sy = 0;
+        count = 0;
+        for (var y = 0; y < png.Height; y++)
+            for (var x = 0; x < png.Width; x++)
+            {
+                var (r, g, b, _) = png[x, y];
+                if (!match(r, g, b)) continue;
+                sx += x;
+                sy += y;
+                count++;
+            }
+        return count == 0 ? (double.NaN, double.NaN) : (sx / count, sy / count);
+    }
+
+    private static int CountIn(PngImage png, int x0, int y0, int w, int h, Func<byte, byte, byte, bool> match)
+    {
+        var n = 0;
+        for (var y = Math.Max(0, y0); y < Math.Min(png.Height, y0 + h); y++)
+            for (var x = Math.Max(0, x0); x < Math.Min(png.Width, x0 + w); x++)
+            {
+                var (r, g, b, _) = png[x, y];
+                if (match(r, g, b)) n++;
+            }
+        return n;
+    }
+}
