@@ -166,14 +166,13 @@ public sealed class DesktopHost : EngineHost, IDisposable
     /// <summary>Hands the window's text measurement to the interface system.</summary>
     private void ConnectInterface(RaylibFontMetrics metrics)
     {
-        // When UiSystem gains its font metrics: Context.Ui.FontMetrics = metrics;
-        _ = metrics;
+        Context.Ui.FontMetrics = metrics;
     }
 
     /// <summary>Gathers this frame's interface commands, in drawing order.</summary>
     private void CollectUiCommands(List<UiDrawCommand> commands)
     {
-        // When UiSystem gains its draw list: Context.Ui.BuildDrawList(commands);
+        Context.Ui.BuildDrawList(commands);
         if (bootstrap is IUiOverlaySource overlay)
             overlay.AddUiCommands(commands, Context.Screen.Width, Context.Screen.Height);
     }

@@ -19,6 +19,9 @@ public sealed record DesktopOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Show the host's own shape and interface gallery instead of the game.</summary>
+    public bool Demo { get; init; }
+
     /// <summary>Check the sound device instead of running the game.</summary>
     public bool AudioCheck { get; init; }
 }

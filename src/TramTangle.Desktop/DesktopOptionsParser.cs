@@ -15,6 +15,7 @@ public static class DesktopOptionsParser
           --after SECONDS         game time before the screenshot
           --quit-after SECONDS    quit after this much game time
           --audio-check           play a test tone, report whether sound works, and exit
+          --demo                  show the window host's drawing gallery instead of the game
           --help                  show this text
         Set TRAMTANGLE_RAYLIB_LOG=info to see Raylib's own log; TRAMTANGLE_DATA_DIR also sets the data folder.
         """;
@@ -39,6 +40,9 @@ public static class DesktopOptionsParser
                 {
                     case "--help" or "-h":
                         options = options with { ShowHelp = true };
+                        break;
+                    case "--demo":
+                        options = options with { Demo = true };
                         break;
                     case "--audio-check":
                         options = options with { AudioCheck = true };

@@ -7,13 +7,13 @@ public static class Program
     public static int Main(string[] args) =>
         Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable, CreateBootstrap);
 
-    /// <summary>The game to run. The demo stands in until the game's own bootstrap is wired here.</summary>
-    private static IGameBootstrap CreateBootstrap() => new DemoBootstrap();
+    private static IGameBootstrap CreateBootstrap(DesktopOptions options) =>
+        options.Demo ? new DemoBootstrap() : new GameDesktopBootstrap();
 
     /// <summary>The whole program with its outside world passed in, so option and display
     /// errors can be checked without opening a window.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error,
-        Func<string, string?> environment, Func<IGameBootstrap> bootstrap)
+        Func<string, string?> environment, Func<DesktopOptions, IGameBootstrap> bootstrap)
     {
         if (!DesktopOptionsParser.TryParse(args, out var options, out var problem))
         {
@@ -36,7 +36,7 @@ public static class Program
             return 1;
         }
 
-        using var host = new DesktopHost(options, bootstrap());
+        using var host = new DesktopHost(options, bootstrap(options));
         return host.Run(error);
     }
 }

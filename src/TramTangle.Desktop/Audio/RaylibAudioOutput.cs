@@ -14,7 +14,8 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     private const int MaxVoicesPerClip = 8;
 
     private readonly Dictionary<string, Clip> clips = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Voice> keyed = new(StringComparer.Ordinal);
+    private readonly Dictionary<object, Voice> keyed = new();
+    private readonly Dictionary<AudioClip, string> clipNames = new(ReferenceEqualityComparer.Instance);
     private readonly List<Voice> looping = new();
     private bool ownsDevice;
     private bool paused;
@@ -28,7 +29,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     private sealed class Voice(Sound sound)
     {
         public Sound Sound { get; } = sound;
-        public string? Key { get; set; }
+        public object? Key { get; set; }
         public bool Loop { get; set; }
         public bool Paused { get; set; }
     }
@@ -66,13 +67,13 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     }
 
     /// <summary>Loads the clip on first use, then plays it.</summary>
-    public void Play(string name, byte[] wavBytes, float volume = 1f, float pitch = 1f, string? key = null, bool loop = false)
+    public void Play(string name, byte[] wavBytes, float volume = 1f, float pitch = 1f, object? key = null, bool loop = false)
     {
         if (Load(name, wavBytes)) Play(name, volume, pitch, key, loop);
     }
 
     /// <summary>Plays a loaded clip; unknown names are ignored.</summary>
-    public void Play(string name, float volume = 1f, float pitch = 1f, string? key = null, bool loop = false)
+    public void Play(string name, float volume = 1f, float pitch = 1f, object? key = null, bool loop = false)
     {
         if (!IsReady || !clips.TryGetValue(name, out var clip)) return;
         if (key != null) Stop(key);
@@ -94,14 +95,33 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     }
 
     /// <summary>Whether the voice started with this key is sounding now (a paused one is not).</summary>
-    public bool IsPlaying(string key) =>
+    public bool IsPlaying(object key) =>
         IsReady && keyed.TryGetValue(key, out var v) && Raylib.IsSoundPlaying(v.Sound);
 
-    public void Stop(string key)
+    public void Stop(object key)
     {
         if (!keyed.Remove(key, out var voice)) return;
         Raylib.StopSound(voice.Sound);
         Release(voice);
+    }
+
+    /// <summary>Plays an engine clip, loading it on first use (clips never change, so once is enough).</summary>
+    public void Play(AudioClip clip, float volume, float pitch, object voiceKey)
+    {
+        if (!IsReady) return;
+        if (!clipNames.TryGetValue(clip, out var name))
+        {
+            name = $"{clip.Name}#{clipNames.Count}";
+            clipNames[clip] = name;
+        }
+        if (!IsLoaded(name) && !Load(name, clip.ToWav())) return;
+        Play(name, volume, pitch, voiceKey);
+    }
+
+    public void SetVolume(object voiceKey, float volume)
+    {
+        if (IsReady && keyed.TryGetValue(voiceKey, out var voice))
+            Raylib.SetSoundVolume(voice.Sound, Math.Clamp(volume, 0f, 1f));
     }
 
     public void StopAll()

@@ -8,7 +8,7 @@ public sealed class DesktopOptionsTests
 {
     private static readonly Func<string, string?> NoDisplay = _ => null;
 
-    private static IGameBootstrap NeverBuilt() => throw new InvalidOperationException("The game must not start.");
+    private static IGameBootstrap NeverBuilt(DesktopOptions _) => throw new InvalidOperationException("The game must not start.");
 
     private static (int Code, string Output, string Error) Run(Func<string, string?> environment, params string[] args)
     {

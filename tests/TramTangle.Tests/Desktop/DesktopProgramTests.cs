@@ -18,7 +18,7 @@ public sealed class DesktopProgramTests
         var xvfb = DesktopProgram.RequireOnPath("xvfb-run", "install the xvfb package (apt-get install xvfb) to run the desktop tests.");
         var dir = Directory.CreateTempSubdirectory("tramtangle-desktop-").FullName;
         var shot = Path.Combine(dir, "shot.png");
-        List<string> args = ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProgram.DllPath(),
+        List<string> args = ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProgram.DllPath(), "--demo",
             "--screenshot", shot, "--after", "1.5", "--data-dir", Path.Combine(dir, "data")];
         if (window != null) args.AddRange(["--window", window]);
 
@@ -55,6 +55,38 @@ public sealed class DesktopProgramTests
         var (labelX, labelY) = ScreenOf(DemoScene.TitlePosition, width, height);
         var label = CountIn(png, (int)labelX - 120, (int)labelY - 15, 240, 30, (r, g, b) => Math.Max(r, Math.Max(g, b)) < 90);
         Assert.True(label > 200, $"only {label} dark pixels where the world label should be");
+    }
+
+    [Fact]
+    public void The_game_starts_on_the_loading_screen_with_its_title_tram_and_filling_bar()
+    {
+        var xvfb = DesktopProgram.RequireOnPath("xvfb-run", "install the xvfb package (apt-get install xvfb) to run the desktop tests.");
+        var dir = Directory.CreateTempSubdirectory("tramtangle-desktop-").FullName;
+        var shot = Path.Combine(dir, "loading.png");
+        List<string> args = ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProgram.DllPath(),
+            "--screenshot", shot, "--after", "1.8", "--data-dir", Path.Combine(dir, "data")];
+
+        var result = DesktopProgram.Run(xvfb, args, dir);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Error}");
+        var png = PngImage.Decode(File.ReadAllBytes(shot));
+        Assert.Equal((540, 960), (png.Width, png.Height));
+
+        // The sky-blue panel covers the window; not one flat colour: title, tram, bar, version.
+        static bool Sky(byte r, byte g, byte b) => Math.Abs(r - 0x3A) < 30 && Math.Abs(g - 0x7B) < 30 && Math.Abs(b - 0xD5) < 30;
+        var sky = CountIn(png, 0, 0, 540, 960, Sky);
+        Assert.True(sky > 540 * 960 / 3, $"only {sky} sky-blue pixels: the loading panel is not showing");
+        var white = CountIn(png, 20, 440, 500, 80, (r, g, b) => r > 235 && g > 235 && b > 235);
+        Assert.True(white > 1500, $"only {white} white pixels where the title should be");
+        var yellow = CountIn(png, 120, 230, 300, 170, (r, g, b) => r > 230 && g > 170 && g < 215 && b < 90);
+        Assert.True(yellow > 5000, $"only {yellow} yellow pixels where the tram should be");
+        // At 1.8 s the bar is between 0.3 and 0.5 along a track from x = 85 to 455 at y = 760.
+        var green = CountIn(png, 85, 750, 370, 20, (r, g, b) => g > 190 && r < 160 && b < 140);
+        var greenBeyondHalf = CountIn(png, 275, 750, 180, 20, (r, g, b) => g > 190 && r < 160 && b < 140);
+        Assert.True(green > 600, $"only {green} bar pixels: the bar has not filled");
+        Assert.True(greenBeyondHalf < 50, $"{greenBeyondHalf} bar pixels past one half");
+        var version = CountIn(png, 380, 900, 140, 40, (r, g, b) => r > 180 && g > 190 && b > 220);
+        Assert.True(version > 15, $"only {version} light pixels where the version label should be");
     }
 
     /// <summary>Window pixel (top-left origin) of a world point under the demo's camera straight above the origin.</summary>
