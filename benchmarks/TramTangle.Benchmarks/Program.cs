@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(TramTangle.Benchmarks.EngineFrameBenchmark).Assembly).Run(args);
