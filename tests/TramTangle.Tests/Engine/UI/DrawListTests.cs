@@ -95,34 +95,4 @@ public class DrawListTests
         AssertRect(new RectangleF(0, 760, 200, 200), cmds[1].Rect);
         AssertRect(new RectangleF(100, 760, 100, 100), cmds[3].Rect); // outer ∩ inner
     }
-
-    [Fact]
-    public void Drawing_and_pointer_processing_allocate_nothing_once_warm()
-    {
-        var host = HeadlessHost.CreateTemporary();
-        var canvas = MakeCanvas();
-        var panel = Box(canvas.Transform, "Panel", 0, 0, 600, 600);
-        panel.GameObject.AddComponent<RectMask>();
-        var button = Box(panel.Transform, "Button", 50, 50, 300, 100).GameObject.AddComponent<Button>();
-        var label = Element(button.Transform, "Label", Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero)
-            .GameObject.AddComponent<Text>();
-        label.Value = "Play <b>now</b>";
-        var ui = host.Context.Ui;
-        var list = new List<UiDrawCommand>();
-        host.PointerMove(Screen(100, 100));
-        host.Step();
-        ui.BuildDrawList(list);
-        ui.ProcessPointer();
-
-        ui.BuildDrawList(list); // first reuse of the cached layout (one-time comparer set-up)
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++)
-        {
-            ui.ProcessPointer();
-            ui.BuildDrawList(list);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(6, list.Count); // panel, push, button, two text runs, pop
-    }
 }

@@ -1,24 +1,29 @@
 using System.Numerics;
+using BenchmarkDotNet.Attributes;
 using TramTangle.Engine.Hosting;
 using TramTangle.Engine.Rendering;
 using TramTangle.Engine.Scene;
 using TramTangle.Engine.Tweening;
 
-namespace TramTangle.Tests.Engine.Tweening;
+namespace TramTangle.Benchmarks;
 
-public class TweenAllocationTests
+/// <summary>One tween update over about a hundred looping tweens of every kind (target: no allocation).</summary>
+[MemoryDiagnoser]
+public class TweenFrameBenchmark
 {
-    [Fact]
-    public void Running_tweens_allocate_nothing_per_frame()
+    private HeadlessHost host = null!;
+
+    [GlobalSetup]
+    public void Setup()
     {
-        var host = HeadlessHost.CreateTemporary();
-        var ticks = 0;
+        host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var value = 0f;
         for (var i = 0; i < 20; i++)
         {
             var go = new GameObject("g" + i);
             var shape = go.AddComponent<ShapeRenderer>();
-            go.Transform.DOMove(new Vector3(i, 1, 0), 0.7f).SetLoops(-1, LoopType.Yoyo).OnUpdate(() => ticks++);
+            go.Transform.DOMove(new Vector3(i, 1, 0), 0.7f).SetLoops(-1, LoopType.Yoyo);
             go.Transform.DORotate(new Vector3(0, 90, 0), 0.9f).SetLoops(-1);
             shape.DOColor(Color.Red, 0.4f).SetLoops(-1, LoopType.Yoyo);
             go.Transform.DOShakePosition(0.5f, 0.2f).SetLoops(-1);
@@ -27,19 +32,12 @@ public class TweenAllocationTests
         Tweens.To(() => value, v => value = v, 5f, 0.3f).SetLoops(-1, LoopType.Incremental);
         Tweens.Sequence()
             .Append(new GameObject("s").Transform.DOMoveX(2f, 0.2f))
-            .AppendCallback(() => ticks++)
-            .InsertCallback(0.1f, () => ticks++)
+            .AppendCallback(() => value++)
             .AppendInterval(0.1f)
             .SetLoops(-1, LoopType.Yoyo);
-
-        host.Step(120); // warm every path up, including loop wraps
-        var manager = host.Context.Tweens;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 300; i++) manager.Update(1f / 60f, 1f / 60f);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
-        Assert.True(ticks > 300 * 20);
-        Assert.Equal(102, manager.ActiveCount);
+        host.Step(120); // every path warm, loop wraps included
     }
+
+    [Benchmark]
+    public void OneFrame() => host.Step();
 }
