@@ -193,11 +193,30 @@ internal sealed class JsonObjectReader
         var text = e.ValueKind switch
         {
             JsonValueKind.String => "'" + e.GetString() + "'",
-            JsonValueKind.Object => "an object",
-            JsonValueKind.Array => e.GetArrayLength() <= 4 ? e.GetRawText() : "a list",
+            JsonValueKind.Object => "{...}",
+            JsonValueKind.Array => e.GetArrayLength() <= 4 ? Compact(e.GetRawText()) : "[...]",
             _ => e.GetRawText(),
         };
         return text.Length > 60 ? text[..57] + "..." : text;
+    }
+
+    /// <summary>Raw JSON without the whitespace between tokens.</summary>
+    private static string Compact(string raw)
+    {
+        var sb = new System.Text.StringBuilder(raw.Length);
+        var inString = false;
+        for (var i = 0; i < raw.Length; i++)
+        {
+            var c = raw[i];
+            if (inString && c == '\\' && i + 1 < raw.Length)
+            {
+                sb.Append(c).Append(raw[++i]);
+                continue;
+            }
+            if (c == '"') inString = !inString;
+            if (inString || !char.IsWhiteSpace(c)) sb.Append(c);
+        }
+        return sb.ToString();
     }
 
     public static string Format(float value) => value.ToString("0.###", CultureInfo.InvariantCulture);

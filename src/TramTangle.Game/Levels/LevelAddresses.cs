@@ -27,6 +27,13 @@ public static class LevelAddresses
     public static string FilePath(string contentRoot, int levelId) =>
         Path.Combine(contentRoot, ContentFolder, NamePrefix + levelId + FileExtension);
 
+    /// <summary>Folder of the shipped solutions (moves files), relative to the content folder.</summary>
+    public const string SolutionFolder = "Levels/Solutions";
+
+    /// <summary>The full path of the shipped solution of a level under a content folder.</summary>
+    public static string SolutionFilePath(string contentRoot, int levelId) =>
+        Path.Combine(contentRoot, SolutionFolder, NamePrefix + levelId + FileExtension);
+
     /// <summary>The level id named by a level address ("Assets/Levels/Level 12" gives 12).</summary>
     public static bool TryParseAddress(string? address, out int levelId)
     {

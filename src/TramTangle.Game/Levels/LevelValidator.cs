@@ -43,13 +43,13 @@ internal sealed class LevelValidator(LevelTemplate level, LevelReader reader, Fa
     /// <summary>Stones, obstacles and rewarded areas first (they hold cells for good), then the vehicles.</summary>
     private void CheckCells()
     {
-        foreach (var stone in level.Stones) Block(stone, $"the stone at {stone}", single: true);
-        foreach (var obstacle in level.Obstacles) Block(obstacle, $"the obstacle at {obstacle}", single: true);
+        foreach (var stone in level.Stones) Block(stone, "a stone", "stone");
+        foreach (var obstacle in level.Obstacles) Block(obstacle, "an obstacle", "obstacle");
         for (var i = 0; i < level.RewardedAreas.Count; i++)
         {
             var area = level.RewardedAreas[i];
             var name = "rewarded area " + (area.Id ?? "#" + (i + 1));
-            foreach (var cell in area.Cells) Block(cell, name, single: false);
+            foreach (var cell in area.Cells) Block(cell, name, null);
         }
         for (var i = 0; i < level.Paths.Count; i++)
         {
@@ -69,16 +69,17 @@ internal sealed class LevelValidator(LevelTemplate level, LevelReader reader, Fa
         }
     }
 
-    /// <summary>Marks a cell as held by a stone, obstacle or rewarded area; single pieces name their cell already.</summary>
-    private void Block(Cell cell, string name, bool single)
+    /// <summary>Marks a cell as held by a stone, obstacle or rewarded area (named "a stone", "rewarded area a1").</summary>
+    private void Block(Cell cell, string name, string? single)
     {
         if (!level.Contains(cell))
         {
-            faults.Add(single ? $"{name} is outside the {Size}" : $"{name} has cell {cell} outside the {Size}");
+            faults.Add(single != null ? $"the {single} at {cell} is outside the {Size}" : $"{name} has cell {cell} outside the {Size}");
             return;
         }
         if (!blocked.TryGetValue(cell, out var other)) blocked[cell] = name;
-        else faults.Add(other == name ? $"{name} is listed twice" : $"{name} overlaps {other} at cell {cell}");
+        else if (other == name) faults.Add(single != null ? $"the {single} at {cell} is listed twice" : $"{name} lists cell {cell} twice");
+        else faults.Add($"{(single != null ? $"the {single} at {cell}" : name)} overlaps {other} at cell {cell}");
     }
 
     private void CheckStations()
