@@ -284,45 +284,55 @@ internal sealed class LevelReader
     private (List<Cell>? Cells, BoardDirection Direction) ReadShape(JsonObjectReader r)
     {
         var direction = r.Enum<BoardDirection>("direction");
-        if (r.Has("direction") && direction == null) return (null, BoardDirection.Up);
-        if (r.Has("cells"))
+        var (cells, dir) = r.Has("cells") ? ReadCellList(r, direction) : ReadAnchor(r, direction);
+        // A bad direction was reported already; the other shape fields were still read so they raise nothing more.
+        return r.Has("direction") && direction == null ? (null, dir) : (cells, dir);
+    }
+
+    private static (List<Cell>? Cells, BoardDirection Direction) ReadCellList(JsonObjectReader r, BoardDirection? direction)
+    {
+        if (r.Has("anchor")) r.Fault("gives both cells and anchor; use one of them");
+        if (r.Has("length")) r.Fault("gives length with cells; length goes with anchor");
+        r.Element("anchor");
+        r.Element("length");
+        var cells = r.Cells("cells", MaxVehicleLength);
+        if (cells == null) return (null, BoardDirection.Up);
+        if (cells.Count == 0)
         {
-            if (r.Has("anchor")) r.Fault("gives both cells and anchor; use one of them");
-            if (r.Has("length")) r.Fault("gives length with cells; length goes with anchor");
-            var cells = r.Cells("cells", MaxVehicleLength);
-            if (cells == null) return (null, BoardDirection.Up);
-            if (cells.Count == 0)
+            r.Fault("has an empty list of cells");
+            return (null, BoardDirection.Up);
+        }
+        for (var i = 0; i < cells.Count; i++)
+        {
+            if (cells.IndexOf(cells[i]) != i)
             {
-                r.Fault("has an empty list of cells");
+                r.Fault($"covers cell {cells[i]} twice");
                 return (null, BoardDirection.Up);
             }
-            for (var i = 0; i < cells.Count; i++)
+            if (i > 0 && !cells.Take(i).Any(c => c.IsNextTo(cells[i])))
             {
-                if (cells.IndexOf(cells[i]) != i)
-                {
-                    r.Fault($"covers cell {cells[i]} twice");
-                    return (null, BoardDirection.Up);
-                }
-                if (i > 0 && !cells.Take(i).Any(c => c.IsNextTo(cells[i])))
-                {
-                    r.Fault($"has cell {cells[i]} apart from the cells before it; a vehicle's cells must touch");
-                    return (null, BoardDirection.Up);
-                }
+                r.Fault($"has cell {cells[i]} apart from the cells before it; a vehicle's cells must touch");
+                return (null, BoardDirection.Up);
             }
-            var body = cells.Count > 1 ? cells[0].DirectionTo(cells[1]) : null;
-            if (body != null && direction != null && direction != body)
-                r.Fault($"has direction {direction} but its second cell lies {body} of its anchor");
-            return (cells, body ?? direction ?? BoardDirection.Up);
         }
+        var body = cells.Count > 1 ? cells[0].DirectionTo(cells[1]) : null;
+        if (body != null && direction != null && direction != body)
+            r.Fault($"has direction {direction} but its second cell lies {body} of its anchor");
+        return (cells, body ?? direction ?? BoardDirection.Up);
+    }
+
+    /// <summary>Anchor + length + direction; no anchor (and no cells) means a carried vehicle.</summary>
+    private static (List<Cell>? Cells, BoardDirection Direction) ReadAnchor(JsonObjectReader r, BoardDirection? direction)
+    {
+        var dir = direction ?? BoardDirection.Up;
         var length = r.Int("length", 1, MaxVehicleLength);
         if (!r.Has("anchor"))
         {
             if (r.Has("length")) r.Fault("gives length without an anchor");
-            return (new List<Cell>(), direction ?? BoardDirection.Up);
+            return (new List<Cell>(), dir);
         }
         var anchor = r.Cell("anchor");
-        if (anchor == null || (r.Has("length") && length == null)) return (null, BoardDirection.Up);
-        var dir = direction ?? BoardDirection.Up;
+        if (anchor == null || (r.Has("length") && length == null)) return (null, dir);
         return (Enumerable.Range(0, length ?? 1).Select(i => anchor.Value.Step(dir, i)).ToList(), dir);
     }
 

@@ -8,15 +8,21 @@ internal sealed class LevelValidator(LevelTemplate level, LevelReader reader, Fa
 {
     private readonly Dictionary<Cell, string> blocked = new();
 
+    /// <summary>
+    /// Runs every check. When reading already found faults, some objects are missing from the
+    /// template, so the checks that count what is absent (seats of a colour, a key for a lock,
+    /// scissors for a rope) are left for the next load rather than reporting false faults.
+    /// </summary>
     public void Check()
     {
+        var complete = faults.Count == 0;
         CheckIds();
         if (reader.GridKnown) CheckCells();
         CheckStations();
         CheckVehicles();
-        CheckSeats();
-        CheckKeys();
-        CheckRopes();
+        if (complete) CheckSeats();
+        CheckKeys(complete);
+        CheckRopes(complete);
         CheckRiders();
         CheckJoined();
     }
@@ -166,24 +172,24 @@ internal sealed class LevelValidator(LevelTemplate level, LevelReader reader, Fa
         return false;
     }
 
-    private void CheckKeys()
+    private void CheckKeys(bool complete)
     {
         for (var i = 0; i < level.Keys.Count; i++)
         {
             var key = level.Keys[i];
             var name = RiderName("key", key.Id, i);
             KnownVehicle(name, key.Vehicle);
-            if (!level.Stations.Any(s => s.Lock == key.Color)) faults.Add($"{name} is {key.Color} but no station has a {key.Color} lock");
+            if (complete && !level.Stations.Any(s => s.Lock == key.Color)) faults.Add($"{name} is {key.Color} but no station has a {key.Color} lock");
         }
         foreach (var station in level.Stations)
         {
-            if (station.Lock is { } color && !level.Keys.Any(k => k.Color == color))
+            if (complete && station.Lock is { } color && !level.Keys.Any(k => k.Color == color))
                 faults.Add($"station {station.Id} has a {color} lock but no key is {color}");
         }
     }
 
     /// <summary>Each pair of scissors cuts one rope of its colour, so every rope needs its own pair.</summary>
-    private void CheckRopes()
+    private void CheckRopes(bool complete)
     {
         for (var i = 0; i < level.Ropes.Count; i++)
         {
@@ -191,7 +197,7 @@ internal sealed class LevelValidator(LevelTemplate level, LevelReader reader, Fa
             var name = RiderName("rope", rope.Id, i);
             KnownVehicle(name, rope.Vehicle);
             var ropesSoFar = level.Ropes.Take(i + 1).Count(r => r.Color == rope.Color);
-            if (level.Scissors.Count(s => s.Color == rope.Color) < ropesSoFar)
+            if (complete && level.Scissors.Count(s => s.Color == rope.Color) < ropesSoFar)
                 faults.Add($"{name} ({rope.Color}) on {rope.Vehicle} has no {rope.Color} scissors left to cut it");
         }
         for (var i = 0; i < level.Scissors.Count; i++)

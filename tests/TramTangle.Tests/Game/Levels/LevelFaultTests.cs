@@ -146,8 +146,18 @@ public class LevelFaultTests
             "Level 5: vehicle v2 has seats 0; it must be a whole number from 1 to 64",
             "Level 5: station s1 has its exit (1,2) inside the board; an exit must be a cell on the board edge",
             "Level 5: key #1 rides on unknown vehicle v9",
-            "Level 5: key #1 is Red but no station has a Red lock",
         ], faults);
+    }
+
+    [Theory]
+    // A vehicle left out for its direction must not make its Red seats look missing.
+    [InlineData("{$G,'stations':[$S],'vehicles':[{'id':'v1','color':'Red','seats':2,'anchor':[1,0],'length':2,'direction':'Sideways'}]}", "vehicle v1 has direction 'Sideways'")]
+    // A key left out must not leave its lock without a key, nor scissors their rope.
+    [InlineData("{$G,'stations':[{'id':'s1','exit':[1,4],'facing':'Down','passengers':'Red x2','lock':'Gold'}],'vehicles':[$V],'keys':[{'vehicle':'v1','color':'Gould'}]}", "key #1 has color 'Gould'")]
+    [InlineData("{$G,'stations':[$S],'vehicles':[$V,{'id':'v2','color':'Red','seats':1,'anchor':[3,0]}],'ropes':[{'vehicle':'v2','color':'Blue'}],'scissors':[{'vehicle':'v1'}]}", "scissors #1 is missing 'color'")]
+    public void A_fault_does_not_bring_false_faults_about_what_it_left_out(string snippet, string only)
+    {
+        Assert.StartsWith("Level 5: " + only, Assert.Single(Faults(snippet)));
     }
 
     [Fact]
