@@ -77,6 +77,7 @@ internal sealed class LevelReader
             Paths = List(level, "paths", false, ReadPath),
             RewardedAreas = List(level, "rewardedAreas", false, ReadArea),
         };
+        if (level.Has("stations") && template.Stations.Count == 0 && faults.Count == 0) level.Fault("has no stations");
         level.Finish();
         return template;
     }
@@ -203,19 +204,24 @@ internal sealed class LevelReader
         string reason;
         if (e.Value.ValueKind == JsonValueKind.String)
         {
-            if (!PassengerList.TryParse(e.Value.GetString()!, colors, out reason))
+            if (!PassengerList.TryParse(e.Value.GetString()!, colors, out reason, MaxPassengers))
             {
                 r.Fault($"has passengers {JsonObjectReader.Show(e.Value)}: {reason}");
                 return null;
             }
         }
-        else if (e.Value.ValueKind == JsonValueKind.Array && e.Value.GetArrayLength() <= MaxPassengers)
+        else if (e.Value.ValueKind == JsonValueKind.Array)
         {
             foreach (var item in e.Value.EnumerateArray())
             {
-                if (item.ValueKind != JsonValueKind.String || !PassengerList.TryParseEntry(item.GetString()!, colors, out reason))
+                if (item.ValueKind != JsonValueKind.String)
                 {
                     r.Fault($"has the passenger entry {JsonObjectReader.Show(item)}; it must be a colour with an optional count, like 'Red x3'");
+                    return null;
+                }
+                if (!PassengerList.TryParseEntry(item.GetString()!, colors, out reason, MaxPassengers))
+                {
+                    r.Fault($"has the passenger entry {JsonObjectReader.Show(item)}: {reason}");
                     return null;
                 }
             }
@@ -225,9 +231,8 @@ internal sealed class LevelReader
             r.Fault($"has passengers {JsonObjectReader.Show(e.Value)}; give a text like 'Red x3, Blue' or a list of colours");
             return null;
         }
-        if (colors.Count == 0) r.Fault("has no passengers");
-        else if (colors.Count > MaxPassengers) r.Fault($"has {colors.Count} passengers; at most {MaxPassengers} are allowed");
-        else return colors;
+        if (colors.Count > 0) return colors;
+        r.Fault("has no passengers");
         return null;
     }
 

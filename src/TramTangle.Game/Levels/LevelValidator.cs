@@ -129,7 +129,6 @@ internal sealed class LevelValidator(LevelTemplate level, LevelReader reader, Fa
                 else if (!carriers.TryAdd(carried.Id, vehicle.Id))
                     faults.Add($"vehicle {carried.Id} is carried by both {carriers[carried.Id]} and {vehicle.Id}");
                 else if (carried.Carries != null) faults.Add($"{name} carries {carried.Id}, which carries a vehicle itself");
-                if (vehicle.IsCarried) faults.Add($"{name} is carried and carries {vehicle.Carries}; only one vehicle can ride on another");
             }
             if (vehicle.IsCarried)
             {

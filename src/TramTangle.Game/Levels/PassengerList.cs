@@ -11,8 +11,11 @@ public static class PassengerList
 {
     public const int MaxRepeat = 999;
 
-    /// <summary>Appends the colours of one entry ("Red x3"); false with a reason when it is not one.</summary>
-    public static bool TryParseEntry(string entry, List<LevelColor> into, out string reason)
+    /// <summary>
+    /// Appends the colours of one entry ("Red x3"); false with a reason when it is not one or when
+    /// the queue would grow past max.
+    /// </summary>
+    public static bool TryParseEntry(string entry, List<LevelColor> into, out string reason, int max = int.MaxValue)
     {
         reason = "";
         var text = entry.Trim();
@@ -33,12 +36,17 @@ public static class PassengerList
             reason = $"'{text}' is not a colour";
             return false;
         }
+        if (count > max - into.Count)
+        {
+            reason = $"the queue would hold more than {max} passengers";
+            return false;
+        }
         for (var i = 0; i < count; i++) into.Add(color);
         return true;
     }
 
     /// <summary>Parses "Red x3, Blue x2"; false with a reason for the first bad entry.</summary>
-    public static bool TryParse(string text, List<LevelColor> into, out string reason)
+    public static bool TryParse(string text, List<LevelColor> into, out string reason, int max = int.MaxValue)
     {
         reason = "";
         foreach (var entry in text.Split(','))
@@ -48,7 +56,7 @@ public static class PassengerList
                 reason = "it has an empty entry";
                 return false;
             }
-            if (!TryParseEntry(entry, into, out reason)) return false;
+            if (!TryParseEntry(entry, into, out reason, max)) return false;
         }
         return true;
     }

@@ -60,6 +60,7 @@ public class LevelFaultTests
         { "{$G,'id':6,'stations':[$S],'vehicles':[$V]}", "the level says it is level 6" },
         { "{$G,'stations':[$S],'vehicles':{}}", "the level has vehicles {...}; it must be a list" },
         { "{$G,'stations':[5],'vehicles':[$V]}", "station #1 is 5; it must be an object" },
+        { "{$G,'stations':[],'vehicles':[$V]}", "the level has no stations" },
         { "{$G,'grid2':1,'stations':[$S],'vehicles':[$V]}", "the level has an unknown field 'grid2'" },
 
         // Passenger queues.
@@ -67,6 +68,10 @@ public class LevelFaultTests
         { "{$G,'stations':[{'id':'s1','exit':[1,4],'facing':'Down','passengers':'Red x2, Grey'}],'vehicles':[$V]}", "station s1 has passengers 'Red x2, Grey': 'Grey' is not a colour" },
         { "{$G,'stations':[{'id':'s1','exit':[1,4],'facing':'Down','passengers':'Red,,Red'}],'vehicles':[$V]}", "station s1 has passengers 'Red,,Red': it has an empty entry" },
         { "{$G,'stations':[{'id':'s1','exit':[1,4],'facing':'Down','passengers':[]}],'vehicles':[$V]}", "station s1 has no passengers" },
+        { "{$G,'stations':[{'id':'s1','exit':[1,4],'facing':'Down','passengers':'Red x999, Blue x999, Red x999'}],'vehicles':[$V]}",
+          "station s1 has passengers 'Red x999, Blue x999, Red x999': the queue would hold more than 2000 passengers" },
+        { "{$G,'stations':[{'id':'s1','exit':[1,4],'facing':'Down','passengers':['Red x999','Blue x999','Red x999']}],'vehicles':[$V]}",
+          "station s1 has the passenger entry 'Red x999': the queue would hold more than 2000 passengers" },
         { "{$G,'stations':[{'id':'s1','exit':[1,4],'facing':'Down','passengers':['Red',3]}],'vehicles':[$V]}", "station s1 has the passenger entry 3; it must be a colour with an optional count, like 'Red x3'" },
         { "{$G,'stations':[{'id':'s1','exit':[1,4],'facing':'Down','passengers':'Red x3'}],'vehicles':[$V]}", "the level has 3 Red passengers but only 2 Red seats; some can never be seated" },
         { "{$G,'stations':[{'id':'s1','exit':[1,4],'facing':'Down','passengers':'Red x2, Blue'}],'vehicles':[$V]}", "the level has 1 Blue passengers but only 0 Blue seats; some can never be seated" },
@@ -109,6 +114,8 @@ public class LevelFaultTests
         { "{$G,'stations':[$S],'vehicles':[{'id':'v1','color':'Red','seats':1,'anchor':[1,0]},{'id':'v2','color':'Red','seats':1}]}", "vehicle v2 has no cells (give anchor or cells) and no vehicle carries it" },
         { "{$G,'stations':[$S],'vehicles':[{'id':'v1','color':'Red','seats':1,'anchor':[1,0],'carries':'v3'},{'id':'v2','color':'Red','seats':1,'anchor':[3,0],'carries':'v3'},{'id':'v3','color':'Blue','seats':1}]}",
           "vehicle v3 is carried by both v1 and v2" },
+        { "{$G,'stations':[$S],'vehicles':[{'id':'v1','color':'Red','seats':2,'anchor':[1,0],'carries':'v2'},{'id':'v2','color':'Red','seats':1,'carries':'v3'},{'id':'v3','color':'Blue','seats':1}]}",
+          "vehicle v1 carries v2, which carries a vehicle itself" },
 
         // References between objects.
         { "{$G,'stations':[{'id':'s1','exit':[1,4],'facing':'Down','passengers':'Red x2','lock':'Gold'}],'vehicles':[$V],'keys':[{'vehicle':'v9','color':'Gold'}]}", "key #1 rides on unknown vehicle v9" },
