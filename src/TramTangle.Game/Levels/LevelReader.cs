@@ -31,6 +31,11 @@ internal sealed class LevelReader
     /// <summary>Every id in the file with the object that holds it, in file order.</summary>
     public List<(string Id, string Owner)> Ids { get; } = new();
 
+    private readonly Dictionary<object, string> names = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>How faults name a read object ("rope r1", "key #2" by its place in the file).</summary>
+    public string NameOf(object item) => names[item];
+
     /// <summary>Whether the grid size was read, so cells can be checked against it.</summary>
     public bool GridKnown { get; private set; }
 
@@ -144,7 +149,9 @@ internal sealed class LevelReader
             var before = faults.Count;
             var item = read(reader, i + 1);
             reader.Finish();
-            if (item != null && faults.Count == before) result.Add(item);
+            if (item == null || faults.Count != before) continue;
+            result.Add(item);
+            names[item] = reader.Owner;
         }
         return result;
     }
@@ -427,7 +434,11 @@ internal sealed class LevelReader
             if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 2
                 && e[0].ValueKind == JsonValueKind.String && e[1].ValueKind == JsonValueKind.String
                 && !string.IsNullOrWhiteSpace(e[0].GetString()) && !string.IsNullOrWhiteSpace(e[1].GetString()))
-                result.Add(new JoinedPairTemplate(e[0].GetString()!.Trim(), e[1].GetString()!.Trim()));
+            {
+                var pair = new JoinedPairTemplate(e[0].GetString()!.Trim(), e[1].GetString()!.Trim());
+                result.Add(pair);
+                names[pair] = $"joined pair #{i + 1}";
+            }
             else
                 faults.Add($"joined pair #{i + 1} is {JsonObjectReader.Show(e)}; it must be two vehicle ids, like [\"v1\", \"v2\"]");
         }

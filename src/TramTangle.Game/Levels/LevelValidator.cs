@@ -54,13 +54,13 @@ internal sealed class LevelValidator(LevelTemplate level, LevelReader reader, Fa
         for (var i = 0; i < level.RewardedAreas.Count; i++)
         {
             var area = level.RewardedAreas[i];
-            var name = "rewarded area " + (area.Id ?? "#" + (i + 1));
+            var name = reader.NameOf(area);
             foreach (var cell in area.Cells) Block(cell, name, null);
         }
         for (var i = 0; i < level.Paths.Count; i++)
         {
             var path = level.Paths[i];
-            foreach (var cell in path.Cells) Inside(cell, "path " + (path.Id ?? "#" + (i + 1)));
+            foreach (var cell in path.Cells) Inside(cell, reader.NameOf(path));
         }
         var taken = new Dictionary<Cell, string>();
         foreach (var vehicle in level.Vehicles)
@@ -162,8 +162,6 @@ internal sealed class LevelValidator(LevelTemplate level, LevelReader reader, Fa
         }
     }
 
-    private string RiderName(string kind, string? id, int index) => $"{kind} {id ?? "#" + (index + 1)}";
-
     private bool KnownVehicle(string owner, string vehicle)
     {
         if (level.FindVehicle(vehicle) != null) return true;
@@ -176,7 +174,7 @@ internal sealed class LevelValidator(LevelTemplate level, LevelReader reader, Fa
         for (var i = 0; i < level.Keys.Count; i++)
         {
             var key = level.Keys[i];
-            var name = RiderName("key", key.Id, i);
+            var name = reader.NameOf(key);
             KnownVehicle(name, key.Vehicle);
             if (complete && !level.Stations.Any(s => s.Lock == key.Color)) faults.Add($"{name} is {key.Color} but no station has a {key.Color} lock");
         }
@@ -193,7 +191,7 @@ internal sealed class LevelValidator(LevelTemplate level, LevelReader reader, Fa
         for (var i = 0; i < level.Ropes.Count; i++)
         {
             var rope = level.Ropes[i];
-            var name = RiderName("rope", rope.Id, i);
+            var name = reader.NameOf(rope);
             KnownVehicle(name, rope.Vehicle);
             var ropesSoFar = level.Ropes.Take(i + 1).Count(r => r.Color == rope.Color);
             if (complete && level.Scissors.Count(s => s.Color == rope.Color) < ropesSoFar)
@@ -202,7 +200,7 @@ internal sealed class LevelValidator(LevelTemplate level, LevelReader reader, Fa
         for (var i = 0; i < level.Scissors.Count; i++)
         {
             var scissors = level.Scissors[i];
-            var name = RiderName("scissors", scissors.Id, i);
+            var name = reader.NameOf(scissors);
             if (!KnownVehicle(name, scissors.Vehicle)) continue;
             if (level.Ropes.Any(r => r.Vehicle == scissors.Vehicle && r.Color == scissors.Color) && level.Ropes.Count(r => r.Color == scissors.Color) == 1)
                 faults.Add($"{name} ride on {scissors.Vehicle}, the vehicle their only {scissors.Color} rope ties down");
@@ -211,7 +209,7 @@ internal sealed class LevelValidator(LevelTemplate level, LevelReader reader, Fa
 
     private void CheckRiders()
     {
-        for (var i = 0; i < level.Bombs.Count; i++) KnownVehicle(RiderName("bomb", level.Bombs[i].Id, i), level.Bombs[i].Vehicle);
+        for (var i = 0; i < level.Bombs.Count; i++) KnownVehicle(reader.NameOf(level.Bombs[i]), level.Bombs[i].Vehicle);
     }
 
     private void CheckJoined()
@@ -220,7 +218,7 @@ internal sealed class LevelValidator(LevelTemplate level, LevelReader reader, Fa
         for (var i = 0; i < level.Joined.Count; i++)
         {
             var pair = level.Joined[i];
-            var name = $"joined pair #{i + 1}";
+            var name = reader.NameOf(pair);
             if (pair.First == pair.Second)
             {
                 faults.Add($"{name} joins {pair.First} to itself");

@@ -124,6 +124,7 @@ public class LevelFaultTests
         { "{$G,'stations':[$S],'vehicles':[$V],'ropes':[{'vehicle':'v1','color':'Blue'}]}", "rope #1 (Blue) on v1 has no Blue scissors left to cut it" },
         { "{$G,'stations':[$S],'vehicles':[$V],'ropes':[{'vehicle':'v2','color':'Blue'}],'scissors':[{'vehicle':'v1','color':'Blue'}]}", "rope #1 rides on unknown vehicle v2" },
         { "{$G,'stations':[$S],'vehicles':[$V],'ropes':[{'vehicle':'v1','color':'Blue'}],'scissors':[{'vehicle':'v1','color':'Blue'}]}", "scissors #1 ride on v1, the vehicle their only Blue rope ties down" },
+        { "{$G,'stations':[$S],'vehicles':[$V],'ropes':[{'color':'Blue'},{'vehicle':'v9','color':'Blue'}]}", "rope #2 rides on unknown vehicle v9" },
         { "{$G,'stations':[$S],'vehicles':[$V],'bombs':[{'vehicle':'v1','kind':'Timed','count':0}]}", "bomb #1 has count 0; it must be a whole number from 1 to 9999" },
         { "{$G,'stations':[$S],'vehicles':[$V],'bombs':[{'vehicle':'v1','kind':'Fuse','count':3}]}", "bomb #1 has kind 'Fuse'; it must be one of Timed, Completions" },
         { "{$G,'stations':[$S],'vehicles':[$V],'bombs':[{'vehicle':'v4','kind':'Completions','count':3}]}", "bomb #1 rides on unknown vehicle v4" },
