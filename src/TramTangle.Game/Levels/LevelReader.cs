@@ -72,9 +72,9 @@ internal sealed class LevelReader
             Prize = level.Int("prize", 0, 1_000_000) ?? LevelTemplate.DefaultPrize,
             Stations = List(level, "stations", true, ReadStation),
             Vehicles = SetCarriers(List(level, "vehicles", true, ReadVehicle)),
-            Keys = List(level, "keys", false, (e, n) => ReadRider(e, n, "key", (id, v, c) => new KeyTemplate(id, v, c))),
-            Ropes = List(level, "ropes", false, (e, n) => ReadRider(e, n, "rope", (id, v, c) => new RopeTemplate(id, v, c))),
-            Scissors = List(level, "scissors", false, (e, n) => ReadRider(e, n, "scissors", (id, v, c) => new ScissorsTemplate(id, v, c))),
+            Keys = List(level, "keys", false, e => ReadRider(e, "key", (id, v, c) => new KeyTemplate(id, v, c))),
+            Ropes = List(level, "ropes", false, e => ReadRider(e, "rope", (id, v, c) => new RopeTemplate(id, v, c))),
+            Scissors = List(level, "scissors", false, e => ReadRider(e, "scissors", (id, v, c) => new ScissorsTemplate(id, v, c))),
             Bombs = List(level, "bombs", false, ReadBomb),
             Stones = level.Cells("stones", MaxObjects) ?? [],
             Obstacles = level.Cells("obstacles", MaxObjects) ?? [],
@@ -132,7 +132,7 @@ internal sealed class LevelReader
     }
 
     /// <summary>Reads a list of objects; entries that are not objects or have faults are left out.</summary>
-    private List<T> List<T>(JsonObjectReader level, string name, bool required, Func<JsonObjectReader, int, T?> read) where T : class
+    private List<T> List<T>(JsonObjectReader level, string name, bool required, Func<JsonObjectReader, T?> read) where T : class
     {
         var result = new List<T>();
         var items = level.Array(name, MaxObjects, required);
@@ -147,7 +147,7 @@ internal sealed class LevelReader
             }
             var reader = new JsonObjectReader(items[i], owner, faults);
             var before = faults.Count;
-            var item = read(reader, i + 1);
+            var item = read(reader);
             reader.Finish();
             if (item == null || faults.Count != before) continue;
             result.Add(item);
@@ -178,7 +178,7 @@ internal sealed class LevelReader
         return id;
     }
 
-    private StationTemplate? ReadStation(JsonObjectReader r, int number)
+    private StationTemplate? ReadStation(JsonObjectReader r)
     {
         var id = ReadId(r, "station", required: true);
         var exit = r.Cell("exit", required: true);
@@ -243,7 +243,7 @@ internal sealed class LevelReader
         return null;
     }
 
-    private VehicleTemplate? ReadVehicle(JsonObjectReader r, int number)
+    private VehicleTemplate? ReadVehicle(JsonObjectReader r)
     {
         var id = ReadId(r, "vehicle", required: true);
         if (id != null) DeclaredVehicles.Add(id);
@@ -406,7 +406,7 @@ internal sealed class LevelReader
         return vehicles;
     }
 
-    private T? ReadRider<T>(JsonObjectReader r, int number, string kind, Func<string?, string, LevelColor, T> make) where T : class
+    private T? ReadRider<T>(JsonObjectReader r, string kind, Func<string?, string, LevelColor, T> make) where T : class
     {
         var id = ReadId(r, kind, required: false);
         var vehicle = r.Text("vehicle", required: true);
@@ -414,7 +414,7 @@ internal sealed class LevelReader
         return vehicle == null || color == null ? null : make(id, vehicle, color.Value);
     }
 
-    private BombTemplate? ReadBomb(JsonObjectReader r, int number)
+    private BombTemplate? ReadBomb(JsonObjectReader r)
     {
         var id = ReadId(r, "bomb", required: false);
         var vehicle = r.Text("vehicle", required: true);
@@ -445,7 +445,7 @@ internal sealed class LevelReader
         return result;
     }
 
-    private ColoredPathTemplate? ReadPath(JsonObjectReader r, int number)
+    private ColoredPathTemplate? ReadPath(JsonObjectReader r)
     {
         var id = ReadId(r, "path", required: false);
         var color = r.Color("color", required: true);
@@ -453,7 +453,7 @@ internal sealed class LevelReader
         return color == null || cells == null ? null : new ColoredPathTemplate(id, color.Value, cells);
     }
 
-    private RewardedAreaTemplate? ReadArea(JsonObjectReader r, int number)
+    private RewardedAreaTemplate? ReadArea(JsonObjectReader r)
     {
         var id = ReadId(r, "rewarded area", required: false);
         var cells = NonEmptyCells(r);
