@@ -1,0 +1,134 @@
+using System.Text;
+using System.Text.Json;
+
+namespace TramTangle.Game.Levels;
+
+/// <summary>
+/// Moves files for the simulator: a JSON array of {"at": seconds, "vehicle": "id", "to": [col, row]},
+/// "to" being the target cell of the vehicle's anchor, in time order. Faults start with the file's
+/// name and the move's number (from 1).
+/// </summary>
+public static class MovesFile
+{
+    public const int MaxMoves = 1000;
+
+    public static MovesLoadResult Load(string path, LevelTemplate? level = null)
+    {
+        var source = Path.GetFileName(path);
+        string json;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return Fail(source, $"there is no moves file at '{path}'");
+            if (info.Length > LevelFile.MaxFileBytes) return Fail(source, $"the file is {info.Length} bytes; at most {LevelFile.MaxFileBytes} are allowed");
+            json = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Fail(source, $"the file could not be read: {e.Message}");
+        }
+        return Parse(json, source, level);
+    }
+
+    /// <summary>Reads moves JSON; with a level, also checks each move against it (<see cref="Validate"/>).</summary>
+    public static MovesLoadResult Parse(string json, string source = "moves", LevelTemplate? level = null)
+    {
+        var faults = new FaultList(source + ": ");
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, LevelFile.JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            return Fail(source, $"the file is not valid JSON: {LevelFile.JsonError(e)}");
+        }
+        var moves = new List<PlannedMove>();
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Array)
+                return Fail(source, $"the file must hold a list of moves, not {JsonObjectReader.Show(root)}");
+            if (root.GetArrayLength() > MaxMoves)
+                return Fail(source, $"the file has {root.GetArrayLength()} moves; at most {MaxMoves} are allowed");
+            var number = 0;
+            PlannedMove? previous = null;
+            foreach (var item in root.EnumerateArray())
+            {
+                number++;
+                if (item.ValueKind != JsonValueKind.Object)
+                {
+                    faults.Add($"move {number} is {JsonObjectReader.Show(item)}; it must be an object like {{\"at\": 1.5, \"vehicle\": \"v1\", \"to\": [2, 3]}}");
+                    continue;
+                }
+                var r = new JsonObjectReader(item, $"move {number}", faults);
+                var at = r.Number("at", 0, LevelReader.MaxTime, required: true);
+                var vehicle = r.Text("vehicle", required: true);
+                var to = r.Cell("to", required: true);
+                r.Finish();
+                if (at == null || vehicle == null || to == null) continue;
+                var move = new PlannedMove(at.Value, vehicle, to.Value);
+                if (previous != null && move.At < previous.At)
+                    faults.Add($"move {number} at {JsonObjectReader.Format(move.At)} s comes before move {number - 1} at {JsonObjectReader.Format(previous.At)} s; moves must be in time order");
+                previous = move;
+                moves.Add(move);
+            }
+        }
+        if (faults.Count == 0 && level != null)
+            foreach (var fault in Validate(moves, level, source)) faults.Add(fault[(source.Length + 2)..]);
+        return faults.Count == 0 ? MovesLoadResult.Success(moves) : MovesLoadResult.Failure(faults.ToList());
+    }
+
+    /// <summary>
+    /// Faults of moves that cannot apply to level: an unknown or carried vehicle, a target that puts
+    /// part of the vehicle off the board, or one off the only axis a vehicle may move along.
+    /// </summary>
+    public static IReadOnlyList<string> Validate(IReadOnlyList<PlannedMove> moves, LevelTemplate level, string source = "moves")
+    {
+        var faults = new FaultList(source + ": ");
+        var joined = level.Joined.SelectMany(p => new[] { p.First, p.Second }).ToHashSet(StringComparer.Ordinal);
+        for (var i = 0; i < moves.Count; i++)
+        {
+            var move = moves[i];
+            var name = $"move {i + 1}";
+            var vehicle = level.FindVehicle(move.Vehicle);
+            if (vehicle == null)
+            {
+                faults.Add($"{name} names vehicle {move.Vehicle}, which level {level.Id} does not have");
+                continue;
+            }
+            if (vehicle.Anchor is not { } anchor)
+            {
+                faults.Add($"{name} drags vehicle {vehicle.Id}, which rides on {vehicle.CarriedBy} and cannot be dragged");
+                continue;
+            }
+            var outside = vehicle.CellsWithAnchorAt(move.To).Where(c => !level.Contains(c)).ToList();
+            if (outside.Count > 0)
+                faults.Add($"{name} puts vehicle {vehicle.Id} on cell {outside[0]}, outside the {level.Width}x{level.Height} grid");
+            // A joined vehicle moves with its group, which has no axis lock.
+            if (joined.Contains(vehicle.Id)) continue;
+            if (vehicle.Axis == AxisLock.Horizontal && move.To.Row != anchor.Row)
+                faults.Add($"{name} sends vehicle {vehicle.Id} to row {move.To.Row}, but it moves only horizontally along row {anchor.Row}");
+            else if (vehicle.Axis == AxisLock.Vertical && move.To.Col != anchor.Col)
+                faults.Add($"{name} sends vehicle {vehicle.Id} to column {move.To.Col}, but it moves only vertically along column {anchor.Col}");
+        }
+        return faults.ToList();
+    }
+
+    /// <summary>The moves file text of moves, one move per line.</summary>
+    public static string Write(IReadOnlyList<PlannedMove> moves)
+    {
+        var sb = new StringBuilder("[\n");
+        for (var i = 0; i < moves.Count; i++)
+        {
+            var m = moves[i];
+            sb.Append("  {\"at\": ").Append(m.At.ToString(System.Globalization.CultureInfo.InvariantCulture))
+                .Append(", \"vehicle\": ").Append(JsonSerializer.Serialize(m.Vehicle))
+                .Append(", \"to\": [").Append(m.To.Col).Append(", ").Append(m.To.Row).Append("]}")
+                .Append(i < moves.Count - 1 ? ",\n" : "\n");
+        }
+        return sb.Append(']').Append('\n').ToString();
+    }
+
+    private static MovesLoadResult Fail(string source, string text) => MovesLoadResult.Failure([$"{source}: {text}"]);
+}
