@@ -16,6 +16,11 @@ public sealed class GridManager : Manager<GridManager>
     public float cellSize = 1f;
     public List<Grid> CreatedGrids = new();
 
+    /// <summary>The walls built for the current level: −x, +x, −z, +z.</summary>
+    public IReadOnlyList<GameObject> CreatedWalls => walls;
+
+    private readonly List<GameObject> walls = new();
+
     private bool subscribed;
 
     private static LevelProperties? Level => GameLoop.Instance?.GetCurrentLevel;
@@ -80,6 +85,7 @@ public sealed class GridManager : Manager<GridManager>
     private void Wall(Transform parent, Vector3 position, Vector3 scale, Vector3 centre, Vector3 size)
     {
         var wall = Objects.Instantiate(wallTemplate!, parent);
+        walls.Add(wall);
         wall.Tag = WallTag;
         wall.Transform.Position = position;
         wall.Transform.LocalScale = scale;

@@ -160,10 +160,22 @@ public sealed class ItemCollectorBehaviour : Component
         myMove.canControl = false;
     }
 
-    /// <summary>A passenger has landed: complete when every seat is taken.</summary>
+    /// <summary>Passengers that have landed on their seats.</summary>
+    public int landedCount;
+
+    /// <summary>A passenger has reached its seat.</summary>
+    public void PassengerLanded()
+    {
+        landedCount++;
+        CheckController();
+    }
+
+    /// <summary>Complete when every seat is taken and the last passenger has landed: earlier
+    /// passengers land while later ones are still in the air, and the vehicle must not leave
+    /// before the last one is on board.</summary>
     public void CheckController()
     {
-        if (myItems.Count != mySeats.Count || isCompleted) return;
+        if (myItems.Count != mySeats.Count || landedCount < myItems.Count || isCompleted) return;
         isCompleted = true;
         myMove?.StopControl();
         CollectorCompleted();

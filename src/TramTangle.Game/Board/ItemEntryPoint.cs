@@ -213,7 +213,7 @@ public sealed class ItemEntryPoint : Component
             if (!myItem.IsAlive()) return;
             t.LocalEulerAngles = new Vector3(0, 90, 0);
             t.LocalPosition = Vector3.Zero;
-            if (collector.IsAlive()) collector.CheckController();
+            if (collector.IsAlive()) collector.PassengerLanded();
         });
         yield return new WaitForSeconds(ChainInterval);
         CheckCollision();

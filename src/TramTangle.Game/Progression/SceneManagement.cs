@@ -32,6 +32,9 @@ public sealed class SceneManagement : Manager<SceneManagement>
         set => boardSource.Value = value;
     }
 
+    /// <summary>Announces the board again (tests check that listeners run once per load).</summary>
+    internal static void RaiseSceneLoaded() => onSceneLoaded.Raise();
+
     public static int LoadLastIndex() => EngineContext.Current.Prefs.GetInt(LevelKey, 1);
 
     /// <summary>The board created by the last announcement.</summary>
