@@ -168,8 +168,10 @@ public sealed class MoveItem : Component, IPointerPressHandler, IPointerReleaseH
             GoToTheLastPos();
             yield break;
         }
-        Transform.DOMove(cell.Transform.Position - offset, SnapTime);
+        var snap = Transform.DOMove(cell.Transform.Position - offset, SnapTime);
         yield return new WaitForSeconds(SnapTime);
+        // Routines resume before tweens in a frame: land the snap before judging the place.
+        if (snap.IsActive) snap.Complete();
 
         var moveMask = layers?.MoveItemLayer ?? Physics.AllLayers;
         foreach (var point in points)

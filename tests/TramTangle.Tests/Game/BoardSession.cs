@@ -49,6 +49,16 @@ internal sealed class BoardSession
 
     public Vector3 Cell(int col, int row) => Board.CellCentre(col, row);
 
+    /// <summary>Press and release on a vehicle without moving it (the first move of a level).</summary>
+    public void Tap(string vehicle)
+    {
+        var at = Vehicle(vehicle).GetComponent<MoveItem>()!.points[0].Position;
+        Host.PointerDownAtWorld(at);
+        Host.Step();
+        Host.PointerUpAtWorld(at);
+        Host.Step();
+    }
+
     /// <summary>Press on the vehicle's anchor cell, drag the pointer to the target cell, release.</summary>
     public void Drag(string vehicle, int toCol, int toRow, int moveFrames = 20)
     {
