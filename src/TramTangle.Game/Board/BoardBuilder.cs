@@ -102,15 +102,18 @@ public sealed class BoardBuilder
     public float StationYaw(int col, int row) =>
         row < 0 ? 0 : row >= Height ? 180 : col < 0 ? 90 : col >= Width ? 270 : 180;
 
-    /// <summary>A small playable board: two stations on top, three vehicles.</summary>
+    /// <summary>A small playable board of five moves: slide the blue bus aside, send the red one
+    /// up, then the blue one, then the yellow one.</summary>
     public static GameObject DemoBoard()
     {
         var b = new BoardBuilder(4, 5) { LevelTime = 90 };
-        b.Station("s1", 1, 5, ItemType.Red, ItemType.Red, ItemType.Red, ItemType.Red, ItemType.Blue, ItemType.Blue, ItemType.Blue, ItemType.Blue);
+        b.Station("s1", 1, 5, ItemType.Red, ItemType.Red, ItemType.Red, ItemType.Red,
+            ItemType.Blue, ItemType.Blue, ItemType.Blue, ItemType.Blue);
         b.Station("s2", 2, 5, ItemType.Yellow, ItemType.Yellow, ItemType.Yellow, ItemType.Yellow);
-        b.Vehicle("v1", ItemType.Blue, 1, 2, VehicleAxis.Vertical);
-        b.Vehicle("v2", ItemType.Red, 0, 0, VehicleAxis.Horizontal);
-        b.Vehicle("v3", ItemType.Yellow, 3, 1, VehicleAxis.Vertical);
+        b.Vehicle("v1", ItemType.Red, 1, 0, VehicleAxis.Vertical);
+        var blue = b.Vehicle("v2", ItemType.Blue, 0, 2, VehicleAxis.Free);
+        blue.AlongX = true;
+        b.Vehicle("v3", ItemType.Yellow, 2, 0, VehicleAxis.Vertical);
         return b.Build();
     }
 

@@ -5,6 +5,7 @@ using TramTangle.Engine.Rendering;
 using TramTangle.Engine.Scene;
 using TramTangle.Engine.Tweening;
 using TramTangle.Game.Core;
+using TramTangle.Game.Monetisation;
 
 namespace TramTangle.Game.Board;
 
@@ -18,6 +19,8 @@ public sealed class InputManager : Manager<InputManager>
     public Vector3 offset;
     public Vector3 jointOffset;
     public bool canControl = true;
+    public PhysicsMaterial? oneDirectionMovementMaterial;
+    public PhysicsMaterial? noFricMovementMaterial;
 
     public event Action? itemSelected;
     public event Action? itemUnselected;
@@ -72,6 +75,15 @@ public sealed class InputManager : Manager<InputManager>
     }
 
     protected override void FixedUpdate() => MoveCurrentItem();
+
+    /// <summary>Every tap is also tested against the rewarded extra cells.</summary>
+    protected override void Update()
+    {
+        if (!Input.GetMouseButtonDown(0) || PointerRay() is not { } ray) return;
+        var mask = LayerManager.Instance?.RewardedGridLayer ?? (1 << LayerManager.RewardedGridLayerIndex);
+        if (Physics.Raycast(ray, out var hit, RayLength, mask))
+            hit.Collider.GameObject.GetComponent<RewardedGrid>()?.RewardedGridClicked();
+    }
 
     public void MoveCurrentItem()
     {

@@ -191,6 +191,45 @@ public sealed class MoveItem : Component, IPointerPressHandler, IPointerReleaseH
         lastPos = Transform.Position;
     }
 
+    /// <summary>Joined into a group: moved by the group, not by the player.</summary>
+    public void LockJointMoveItem()
+    {
+        onJoint = true;
+        canControl = false;
+        if (rgd != null)
+        {
+            rgd.Constraints = RigidbodyConstraints.FreezeAll;
+            rgd.IsKinematic = true;
+            rgd.Interpolation = RigidbodyInterpolation.None;
+        }
+        foreach (var capsule in GameObject.GetComponents<CapsuleCollider>())
+        {
+            capsule.IsTrigger = true;
+            capsule.Center = capsule.Center with { Y = -0.15f };
+        }
+    }
+
+    /// <summary>Freed from its group: a vehicle of its own again, settling onto a cell.</summary>
+    public void UnlockJointMoveItem()
+    {
+        onJoint = false;
+        Transform.SetParent(null, true);
+        canControl = true;
+        if (rgd != null)
+        {
+            rgd.IsKinematic = true;
+            rgd.Interpolation = RigidbodyInterpolation.Interpolate;
+        }
+        foreach (var capsule in GameObject.GetComponents<CapsuleCollider>())
+        {
+            capsule.IsTrigger = false;
+            capsule.Center = capsule.Center with { Y = 0.2f };
+        }
+        SetRigidbodyMovement();
+        UnSelect();
+        SetOutline(false);
+    }
+
     public void GoToTheLastPos() =>
         Transform.DOMove(lastPos, SlideBackTime).OnComplete(GameLoop.RaiseItemMoved);
 
