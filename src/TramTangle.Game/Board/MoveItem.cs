@@ -66,6 +66,8 @@ public sealed class MoveItem : Component, IPointerPressHandler, IPointerReleaseH
             capsule.Center = capsule.Center with { Y = 0.2f };
     }
 
+    private bool Completed => _itemCollector is { isCompleted: true };
+
     private static Vector3 Flat(Vector3 v) => v with { Y = 0 };
 
     public void SetOutline(bool on)
@@ -154,7 +156,7 @@ public sealed class MoveItem : Component, IPointerPressHandler, IPointerReleaseH
     /// <summary>Snap the anchor onto the cell under it, then keep the place only if nothing else is there.</summary>
     public IEnumerator CheckPosition()
     {
-        if (points.Length == 0) yield break;
+        if (points.Length == 0 || Completed) yield break;
         var layers = LayerManager.Instance;
         var gridMask = layers?.GridLayer ?? (1 << LayerManager.GridLayerIndex);
         Grid? cell = null;
@@ -172,6 +174,8 @@ public sealed class MoveItem : Component, IPointerPressHandler, IPointerReleaseH
         yield return new WaitForSeconds(SnapTime);
         // Routines resume before tweens in a frame: land the snap before judging the place.
         if (snap.IsActive) snap.Complete();
+        // A vehicle that completed meanwhile is lifting off: its place no longer matters.
+        if (Completed) yield break;
 
         var moveMask = layers?.MoveItemLayer ?? Physics.AllLayers;
         foreach (var point in points)

@@ -192,4 +192,34 @@ public class BoardingTests
         s.Host.Advance(0.15);
         Assert.True(v.GameObject.IsDestroyed);
     }
+
+    [Fact]
+    public void A_vehicle_filled_while_held_stays_with_the_pointer_until_it_completes_and_then_lifts_off()
+    {
+        var b = new BoardBuilder(3, 3);
+        b.Station("s1", 1, 3, R, R, R, R);
+        b.Vehicle("v1", R, 1, 0, VehicleAxis.Vertical);
+        var s = BoardSession.Start(b);
+        var v = s.Vehicle("v1");
+        var move = v.GetComponent<MoveItem>()!;
+        var from = move.points[0].Position;
+        var to = s.Cell(1, 1);
+        s.Host.PointerDownAtWorld(from);
+        s.Host.Step();
+        for (var i = 1; i <= 10; i++)
+        {
+            s.Host.PointerMoveToWorld(System.Numerics.Vector3.Lerp(from, to, i / 10f));
+            s.Host.Step();
+        }
+        Assert.True(s.Host.AdvanceUntil(() => v.myItems.Count == 4, 2));
+        Assert.False(move.canControl);
+        s.Host.PointerUpAtWorld(to);
+        s.Host.Step();
+        Assert.Same(move, InputManager.Instance!.curItem);
+        Assert.True(s.Host.AdvanceUntil(() => v.isCompleted, 1));
+        Assert.Null(InputManager.Instance.curItem);
+        s.Host.Advance(1.1);
+        Assert.Equal(6f, v.Transform.Position.Y, 1);
+        Assert.Equal(GameStatus.Win, s.Game.GameStatus);
+    }
 }

@@ -161,4 +161,26 @@ public class DragTests
         Assert.Equal(rest, v.Transform.Position);
         Assert.False(s.Game.LevelStarted);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_press_in_hammer_mode_announces_the_vehicle_and_never_lifts_or_moves_it(bool iced)
+    {
+        var s = Board(VehicleAxis.Free, b => b.Vehicle("target", B, 3, 3, VehicleAxis.Free, length: 1).Ice = iced ? 2 : 0);
+        TramTangle.Game.Boosters.BoosterManager.Instance!.onHammerMode = true;
+        var input = InputManager.Instance!;
+        var v = s.Vehicle("target");
+        var move = v.GetComponent<MoveItem>()!;
+        MoveItem? announced = null;
+        input.itemSelected += () => announced = input.curItem;
+        var rest = v.Transform.Position;
+        s.Host.DragWorld(rest, rest + new Vector3(-2, 0, 0), moveFrames: 20);
+        s.Host.Advance(0.3);
+        Assert.Same(move, announced);
+        Assert.Null(input.curItem);
+        Assert.Equal(rest, v.Transform.Position);
+        Assert.Equal(0f, move.objectVisualModel!.Position.Y, 4);
+        Assert.False(s.Game.LevelStarted);
+    }
 }

@@ -162,4 +162,21 @@ public class SessionTests
         Assert.Equal(moved ? 1 : 0, s.Host.Context.Prefs.GetInt("InstantStartActive"));
         Assert.Equal(!moved, s.Host.Context.Scenes.HasPendingLoad);
     }
+
+    [Theory]
+    [InlineData(1, 2, 45, 20)]
+    [InlineData(1, 7, 45, 10)]
+    [InlineData(2, 2, 120, 10)]
+    public void The_board_reads_its_time_difficulty_and_prize_from_the_settings_of_its_level_id(int settingId, int difficulty, float time, int prize)
+    {
+        var s = Board(_ =>
+        {
+            var holder = new TramTangle.Engine.Scene.GameObject("SceneRemoteInterconnect").AddComponent<SceneRemoteInterconnect>();
+            holder.LevelSettings.levelSettings.Add(new LevelSetting { Id = settingId, Time = 45, LvDif = difficulty });
+        });
+        Assert.Equal(1, s.Level.LevelID);
+        Assert.Equal(time, s.Level.LevelTime);
+        Assert.Equal(prize, s.Level.LevelPrize);
+        Assert.Equal(MathF.Truncate(time), s.Loop.currentTime);
+    }
 }
