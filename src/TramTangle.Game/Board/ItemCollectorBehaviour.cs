@@ -289,6 +289,7 @@ public sealed class ItemCollectorBehaviour : Component
     public void BreakIce()
     {
         OnIceCompleted?.Invoke();
+        IceScale.Scatter(iceCubes, iceCubes.Count);
         Invoke(MeltIce, 0.2f);
     }
 

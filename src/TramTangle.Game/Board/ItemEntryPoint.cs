@@ -347,6 +347,7 @@ public sealed class ItemEntryPoint : Component
 
     public void BreakIce()
     {
+        IceScale.Scatter(iceCubes, iceCubes.Count);
         Invoke(MeltIce, 0.2f);
         MoveItems();
         ShowSign();

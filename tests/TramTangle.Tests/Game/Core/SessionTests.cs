@@ -179,4 +179,24 @@ public class SessionTests
         Assert.Equal(prize, s.Level.LevelPrize);
         Assert.Equal(MathF.Truncate(time), s.Loop.currentTime);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_session_killed_in_the_background_is_reported_on_the_next_load_and_resets_the_win_streak(bool playing)
+    {
+        var s = Board(host => host.Context.Prefs.SetInt("SceneSaved", playing ? 1 : 20));
+        var prefs = s.Host.Context.Prefs;
+        prefs.SetInt("win_streak", 3);
+        s.Game.OnApplicationPause(true);
+        Assert.Equal(playing ? 1 : 0, prefs.GetInt("was_closed"));
+
+        s.Game.TryAgainButtonClicked(); // the next start, as if the app had been killed
+        s.Host.Advance(0.4);
+        Assert.Equal(0, prefs.GetInt("was_closed"));
+        Assert.Equal(playing ? 0 : 3, prefs.GetInt("win_streak"));
+
+        s.Game.OnApplicationPause(false);
+        Assert.Equal(0, prefs.GetInt("was_closed"));
+    }
 }
