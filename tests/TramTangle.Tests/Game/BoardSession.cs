@@ -1,6 +1,5 @@
 using System.Numerics;
 using TramTangle.Engine.Hosting;
-using TramTangle.Game;
 using TramTangle.Game.Board;
 using TramTangle.Game.Core;
 using TramTangle.Game.Progression;
@@ -23,14 +22,16 @@ internal sealed class BoardSession
     public HeadlessHost Host { get; }
     public BoardBuilder Board { get; }
 
-    public static BoardSession Start(BoardBuilder board, Action<HeadlessHost>? beforeLoad = null)
+    /// <summary>Plays the board; with demo, the built-in demo board (the builder then only gives cell positions).</summary>
+    public static BoardSession Start(BoardBuilder board, Action<HeadlessHost>? beforeLoad = null, bool demo = false)
     {
         var host = HeadlessHost.CreateTemporary();
-        GameBootstrap.Register(host.Context);
         var template = board.Build();
-        SceneManagement.BoardSource = _ => template;
         beforeLoad?.Invoke(host);
-        host.StartScene(SceneAddresses.GameScene_Address);
+        if (demo)
+            GameSceneStarter.StartWithBoards(host, _ => null);
+        else
+            GameSceneStarter.StartWithBoard(host, template);
         var session = new BoardSession(host, board);
         // The board is announced a frame after the scene starts; stations and vehicles settle by 0.3 s.
         host.Advance(0.35);
