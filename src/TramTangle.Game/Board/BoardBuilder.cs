@@ -61,12 +61,12 @@ public sealed class BoardBuilder
     {
         var root = GameObject.CreateTemplate("Level " + LevelId);
         var level = root.AddComponent<LevelProperties>();
-        var boardParent = new GameObject("Board", root.Transform);
+        // The grid builds cells and walls under the first child.
+        _ = new GameObject("Board", root.Transform);
         var gridPos = new GameObject("GridPos", root.Transform);
         gridPos.Transform.Position = Origin;
         var entryParent = new GameObject("Stations", root.Transform);
         var collectorParent = new GameObject("Vehicles", root.Transform);
-        _ = boardParent;
 
         level.LevelID = LevelId;
         level.LevelTime = LevelTime;

@@ -85,6 +85,8 @@ public sealed class ItemEntryPoint : Component
         {
             if (itemTypes.Count == 0 || template == null) break;
             var item = Objects.Instantiate(template);
+            // At its point from the start, not at the scene origin until the queue is laid out.
+            item.Transform.Position = PointPosition(i);
             item._type = itemTypes[0];
             item.ImportType();
             myItems.Add(item);

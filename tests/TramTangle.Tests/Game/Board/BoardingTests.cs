@@ -48,6 +48,7 @@ public class BoardingTests
         sent.InsertRange(0, Enumerable.Repeat(double.NaN, boarded));
         Assert.Equal(4, sent.Count);
         var measured = sent.Where(t => !double.IsNaN(t)).ToList();
+        Assert.True(measured.Count >= 2);
         for (var i = 1; i < measured.Count; i++) Assert.InRange(measured[i] - measured[i - 1], 0.09, 0.12);
 
         Assert.False(controllableAfterLastSent);
