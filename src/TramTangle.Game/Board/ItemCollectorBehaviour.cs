@@ -163,7 +163,8 @@ public sealed class ItemCollectorBehaviour : Component
     /// <summary>Passengers that have landed on their seats.</summary>
     public int landedCount;
 
-    /// <summary>A passenger has reached its seat.</summary>
+    /// <summary>A passenger has reached its seat. Whatever seats passengers (stations, boosters)
+    /// calls this once for each, so the vehicle leaves only with everyone on board.</summary>
     public void PassengerLanded()
     {
         landedCount++;

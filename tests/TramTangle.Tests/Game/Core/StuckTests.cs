@@ -117,4 +117,42 @@ public class StuckTests
         s.Game.KeepPlayingSucced();
         Assert.Equal(2, s.Vehicle("red").iceCounter);
     }
+
+    public enum Obstacle { VehicleIce, StationIce, Barrier }
+
+    [Theory]
+    [InlineData(Obstacle.VehicleIce)]
+    [InlineData(Obstacle.StationIce)]
+    [InlineData(Obstacle.Barrier)]
+    public void UnlockLevel_removes_the_first_applicable_obstacle_and_restarts_the_check(Obstacle kind)
+    {
+        var b = new BoardBuilder(3, 5);
+        var st = b.Station("s1", 1, 5, R, R, R, R);
+        if (kind == Obstacle.StationIce) st.Ice = 3;
+        if (kind == Obstacle.Barrier) st.Barrier = true;
+        var v = b.Vehicle("v1", R, 1, 0, VehicleAxis.Vertical);
+        if (kind == Obstacle.VehicleIce) v.Ice = 3;
+        var s = BoardSession.Start(b);
+        var station = s.Station("s1");
+        var vehicle = s.Vehicle("v1");
+        s.Level.failFounded = true;
+
+        s.Level.UnlockLevel();
+        Assert.False(s.Level.failFounded);
+        switch (kind)
+        {
+            case Obstacle.VehicleIce:
+                Assert.True(vehicle.iceCounter <= 0);
+                Assert.True(vehicle.GetComponent<MoveItem>()!.canControl);
+                break;
+            case Obstacle.StationIce:
+                Assert.Equal(0, station.iceCounter);
+                break;
+            case Obstacle.Barrier:
+                Assert.True(station.isPanelOpen);
+                Assert.Equal(ItemEntryPoint.DoorOpenAnimation, station.doorAnimator!.CurrentState);
+                break;
+        }
+        Assert.True(station.IsEntryAvaible());
+    }
 }
