@@ -31,6 +31,8 @@ public sealed class GameLoop : Manager<GameLoop>
     public bool lastSecondTimer;
 
     private bool subscribed;
+    private int shownSeconds;
+    private string? shownText;
 
     public static event Action OnAnyItemMoved { add => onAnyItemMoved.Add(value); remove => onAnyItemMoved.Remove(value); }
     public static event Action OnAnyItemReleased { add => onAnyItemReleased.Add(value); remove => onAnyItemReleased.Remove(value); }
@@ -114,7 +116,17 @@ public sealed class GameLoop : Manager<GameLoop>
 
     public void UpdateTimeText() => UIManager.Instance?.UpdateTimeText(CalculateRemainingTime());
 
-    public string CalculateRemainingTime() => FormatTime(currentTime);
+    public string CalculateRemainingTime()
+    {
+        // The text changes once a second; the countdown asks every frame.
+        var whole = (int)MathF.Truncate(currentTime);
+        if (whole != shownSeconds || shownText == null)
+        {
+            shownSeconds = whole;
+            shownText = FormatTime(currentTime);
+        }
+        return shownText;
+    }
 
     /// <summary>Whole seconds as minutes and seconds, each at least two digits ("100:00" past 99 minutes).</summary>
     public static string FormatTime(float seconds)
