@@ -155,4 +155,25 @@ public class StuckTests
         }
         Assert.True(station.IsEntryAvaible());
     }
+
+    [Fact]
+    public void The_watch_opens_every_locked_vehicle_in_turn_when_only_they_could_match()
+    {
+        var b = new BoardBuilder(4, 5);
+        b.Station("s1", 1, 5, R, R, R, R);
+        b.Vehicle("l1", R, 0, 0, VehicleAxis.Vertical).Limited = true;
+        b.Vehicle("l2", R, 1, 0, VehicleAxis.Vertical).Limited = true;
+        b.Vehicle("blue", B, 3, 0, VehicleAxis.Vertical);
+        var s = BoardSession.Start(b);
+        var l1 = s.Vehicle("l1");
+        var l2 = s.Vehicle("l2");
+        Assert.True(s.Host.AdvanceUntil(() => l1.isPanelOpen, 1));
+        var first = s.Host.Time;
+        Assert.False(l2.isPanelOpen);
+        Assert.True(s.Host.AdvanceUntil(() => l2.isPanelOpen, 1));
+        Assert.InRange(s.Host.Time - first, 0.18, 0.22);
+        Assert.True(l1.limitedMode && l2.limitedMode);
+        s.Host.Advance(15);
+        Assert.Equal(GameStatus.Playing, s.Game.GameStatus);
+    }
 }

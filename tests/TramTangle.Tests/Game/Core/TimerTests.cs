@@ -106,4 +106,26 @@ public class TimerTests
         Assert.Equal(2, s.Game.failCountInLevel);
         Assert.Equal(200, s.Game.GetKeepPlayingPriceByFailCount(s.Game.failCountInLevel));
     }
+
+    [Fact]
+    public void The_time_freeze_stops_the_count_and_the_grace_second()
+    {
+        var s = Board(2);
+        var boosters = TramTangle.Game.Boosters.BoosterManager.Instance!;
+        s.Tap("v1");
+        s.Host.Advance(1);
+        boosters.onTimeFreezeMode = true;
+        var frozenAt = s.Loop.currentTime;
+        s.Host.Advance(3);
+        Assert.Equal(frozenAt, s.Loop.currentTime);
+        boosters.onTimeFreezeMode = false;
+        Assert.True(s.Host.AdvanceUntil(() => s.Loop.currentTime <= 0, 2));
+        s.Host.Advance(0.5);
+        boosters.onTimeFreezeMode = true;
+        s.Host.Advance(3);
+        Assert.Equal(GameStatus.Playing, s.Game.GameStatus);
+        boosters.onTimeFreezeMode = false;
+        s.Host.Advance(0.6);
+        Assert.Equal(GameStatus.GameOver, s.Game.GameStatus);
+    }
 }
