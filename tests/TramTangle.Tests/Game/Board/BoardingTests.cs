@@ -157,8 +157,8 @@ public class BoardingTests
     {
         var b = new BoardBuilder(3, 4);
         b.Station("s1", 1, 4, R, R, R, B, B, R);
-        var spec = b.Vehicle("v1", R, 1, 1, VehicleAxis.Vertical, length: 3);
-        spec.Pieces.AddRange(new[] { (R, 2), (B, 2), (R, 2) });
+        var bus = b.Vehicle("v1", R, 1, 1, VehicleAxis.Vertical, length: 3);
+        bus.Pieces.AddRange(new[] { (R, 2), (B, 2), (R, 2) });
         var s = BoardSession.Start(b);
         var v = s.Vehicle("v1");
         Assert.True(s.Host.AdvanceUntil(() => v.isCompleted, 3));
