@@ -1,0 +1,49 @@
+using System.Numerics;
+using TramTangle.Engine.Rendering;
+using TramTangle.Engine.Scene;
+using TramTangle.Engine.Tweening;
+using TramTangle.Game.Core;
+
+namespace TramTangle.Game.Board;
+
+/// <summary>One passenger: a little figure of one colour that queues at a station and sits in a seat.</summary>
+public sealed class ItemBehaviour : Component
+{
+    public const string SitState = "Sit";
+
+    public ItemType _type;
+    /// <summary>The body; the head is a child shape tinted with it.</summary>
+    public ShapeRenderer? _skinnedMeshRenderer;
+    public ShapeRenderer? _headRenderer;
+    public StateAnimator? animator;
+    public Outline? outline;
+
+    public void ImportType()
+    {
+        var colour = VisualManager.Instance?.GetMaterialForItem(_type);
+        if (colour == null) return;
+        if (_skinnedMeshRenderer != null) _skinnedMeshRenderer.Color = colour.Value;
+        if (_headRenderer != null) _headRenderer.Color = Lighten(colour.Value);
+    }
+
+    /// <summary>Plays the sitting state: the figure folds down onto the seat.</summary>
+    public void Sit()
+    {
+        animator?.Play(SitState);
+        if (_skinnedMeshRenderer != null)
+            _skinnedMeshRenderer.Transform.LocalScale = new Vector3(1f, 0.7f, 1f);
+    }
+
+    /// <summary>A passenger removed by a booster swells, fades to white and goes.</summary>
+    public void PopAnimation()
+    {
+        Transform.DOScale(1.2f, 0.2f).OnComplete(() => Objects.Destroy(GameObject));
+        if (_skinnedMeshRenderer != null)
+        {
+            var body = _skinnedMeshRenderer;
+            Tweens.To(() => body.Color, c => body.Color = c, Color.White, 0.2f).SetTarget(body);
+        }
+    }
+
+    private static Color Lighten(Color c) => new(c.R + (1 - c.R) * 0.45f, c.G + (1 - c.G) * 0.45f, c.B + (1 - c.B) * 0.45f, 1f);
+}

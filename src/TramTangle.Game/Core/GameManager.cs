@@ -1,0 +1,352 @@
+using System.Collections;
+using TramTangle.Engine.Timing;
+using TramTangle.Game.Boosters;
+using TramTangle.Game.Economy;
+using TramTangle.Game.Monetisation;
+using TramTangle.Game.Progression;
+using TramTangle.Game.UI;
+
+namespace TramTangle.Game.Core;
+
+/// <summary>
+/// One play session, from one load of the game scene to the next: start, first move, play time,
+/// win or failure, and the buttons of the result and leave panels. Every way out reloads the scene.
+/// </summary>
+public sealed class GameManager : Manager<GameManager>
+{
+    public const string FirstKey = "first";
+    public const string WinStreakKey = "win_streak";
+    public const string InstantStartKey = "InstantStartActive";
+    public const string StartGameKey = "StartGame";
+    public const string WasClosedKey = "was_closed";
+
+    /// <summary>Levels up to this number start without the menu.</summary>
+    public const int InstantStartLastLevel = 14;
+
+    public event Action? OnGameStart;
+    public event Action? OnGameFail;
+    public event Action? OnGameWin;
+    public event Action? OnLevelStarted;
+
+    public GameStatus GameStatus;
+    private bool levelStarted;
+    public float playTime;
+    public int moveCount;
+    public int failCountInLevel;
+    public SceneManagement? sceneManagement;
+    public FailReason lastFailReason;
+    public bool fullHealtTaken;
+
+    private bool startedUp;
+
+    public bool LevelStarted => levelStarted;
+
+    public bool IsFirstLogin
+    {
+        get => Context.Prefs.GetInt(FirstKey, 0) == 0;
+        set => Context.Prefs.SetInt(FirstKey, value ? 0 : 1);
+    }
+
+    public int winStreak
+    {
+        get => Context.Prefs.GetInt(WinStreakKey, 0);
+        set => Context.Prefs.SetInt(WinStreakKey, value);
+    }
+
+    private static int LevelNumber => SceneManagement.LoadLastIndex();
+    private string LevelIdText => (GameLoop.Instance?.GetCurrentLevel?.LevelID ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private int Hearts => QVL_HourlyHealtSystem.Instance?.Healt ?? 0;
+    private int Coins => DataManager.Instance?.Coin ?? 0;
+    private SceneManagement? Sequencing => sceneManagement ?? SceneManagement.Instance;
+    private LevelProperties? Board => GameLoop.Instance?.GetCurrentLevel;
+
+    protected override void OnEnable()
+    {
+        if (startedUp) return;
+        startedUp = true;
+        Context.App.TargetFrameRate = 60;
+        GameStatus = GameStatus.Null;
+        if (IsFirstLogin)
+        {
+            var data = DataManager.Instance;
+            data?.AddCoin(RemoteManager.Instance?.StartingCoinAmount ?? 0, false);
+            data?.AddValueToBooster(BoosterType.TimeFreeze, 3);
+            data?.AddValueToBooster(BoosterType.Hammer, 3);
+            data?.AddValueToBooster(BoosterType.Propeller, 3);
+            IsFirstLogin = false;
+        }
+        if (InstantStart()) LoadingScreenCanvas.Instance?.DarkScreen(true);
+        SceneManagement.OnSceneLoaded += Init;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        SceneManagement.OnSceneLoaded -= Init;
+    }
+
+    private bool InstantStart() =>
+        LevelNumber <= InstantStartLastLevel && Context.Prefs.GetInt(InstantStartKey, 1) == 1;
+
+    public bool IsPlaying() => GameStatus == GameStatus.Playing;
+
+    /// <summary>The board has been created and announced.</summary>
+    public void Init()
+    {
+        CheckWasClosed();
+        StartCoroutine(InitAsync());
+        SceneManagement.OnSceneLoaded -= Init;
+        if (InstantStart())
+        {
+            Play();
+            LoadingScreenCanvas.Instance?.DarkScreen(false);
+        }
+    }
+
+    public IEnumerator InitAsync()
+    {
+        if (Context.Prefs.GetInt(StartGameKey, 0) != 1) yield break;
+        Play();
+        Context.Prefs.SetInt(StartGameKey, 0);
+        yield return new WaitForSeconds(0.2f);
+        UIManager.Instance?.SetPointerFalseDelay();
+    }
+
+    public void Play()
+    {
+        Context.Prefs.SetInt(InstantStartKey, 1);
+        var hearts = QVL_HourlyHealtSystem.Instance;
+        if (hearts != null && hearts.Healt <= 0 && !hearts.IsUnlimitedHealtActive)
+        {
+            UIManager.Instance?.SetOutOfLives(true);
+            return;
+        }
+        AdsController.Instance?.ShowBanner();
+        GameStatus = GameStatus.Playing;
+        UIManager.Instance?.MenuActivate(false);
+        UIManager.Instance?.GameActivate(true);
+        OnGameStart?.Invoke();
+        failCountInLevel = 0;
+        playTime = 0;
+        moveCount = 0;
+        UIManager.Instance?.SetPointerOverUI(false);
+        EventManager.Instance?.LevelStarted(LevelNumber, LevelIdText, Coins);
+        BoosterPopUpManager.Instance?.CheckTutorial();
+    }
+
+    /// <summary>The player first picked up a vehicle: the countdown runs and a heart is spent.</summary>
+    public void StartLevel()
+    {
+        levelStarted = true;
+        GameLoop.Instance?.ChangeTimerStatus(true);
+        QVL_HourlyHealtSystem.Instance?.TakeHealt();
+        OnLevelStarted?.Invoke();
+    }
+
+    protected override void Update()
+    {
+        if (GameStatus == GameStatus.Playing && levelStarted && GameLoop.Instance is { CanUpdateTimer: true })
+            playTime += Time.DeltaTime;
+    }
+
+    public void Fail(FailReason failReason)
+    {
+        if (GameStatus is GameStatus.Win or GameStatus.GameOver) return;
+        lastFailReason = failReason;
+        GameStatus = GameStatus.GameOver;
+        failCountInLevel++;
+        UIManager.Instance?.LoseActivate(true, lastFailReason);
+        OnGameFail?.Invoke();
+        EventManager.Instance?.LevelFailed(LevelNumber, LevelIdText, failReason, Hearts);
+        var audio = AudioManager.Instance;
+        audio?.PlaySound(audio.loseSound, 1, 1, 0);
+        winStreak = 0;
+    }
+
+    public void Win()
+    {
+        if (GameStatus is GameStatus.Win or GameStatus.GameOver) return;
+        GameStatus = GameStatus.Win;
+        UIManager.Instance?.WinActivate(false, Board?.LevelPrize ?? 0);
+        OnGameWin?.Invoke();
+        EventManager.Instance?.LevelCompleted(LevelNumber, LevelIdText, playTime, moveCount, Hearts);
+        var audio = AudioManager.Instance;
+        audio?.PlaySound(audio.winSound, 1, 1, 0);
+        winStreak += 1;
+        EventManager.Instance?.ConsecutiveLevelCompleted(LevelNumber, winStreak);
+        Sequencing?.LevelCompleted();
+    }
+
+    public int GetKeepPlayingPriceByFailCount(int failCount)
+    {
+        var c = RemoteManager.Instance?.CurrentKeepPlayingCost ?? new KeepPlayingCost();
+        return failCount switch
+        {
+            > 4 => c._allTheRest,
+            2 => c._2nd,
+            3 => c._3rd,
+            4 => c._4th,
+            _ => c._1st,
+        };
+    }
+
+    public void KeepPlaying()
+    {
+        var events = EventManager.Instance;
+        events?.KeepPlayingEvent("clicked", LevelNumber, Coins, Hearts, failCountInLevel);
+        var price = GetKeepPlayingPriceByFailCount(failCountInLevel);
+        if (DataManager.Instance?.CheckAndSpendMoney(price, MoneyType.Coin) == true)
+        {
+            KeepPlayingSucced();
+            events?.KeepPlayingEvent("purchased", LevelNumber, Coins, Hearts, failCountInLevel);
+            events?.Transaction(LevelNumber, MoneyType.Coin, -price, Coins, "keep_playing");
+        }
+        else
+        {
+            PayWallManager.Instance?.ShowPayWallGold();
+            events?.KeepPlayingEvent("cantafford", LevelNumber, Coins, Hearts, failCountInLevel);
+        }
+    }
+
+    public void KeepPlayingSucced()
+    {
+        if (lastFailReason == FailReason.LevelStuck) Board?.UnlockLevel();
+        GameLoop.Instance?.AddTime();
+        GameStatus = GameStatus.Playing;
+        UIManager.Instance?.LoseActivate(false, FailReason.Default);
+        UIManager.Instance?.SetPointerOverUI(false);
+    }
+
+    public void GiveUp()
+    {
+        var hearts = QVL_HourlyHealtSystem.Instance;
+        if (hearts is { IsUnlimitedHealtActive: true })
+        {
+            Sequencing?.RestartScene();
+            return;
+        }
+        if (Hearts <= 0)
+        {
+            UIManager.Instance?.SetOutOfLives(true);
+            return;
+        }
+        UIManager.Instance?.SetGiveUp(true);
+        hearts?.ResetLastTimeIfHealtFull();
+        EventManager.Instance?.GiveUpClickedEvent(LevelNumber, Hearts);
+    }
+
+    public void TryAgainButtonClicked() => Sequencing?.RestartScene();
+
+    public void LeavePanel()
+    {
+        if (levelStarted)
+        {
+            UIManager.Instance?.leavePanel?.SetActive(true);
+            return;
+        }
+        Context.Prefs.SetInt(InstantStartKey, 0);
+        Sequencing?.RestartScene();
+    }
+
+    public void LeaveConfirmed()
+    {
+        Context.Prefs.SetInt(InstantStartKey, 0);
+        QVL_HourlyHealtSystem.Instance?.ResetLastTimeIfHealtFull();
+        EventManager.Instance?.LevelFailed(LevelNumber, LevelIdText, FailReason.LeftTheLevel, Hearts);
+        Sequencing?.RestartScene();
+    }
+
+    public void LeaveCancelled() => UIManager.Instance?.leavePanel?.SetActive(false);
+
+    public void RefreshPanel()
+    {
+        if (levelStarted)
+        {
+            UIManager.Instance?.refreshPanel?.SetActive(true);
+            return;
+        }
+        Context.Prefs.SetInt(StartGameKey, 1);
+        Sequencing?.RestartScene();
+    }
+
+    public void RefreshConfirmed()
+    {
+        QVL_HourlyHealtSystem.Instance?.ResetLastTimeIfHealtFull();
+        EventManager.Instance?.LevelFailed(LevelNumber, LevelIdText, FailReason.RefreshLevel, Hearts);
+        Context.Prefs.SetInt(StartGameKey, 1);
+        Sequencing?.RestartScene();
+    }
+
+    public void RefreshCancelled() => UIManager.Instance?.refreshPanel?.SetActive(false);
+
+    public void Refill()
+    {
+        var events = EventManager.Instance;
+        events?.HeartRefillEvent("clicked", LevelNumber);
+        var cost = RemoteManager.Instance?.HeartRefillCost ?? 0;
+        if (DataManager.Instance?.CheckAndSpendMoney(cost, MoneyType.Coin) == true)
+        {
+            QVL_HourlyHealtSystem.Instance?.RefillHealth();
+            events?.HeartRefillEvent("purchased", LevelNumber);
+            events?.Transaction(LevelNumber, MoneyType.Coin, -cost, Coins, "heart_refill");
+            Sequencing?.RestartScene();
+        }
+        else
+        {
+            PayWallManager.Instance?.ShowPayWallGold();
+            events?.HeartRefillEvent("cantafford", LevelNumber);
+        }
+    }
+
+    public void UseMove() => moveCount++;
+
+    public void NextButtonClicked()
+    {
+        QVL_HourlyHealtSystem.Instance?.GiveHealtBack();
+        var prize = Board?.LevelPrize ?? 0;
+        DataManager.Instance?.AddCoinWithFlyAnim(prize, () =>
+        {
+            AdsController.Instance?.ShowInter(AdsController.LevelComplete);
+            Sequencing?.LoadNextScene();
+        });
+        EventManager.Instance?.Transaction(LevelNumber, MoneyType.Coin, prize, Coins, "lv_win");
+    }
+
+    public void DoublePrizeNextButtonClicked()
+    {
+        var prize = 2 * (Board?.LevelPrize ?? 0);
+        DataManager.Instance?.AddCoinWithFlyAnim(prize, () => Sequencing?.LoadNextScene());
+        EventManager.Instance?.Transaction(LevelNumber, MoneyType.Coin, prize, Coins, "lv_win_x2claim");
+    }
+
+    /// <summary>The engine tells of the app going to the background (true) and back (false).</summary>
+    public void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            if (GameStatus == GameStatus.Playing) Context.Prefs.SetInt(WasClosedKey, 1);
+        }
+        else Context.Prefs.SetInt(WasClosedKey, 0);
+    }
+
+    public void CheckWasClosed()
+    {
+        if (Context.Prefs.GetInt(WasClosedKey, 0) != 1) return;
+        Context.Prefs.SetInt(WasClosedKey, 0);
+        AppQuiting(true);
+    }
+
+    public void AppQuiting(bool checkPlaying)
+    {
+        if (GameStatus != GameStatus.Playing && !checkPlaying) return;
+        try
+        {
+            EventManager.Instance?.LevelFailed(LevelNumber, LevelIdText, FailReason.AppQuit, Hearts);
+        }
+        catch (Exception)
+        {
+            // A failed report of a lost session must not stop the start.
+        }
+        winStreak = 0;
+    }
+}

@@ -1,0 +1,130 @@
+using TramTangle.Game.Board;
+using TramTangle.Game.Core;
+
+namespace TramTangle.Tests.Game.Board;
+
+public class VariantTests
+{
+    private const ItemType R = ItemType.Red;
+    private const ItemType B = ItemType.Blue;
+
+    [Theory]
+    [InlineData(3, 3, 1.2f)]
+    [InlineData(2, 3, 1.025f)]
+    [InlineData(1, 3, 0.85f)]
+    [InlineData(0, 3, 0.85f)]
+    [InlineData(5, 5, 1.2f)]
+    [InlineData(1, 1, 0.85f)]
+    public void Ice_shrinks_linearly_from_the_largest_to_the_smallest_scale_as_the_counter_falls_to_one(int counter, int start, float scale) =>
+        Assert.Equal(scale, IceScale.For(counter, start, 0.85f, 1.2f), 4);
+
+    [Fact]
+    public void An_iced_vehicle_thaws_one_step_per_completion_elsewhere_and_can_be_dragged_when_it_breaks()
+    {
+        var b = new BoardBuilder(3, 5);
+        b.Station("s1", 1, 5, R, R, R, R);
+        b.Vehicle("ice", R, 1, 0, VehicleAxis.Vertical).Ice = 3;
+        var s = BoardSession.Start(b);
+        var v = s.Vehicle("ice");
+        var move = v.GetComponent<MoveItem>()!;
+        var broke = 0;
+        v.OnIceCompleted += () => broke++;
+        Assert.False(move.canControl);
+        Assert.True(v.iceTxt!.GameObject.ActiveSelf);
+        Assert.Equal("3", v.iceTxt.Text);
+        Assert.All(v.iceCubes, c => Assert.Equal(1.2f, c.LocalScale.X, 3));
+
+        foreach (var (counter, scale) in new[] { (2, 1.025f), (1, 0.85f) })
+        {
+            GameLoop.RaiseItemCompleted();
+            s.Host.Advance(0.5);
+            Assert.Equal(counter, v.iceCounter);
+            Assert.Equal(counter.ToString(), v.iceTxt.Text);
+            Assert.All(v.iceCubes, c => Assert.Equal(scale, c.LocalScale.X, 3));
+            Assert.False(move.canControl);
+        }
+        var cubes = v.iceCubes.ToList();
+        GameLoop.RaiseItemCompleted();
+        Assert.True(move.canControl);
+        Assert.False(v.iceTxt.GameObject.ActiveSelf);
+        Assert.Equal(1, broke);
+        s.Host.Advance(0.8);
+        Assert.All(cubes, c => Assert.True(c.GameObject.IsDestroyed));
+    }
+
+    [Fact]
+    public void A_closed_barrier_stops_boarding_and_toggles_at_every_completion()
+    {
+        var b = new BoardBuilder(3, 3);
+        var st = b.Station("s1", 1, 3, R, R, R, R, R, R, R, R);
+        st.Barrier = true;
+        b.Vehicle("v1", R, 1, 1, VehicleAxis.Vertical);
+        var s = BoardSession.Start(b);
+        var station = s.Station("s1");
+        var v = s.Vehicle("v1");
+        Assert.True(station.barrier!.ActiveSelf);
+        Assert.Equal(ItemEntryPoint.DoorCloseAnimation, station.doorAnimator!.CurrentState);
+        s.Host.Advance(1);
+        Assert.Empty(v.myItems);
+        Assert.False(station.IsEntryAvaible());
+
+        GameLoop.RaiseItemCompleted();
+        Assert.True(station.isPanelOpen);
+        Assert.Equal(ItemEntryPoint.DoorOpenAnimation, station.doorAnimator.CurrentState);
+        Assert.True(s.Host.AdvanceUntil(() => v.isCompleted, 2));
+        // That vehicle's own completion closed the barrier again.
+        Assert.False(station.isPanelOpen);
+        Assert.Equal(ItemEntryPoint.DoorCloseAnimation, station.doorAnimator.CurrentState);
+    }
+
+    [Fact]
+    public void A_limited_vehicle_toggles_its_panels_at_each_completion_until_fewer_than_four_vehicles_remain()
+    {
+        var b = new BoardBuilder(5, 5);
+        b.Station("s1", 4, 5, B, B, B, B);
+        b.Vehicle("locked", R, 0, 0, VehicleAxis.Vertical).Limited = true;
+        for (var i = 1; i <= 4; i++) b.Vehicle("v" + i, B, i, 0, VehicleAxis.Vertical);
+        var s = BoardSession.Start(b);
+        var locked = s.Vehicle("locked");
+        Assert.False(locked.isPanelOpen);
+        Assert.Equal(5, s.Level.collectors.Count);
+
+        GameLoop.RaiseItemCompleted();
+        Assert.True(locked.isPanelOpen);
+        s.Vehicle("v1").CollectorCompConfig();
+        Assert.Equal(4, s.Level.collectors.Count);
+        Assert.False(locked.isPanelOpen);
+        Assert.True(locked.limitedMode);
+        s.Vehicle("v2").CollectorCompConfig();
+        Assert.True(locked.isPanelOpen);
+        Assert.False(locked.limitedMode);
+        s.Vehicle("v3").CollectorCompConfig();
+        Assert.True(locked.isPanelOpen);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_locked_or_iced_station_holds_its_queue_one_point_back_until_it_opens(bool locked, bool iced)
+    {
+        var b = new BoardBuilder(3, 3);
+        var st = b.Station("s1", 1, 3, R, R, R, R);
+        st.Locked = locked;
+        if (iced) st.Ice = 1;
+        b.Vehicle("v1", R, 1, 0, VehicleAxis.Vertical);
+        var s = BoardSession.Start(b);
+        var station = s.Station("s1");
+        s.Host.Advance(1);
+        Assert.False(station.IsEntryAvaible());
+        Assert.False(station.entryRenderer!.Enabled);
+        Assert.Equal(station.points[1].Position, station.myItems[0].Transform.Position);
+        Assert.Equal(station.points[2].Position, station.myItems[^1].Transform.Position);
+
+        if (locked) station.UnlockEntryPoint();
+        else GameLoop.RaiseItemCompleted();
+        s.Host.Advance(0.15);
+        Assert.Equal(station.points[0].Position, station.myItems[0].Transform.Position);
+        Assert.True(station.entryRenderer.Enabled);
+        Assert.True(station.IsEntryAvaible());
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using TramTangle.Engine.Hosting;
+using TramTangle.Game.Board;
+using TramTangle.Game.Core;
+using TramTangle.Game.Progression;
+using TramTangle.Game.Scenes;
+
+namespace TramTangle.Tests.Game;
+
+/// <summary>
+/// A board from the code-side builder, played in the real game scene on a headless host: the
+/// scene is loaded, the board announced, and (levels up to 14) the session starts by itself.
+/// </summary>
+internal sealed class BoardSession
+{
+    private BoardSession(HeadlessHost host, BoardBuilder board)
+    {
+        Host = host;
+        Board = board;
+    }
+
+    public HeadlessHost Host { get; }
+    public BoardBuilder Board { get; }
+
+    /// <summary>Plays the board; with demo, the built-in demo board (the builder then only gives cell positions).</summary>
+    public static BoardSession Start(BoardBuilder board, Action<HeadlessHost>? beforeLoad = null, bool demo = false)
+    {
+        var host = HeadlessHost.CreateTemporary();
+        var template = board.Build();
+        beforeLoad?.Invoke(host);
+        if (demo)
+            GameSceneStarter.StartWithBoards(host, _ => null);
+        else
+            GameSceneStarter.StartWithBoard(host, template);
+        var session = new BoardSession(host, board);
+        // The board is announced a frame after the scene starts; stations and vehicles settle by 0.3 s.
+        host.Advance(0.35);
+        return session;
+    }
+
+    public GameManager Game => GameManager.Instance!;
+    public GameLoop Loop => GameLoop.Instance!;
+    public LevelProperties Level => Loop.GetCurrentLevel!;
+
+    public ItemCollectorBehaviour Vehicle(string name) =>
+        Host.Context.Scenes.FindObjectsOfType<ItemCollectorBehaviour>().First(v => v.Name == name);
+
+    public ItemEntryPoint Station(string name) =>
+        Host.Context.Scenes.FindObjectsOfType<ItemEntryPoint>().First(s => s.Name == name);
+
+    public Vector3 Cell(int col, int row) => Board.CellCentre(col, row);
+
+    /// <summary>Press and release on a vehicle without moving it (the first move of a level).</summary>
+    public void Tap(string vehicle)
+    {
+        var at = Vehicle(vehicle).GetComponent<MoveItem>()!.points[0].Position;
+        Host.PointerDownAtWorld(at);
+        Host.Step();
+        Host.PointerUpAtWorld(at);
+        Host.Step();
+    }
+
+    /// <summary>Press on the vehicle's anchor cell, drag the pointer to the target cell, release.</summary>
+    public void Drag(string vehicle, int toCol, int toRow, int moveFrames = 20)
+    {
+        var v = Vehicle(vehicle);
+        var from = v.GetComponent<MoveItem>()!.points[0].Position;
+        Host.DragWorld(from, Cell(toCol, toRow), moveFrames);
+    }
+}

@@ -1,0 +1,131 @@
+using TramTangle.Engine.Rendering;
+using TramTangle.Game.Board;
+using TramTangle.Game.Core;
+using TramTangle.Game.Economy;
+using TramTangle.Game.UI;
+
+namespace TramTangle.Tests.Game.Core;
+
+public class TimerTests
+{
+    private const ItemType R = ItemType.Red;
+
+    /// <summary>A board that never ends by itself: the red vehicle waits away from the red queue.</summary>
+    private static BoardSession Board(float levelTime)
+    {
+        var b = new BoardBuilder(3, 5) { LevelTime = levelTime };
+        b.Station("s1", 1, 5, R, R, R, R);
+        b.Vehicle("v1", R, 1, 0, VehicleAxis.Vertical);
+        return BoardSession.Start(b);
+    }
+
+    private static string HudTime() => UIManager.Instance!.timeText!.Value;
+
+    [Theory]
+    [InlineData(125.7f, "02:05")]
+    [InlineData(59.99f, "00:59")]
+    [InlineData(0f, "00:00")]
+    [InlineData(3600f, "60:00")]
+    [InlineData(6000f, "100:00")]
+    public void Remaining_time_shows_whole_minutes_and_seconds(float seconds, string text) =>
+        Assert.Equal(text, GameLoop.FormatTime(seconds));
+
+    [Fact]
+    public void The_board_frames_the_camera_and_the_countdown_waits_for_the_first_move()
+    {
+        var s = Board(125.7f);
+        var camera = Camera.Main!;
+        Assert.Equal(s.Level.CamPosZ, camera.Transform.Position.Z);
+        Assert.Equal(s.Level.CamSize, camera.OrthographicSize);
+        Assert.Equal(125f, s.Loop.currentTime);
+        Assert.Equal("02:05", HudTime());
+        s.Host.Advance(3);
+        Assert.Equal("02:05", HudTime());
+        Assert.False(s.Game.LevelStarted);
+
+        s.Tap("v1");
+        Assert.True(s.Game.LevelStarted);
+        s.Host.Advance(2);
+        Assert.Equal("02:02", HudTime());
+        Assert.InRange(s.Game.playTime, 1.95f, 2.05f);
+    }
+
+    [Fact]
+    public void The_level_times_out_one_second_after_the_display_reaches_zero_and_later_reports_are_ignored()
+    {
+        var s = Board(3);
+        s.Tap("v1");
+        var start = s.Host.Time;
+        Assert.True(s.Host.AdvanceUntil(() => s.Loop.currentTime <= 0, 4));
+        Assert.InRange(s.Host.Time - start, 2.9, 3.05);
+        Assert.Equal("00:00", HudTime());
+        s.Host.Advance(0.9);
+        Assert.Equal(GameStatus.Playing, s.Game.GameStatus);
+        s.Host.Advance(0.15);
+        Assert.Equal(GameStatus.GameOver, s.Game.GameStatus);
+        Assert.Equal(FailReason.TimeOut, s.Game.lastFailReason);
+        Assert.True(UIManager.Instance!.LoseShown);
+
+        s.Host.Advance(2.5); // the countdown keeps reporting; the session has ended
+        Assert.Equal(1, s.Game.failCountInLevel);
+    }
+
+    [Fact]
+    public void The_last_seconds_warning_starts_at_31_seconds_and_pulses_once_a_second()
+    {
+        var s = Board(33);
+        s.Tap("v1");
+        var ui = UIManager.Instance!;
+        s.Host.Advance(2.9);
+        Assert.Equal(0, ui.LastSecondsPulses);
+        Assert.True(s.Loop.lastSecondTimer);
+        s.Host.Advance(0.2);
+        Assert.Equal(1, ui.LastSecondsPulses);
+        s.Host.Advance(2);
+        Assert.Equal(3, ui.LastSecondsPulses);
+    }
+
+    [Fact]
+    public void Keeping_playing_after_a_time_out_buys_the_extra_time_once_the_coins_are_paid()
+    {
+        var s = Board(2);
+        s.Tap("v1");
+        Assert.True(s.Host.AdvanceUntil(() => s.Game.GameStatus == GameStatus.GameOver, 4));
+        var coins = DataManager.Instance!.Coin;
+        Assert.Equal(450, coins);
+
+        s.Game.KeepPlaying();
+        Assert.Equal(coins - 100, DataManager.Instance.Coin);
+        Assert.Equal(GameStatus.Playing, s.Game.GameStatus);
+        Assert.False(UIManager.Instance!.LoseShown);
+        Assert.InRange(s.Loop.currentTime, 19.95f, 20f);
+        s.Host.Advance(20.5);
+        Assert.Equal(GameStatus.Playing, s.Game.GameStatus);
+        s.Host.Advance(0.7);
+        Assert.Equal(GameStatus.GameOver, s.Game.GameStatus);
+        Assert.Equal(2, s.Game.failCountInLevel);
+        Assert.Equal(200, s.Game.GetKeepPlayingPriceByFailCount(s.Game.failCountInLevel));
+    }
+
+    [Fact]
+    public void The_time_freeze_stops_the_count_and_the_grace_second()
+    {
+        var s = Board(2);
+        var boosters = TramTangle.Game.Boosters.BoosterManager.Instance!;
+        s.Tap("v1");
+        s.Host.Advance(1);
+        boosters.onTimeFreezeMode = true;
+        var frozenAt = s.Loop.currentTime;
+        s.Host.Advance(3);
+        Assert.Equal(frozenAt, s.Loop.currentTime);
+        boosters.onTimeFreezeMode = false;
+        Assert.True(s.Host.AdvanceUntil(() => s.Loop.currentTime <= 0, 2));
+        s.Host.Advance(0.5);
+        boosters.onTimeFreezeMode = true;
+        s.Host.Advance(3);
+        Assert.Equal(GameStatus.Playing, s.Game.GameStatus);
+        boosters.onTimeFreezeMode = false;
+        s.Host.Advance(0.6);
+        Assert.Equal(GameStatus.GameOver, s.Game.GameStatus);
+    }
+}
