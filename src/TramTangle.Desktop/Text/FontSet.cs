@@ -126,7 +126,7 @@ public sealed class FontSet : IDisposable
         }
     }
 
-    /// <summary>Printable ASCII, Latin-1 and the few symbols interface text tends to use.</summary>
+    /// <summary>Printable ASCII, Latin-1, the few symbols interface text tends to use and the colour symbols.</summary>
     private static int[] Codepoints()
     {
         var list = new List<int>();
@@ -136,6 +136,11 @@ public sealed class FontSet : IDisposable
             0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191,
             0x2192, 0x2193, 0x2212, 0x221E, 0x2605, 0x2606, 0x2665, 0x2713, 0x2714, 0x2715, 0x2716,
             0x25B6, 0x25C0, 0x23F8,
+        ]);
+        // The colour symbols on the board's roofs and signs.
+        list.AddRange([
+            0x25A0, 0x25B2, 0x25BC, 0x25C6, 0x25CF, 0x2600, 0x2602, 0x263E, 0x2660, 0x2663, 0x266A,
+            0x26A1, 0x271A, 0x273F,
         ]);
         return list.ToArray();
     }

@@ -59,7 +59,11 @@ public sealed class GridManager : Manager<GridManager>
                     CreatedGrids.Add(cell.GetComponent<Grid>()!);
                 }
             }
-            if (CreatedGrids.Count > 0) CreateWalls();
+            if (CreatedGrids.Count > 0)
+            {
+                CreateWalls();
+                BoardDressing.Build(parent, g, gridWidth, gridHeight, c);
+            }
         }
         SceneManagement.OnSceneLoaded -= Init;
         subscribed = false;

@@ -23,7 +23,7 @@ public sealed class ItemBehaviour : Component
         var colour = VisualManager.Instance?.GetMaterialForItem(_type);
         if (colour == null) return;
         if (_skinnedMeshRenderer != null) _skinnedMeshRenderer.Color = colour.Value;
-        if (_headRenderer != null) _headRenderer.Color = Lighten(colour.Value);
+        if (_headRenderer != null) _headRenderer.Color = HeadColour(colour.Value);
     }
 
     /// <summary>Plays the sitting state: the figure folds down onto the seat.</summary>
@@ -45,5 +45,8 @@ public sealed class ItemBehaviour : Component
         }
     }
 
-    private static Color Lighten(Color c) => new(c.R + (1 - c.R) * 0.45f, c.G + (1 - c.G) * 0.45f, c.B + (1 - c.B) * 0.45f, 1f);
+    /// <summary>A deeper shade of the body, so the head stands out from the shoulders seen from
+    /// above; very dark colours get a lighter one instead.</summary>
+    private static Color HeadColour(Color c) =>
+        ItemPalette.Luminance(c) < 0.22f ? ItemPalette.Mix(c, Color.White, 0.4f) : ItemPalette.Mix(c, Color.Black, 0.4f);
 }

@@ -8,10 +8,17 @@ namespace TramTangle.Game.Board;
 /// ice, barrier and chain when it has them.</summary>
 internal static class StationPiece
 {
-    private static readonly Color Platform = Color.FromBytes(0x9A, 0xA3, 0xB5);
+    private static readonly Color Platform = Color.FromBytes(0xEE, 0xE9, 0xDD);
+    private static readonly Color PlatformEdge = Color.FromBytes(0x4C, 0x5A, 0x78);
+    private static readonly Color Shelter = Color.FromBytes(0x4C, 0x5A, 0x78);
+    private static readonly Color ShelterGlass = Color.FromBytes(0xB9, 0xE4, 0xFA);
     private static readonly Color PoleColour = Color.FromBytes(0x3A, 0x3F, 0x4C);
+    private static readonly Color StopSign = Color.FromBytes(0xFF, 0xC8, 0x3D);
     private static readonly Color BarrierColour = Color.FromBytes(0xE8, 0x4A, 0x3C);
 
+    /// <summary>Seen from above, +z towards the board: a stone platform running back from the kerb,
+    /// the passengers in a line down its middle with the head nearest the board, a sign plate at the
+    /// front in the head passenger's colour, a shelter roof along the left and the stop pole on the right.</summary>
     public static ItemEntryPoint Build(BoardBuilder board, BoardStation s, Transform parent)
     {
         var go = new GameObject(s.Name, parent);
@@ -20,19 +27,40 @@ internal static class StationPiece
         go.Transform.EulerAngles = new Vector3(0, board.StationYaw(s.Col, s.Row), 0);
         var entry = go.AddComponent<ItemEntryPoint>();
 
-        var length = s.VisiblePoints * BoardBuilder.PointSpacing + 0.3f;
+        var frontZ = 0.46f;
+        var backZ = 0.1f - BoardBuilder.PointSpacing * (s.VisiblePoints - 1) - 0.3f;
+        var length = frontZ - backZ;
         var platform = new GameObject("Platform", go.Transform);
-        BoardBuilder.Shape(platform, ShapeKind.RoundedBox, new Vector3(0.8f, 0.14f, length),
-            new Vector3(0, -0.2f, 0.35f - length / 2), Platform);
+        var slab = BoardBuilder.Shape(platform, ShapeKind.RoundedBox, new Vector3(0.92f, 0.1f, length),
+            new Vector3(0, -0.2f, (frontZ + backZ) / 2), Platform);
+        slab.CornerRadius = 0.12f;
+        slab.Outline = true;
+        slab.OutlineColor = PlatformEdge;
+
+        var roofLength = length - 0.5f;
+        var roof = new GameObject("Shelter", go.Transform);
+        roof.Transform.LocalPosition = new Vector3(-0.36f, 0.1f, backZ + 0.12f + roofLength / 2);
+        BoardBuilder.Shape(roof, ShapeKind.RoundedBox, new Vector3(0.16f, 0.04f, roofLength), Vector3.Zero, Shelter).CornerRadius = 0.06f;
+        var glass = new GameObject("Glass", roof.Transform);
+        BoardBuilder.Shape(glass, ShapeKind.RoundedBox, new Vector3(0.07f, 0.01f, roofLength - 0.12f), new Vector3(0.01f, 0.025f, 0),
+            ShelterGlass).CornerRadius = 0.03f;
 
         var sign = new GameObject("Sign", go.Transform);
-        sign.Transform.LocalPosition = new Vector3(0, -0.08f, 0.33f);
-        entry.entryRenderer = BoardBuilder.Shape(sign, ShapeKind.RoundedBox, new Vector3(0.7f, 0.08f, 0.22f), Vector3.Zero, Platform);
-        entry.entrySymbol = BoardBuilder.Label(sign.Transform, "Symbol", new Vector3(0, 0.08f, 0), 0.2f, Color.White);
+        sign.Transform.LocalPosition = new Vector3(-0.06f, -0.1f, 0.33f);
+        var plate = BoardBuilder.Shape(sign, ShapeKind.RoundedBox, new Vector3(0.66f, 0.04f, 0.22f), Vector3.Zero, Platform);
+        plate.CornerRadius = 0.07f;
+        plate.Outline = true;
+        plate.OutlineColor = PlatformEdge;
+        entry.entryRenderer = plate;
+        entry.entrySymbol = BoardBuilder.Label(sign.Transform, "Symbol", new Vector3(0, 0.05f, 0), 0.2f, Color.White);
 
         var pole = new GameObject("Pole", go.Transform);
-        pole.Transform.LocalPosition = new Vector3(0.42f, 0, 0.2f);
-        BoardBuilder.Shape(pole, ShapeKind.Cylinder, new Vector3(0.08f, 0.5f, 0.08f), Vector3.Zero, PoleColour);
+        pole.Transform.LocalPosition = new Vector3(0.35f, 0, 0.33f);
+        BoardBuilder.Shape(pole, ShapeKind.Cylinder, new Vector3(0.05f, 0.4f, 0.05f), Vector3.Zero, PoleColour);
+        var disc = new GameObject("StopSign", pole.Transform);
+        var stop = BoardBuilder.Shape(disc, ShapeKind.Cylinder, new Vector3(0.17f, 0.03f, 0.17f), new Vector3(0, 0.21f, 0), StopSign);
+        stop.Outline = true;
+        stop.OutlineColor = PoleColour;
         entry.busPole = pole.Transform;
 
         var points = new GameObject("Points", go.Transform);

@@ -85,7 +85,12 @@ internal static class VehiclePiece
         return collector;
     }
 
-    /// <summary>The body (or its coloured pieces), the seats in filling order and the roof symbol.</summary>
+    private static readonly Color Glass = Color.FromBytes(0xC8, 0xEC, 0xFF);
+    private static readonly Color Edge = Color.FromBytes(0x22, 0x26, 0x36);
+
+    /// <summary>The body (or its coloured pieces), the seats in filling order and the roof symbol.
+    /// Seen from above: a rounded bus with a windscreen at its +z end, an open cabin of light seats
+    /// and a white badge with the colour's symbol between cabin and windscreen.</summary>
     private static void FillBody(ItemCollectorBehaviour collector, Transform model, ItemType colour, int seats,
         List<(ItemType Colour, int Seats)> pieces, float bodyLength, float widthScale)
     {
@@ -94,14 +99,35 @@ internal static class VehiclePiece
         collector._rendererParent = bodyRoot.Transform;
         collector._type = colour;
         var seatsRoot = new GameObject("Seats", model);
+        // Trim is not under the body: the body's shapes are all recoloured to the vehicle colour.
+        var trim = new GameObject("Trim", model).Transform;
         var roofY = BodyHeight + 0.02f;
+        var front = bodyLength / 2;
+
+        Trim(trim, "Windscreen", ShapeKind.RoundedBox, new Vector3(width * 0.8f, 0.01f, 0.13f),
+            new Vector3(0, BodyHeight + 0.005f, front - 0.12f), Glass, 0.05f);
+        Trim(trim, "RearWindow", ShapeKind.RoundedBox, new Vector3(width * 0.66f, 0.01f, 0.06f),
+            new Vector3(0, BodyHeight + 0.005f, -front + 0.07f), Glass.Scaled(0.85f), 0.025f);
+
+        // Tyres peek out at the sides: from above they are what says "vehicle".
+        foreach (var side in new[] { -1f, 1f })
+            foreach (var end in new[] { -1f, 1f })
+                Trim(trim, "Tyre", ShapeKind.RoundedBox, new Vector3(0.1f, 0.2f, 0.24f),
+                    new Vector3(side * (width / 2 - 0.02f), 0.12f, end * (front - 0.36f)), Edge, 0.04f);
 
         if (pieces.Count == 0)
         {
-            BoardBuilder.Shape(bodyRoot, ShapeKind.RoundedBox, new Vector3(width, BodyHeight, bodyLength),
-                new Vector3(0, BodyHeight / 2, 0), ItemPalette.Of(colour)).CornerRadius = 0.18f;
-            collector.mySeats = Seats(seatsRoot.Transform, seats, -bodyLength / 2 + 0.42f, roofY, width, ItemPalette.Of(colour));
-            Symbol(model, colour, bodyLength / 2 - 0.2f, roofY);
+            var c = ItemPalette.Of(colour);
+            Body(bodyRoot, new Vector3(width, BodyHeight, bodyLength), new Vector3(0, BodyHeight / 2, 0), c, 0.2f);
+            var firstZ = -bodyLength / 2 + 0.42f;
+            var lastZ = firstZ + SeatPitch * ((Math.Max(seats, 1) - 1) / 2);
+            Trim(trim, "Cabin", ShapeKind.RoundedBox, new Vector3(width * 0.78f, 0.01f, lastZ - firstZ + 0.4f),
+                new Vector3(0, BodyHeight + 0.005f, (firstZ + lastZ) / 2), ItemPalette.Mix(c, Color.Black, 0.3f), 0.09f);
+            collector.mySeats = Seats(seatsRoot.Transform, seats, firstZ, roofY, width, ItemPalette.Of(colour));
+            var badgeBack = lastZ + 0.2f;
+            var badgeFront = front - 0.2f;
+            var diameter = Math.Clamp(badgeFront - badgeBack - 0.04f, 0.24f, 0.38f);
+            Symbol(model, colour, (badgeBack + badgeFront) / 2, roofY, diameter);
             return;
         }
         collector.isBusPieceMod = true;
@@ -112,16 +138,31 @@ internal static class VehiclePiece
             var index = collector._busPieces.Count;
             var start = -bodyLength / 2 + segment * index;
             var part = new GameObject("Piece" + index, bodyRoot.Transform);
-            var r = BoardBuilder.Shape(part, ShapeKind.RoundedBox, new Vector3(width, BodyHeight, segment - 0.03f),
-                new Vector3(0, BodyHeight / 2, start + segment / 2), ItemPalette.Of(pieceColour));
+            var r = Body(part, new Vector3(width, BodyHeight, segment - 0.03f),
+                new Vector3(0, BodyHeight / 2, start + segment / 2), ItemPalette.Of(pieceColour), 0.16f);
             var seatList = Seats(seatsRoot.Transform, pieceSeats, start + 0.22f, roofY, width, ItemPalette.Of(pieceColour));
             collector._busPieces.Add(new BusPiece { pieceType = pieceColour, _pieceRenderers = new() { r }, _pieceSeats = seatList });
             collector.mySeats.AddRange(seatList);
-            Symbol(model, pieceColour, start + segment - 0.14f, roofY);
+            Symbol(model, pieceColour, start + segment - 0.16f, roofY, 0.24f);
         }
     }
 
-    /// <summary>Seats in two columns, front to back, on the roof.</summary>
+    private static ShapeRenderer Body(GameObject go, Vector3 size, Vector3 centre, Color colour, float radius)
+    {
+        var r = BoardBuilder.Shape(go, ShapeKind.RoundedBox, size, centre, colour);
+        r.CornerRadius = radius;
+        r.Outline = true;
+        r.OutlineColor = Edge;
+        return r;
+    }
+
+    private static void Trim(Transform parent, string name, ShapeKind kind, Vector3 size, Vector3 centre, Color colour, float radius)
+    {
+        var go = new GameObject(name, parent);
+        BoardBuilder.Shape(go, kind, size, centre, colour).CornerRadius = radius;
+    }
+
+    /// <summary>Seats in two columns, front to back, on the roof: light cushions a passenger sits on.</summary>
     private static List<Transform> Seats(Transform parent, int count, float startZ, float y, float width, Color colour)
     {
         var seats = new List<Transform>();
@@ -130,17 +171,23 @@ internal static class VehiclePiece
             var seat = new GameObject("Seat" + parent.ChildCount, parent);
             seat.Transform.LocalPosition = new Vector3((i % 2 == 0 ? -1 : 1) * width * 0.24f, y, startZ + SeatPitch * (i / 2));
             var cushion = new GameObject("Cushion", seat.Transform);
-            BoardBuilder.Shape(cushion, ShapeKind.Box, new Vector3(0.28f, 0.05f, 0.28f), Vector3.Zero,
-                new Color(colour.R * 0.6f, colour.G * 0.6f, colour.B * 0.6f));
+            BoardBuilder.Shape(cushion, ShapeKind.RoundedBox, new Vector3(0.34f, 0.03f, 0.34f), new Vector3(0, -0.005f, 0),
+                ItemPalette.Mix(colour, Color.White, 0.72f)).CornerRadius = 0.07f;
             seats.Add(seat.Transform);
         }
         return seats;
     }
 
-    private static void Symbol(Transform model, ItemType colour, float z, float y)
+    /// <summary>A white roof badge with the colour's symbol in the colour's ink.</summary>
+    private static void Symbol(Transform model, ItemType colour, float z, float y, float diameter)
     {
-        var c = ItemPalette.Of(colour);
-        var label = BoardBuilder.Label(model, "Symbol", new Vector3(0, y + 0.03f, z), 0.26f, ItemPalette.SymbolColourOn(c));
+        var badge = new GameObject("Badge", model);
+        badge.Transform.LocalPosition = new Vector3(0, y, z);
+        var disc = BoardBuilder.Shape(badge, ShapeKind.Cylinder, new Vector3(diameter, 0.02f, diameter), Vector3.Zero, Color.White);
+        disc.Outline = true;
+        disc.OutlineColor = Edge;
+        var ink = ItemPalette.InkOnWhite(ItemPalette.Of(colour));
+        var label = BoardBuilder.Label(model, "Symbol", new Vector3(0, y + 0.03f, z), diameter * 0.72f, ink);
         label.Text = ItemPalette.SymbolOf(colour);
     }
 }

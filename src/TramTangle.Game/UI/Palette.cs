@@ -16,5 +16,5 @@ public static class Palette
     public static readonly Color BarFill = Color.FromBytes(0x7E, 0xE0, 0x6A);
     public static readonly Color TextLight = Color.White;
     public static readonly Color TextSoft = Color.FromBytes(0xDC, 0xE8, 0xFA);
-    public static readonly Color Ground = Color.FromBytes(0xBF, 0xE3, 0xA8);
+    public static readonly Color Ground = Color.FromBytes(0xA6, 0xD9, 0x8C);
 }
