@@ -62,7 +62,8 @@ public sealed class GridManager : Manager<GridManager>
             if (CreatedGrids.Count > 0)
             {
                 CreateWalls();
-                BoardDressing.Build(parent, g, gridWidth, gridHeight, c);
+                // Beside the board group, which holds only the pieces the rules use.
+                BoardDressing.Build(level.Transform, g, gridWidth, gridHeight, c);
             }
         }
         SceneManagement.OnSceneLoaded -= Init;
