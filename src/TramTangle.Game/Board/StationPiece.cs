@@ -63,6 +63,10 @@ internal static class StationPiece
         stop.OutlineColor = PoleColour;
         entry.busPole = pole.Transform;
 
+        var count = go.AddComponent<QueueCountLabel>();
+        count.entry = entry;
+        count.label = BoardBuilder.Label(go.Transform, "Waiting", new Vector3(0.24f, 0, backZ + 0.13f), 0.16f, PlatformEdge);
+
         var points = new GameObject("Points", go.Transform);
         points.Transform.LocalPosition = new Vector3(0, -0.12f, 0);
         for (var i = 0; i < s.VisiblePoints; i++)

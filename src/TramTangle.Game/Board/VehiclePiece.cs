@@ -29,8 +29,9 @@ internal static class VehiclePiece
         rb.IsKinematic = true;
         BoardBuilder.AddBoxCollider(go, new Vector3(BodyWidth, 0.5f, bodyLength), new Vector3(0, 0.25f, 0));
         var outline = go.AddComponent<Outline>();
-        outline.OutlineColor = Color.White;
-        outline.OutlineWidth = 0.07f;
+        // A warm bright rim: white would vanish on the light tiles.
+        outline.OutlineColor = Color.FromBytes(0xFF, 0xB3, 0x00);
+        outline.OutlineWidth = 0.085f;
         outline.Enabled = false;
         var move = go.AddComponent<MoveItem>();
         move.isHorizontal = v.Axis is VehicleAxis.Horizontal or VehicleAxis.Free;
@@ -143,7 +144,8 @@ internal static class VehiclePiece
             var seatList = Seats(seatsRoot.Transform, pieceSeats, start + 0.22f, roofY, width, ItemPalette.Of(pieceColour));
             collector._busPieces.Add(new BusPiece { pieceType = pieceColour, _pieceRenderers = new() { r }, _pieceSeats = seatList });
             collector.mySeats.AddRange(seatList);
-            Symbol(model, pieceColour, start + segment - 0.16f, roofY, 0.24f);
+            // Just behind the piece's seats, clear of the windscreen on the front piece.
+            Symbol(model, pieceColour, start + 0.22f + SeatPitch * ((Math.Max(pieceSeats, 1) - 1) / 2) + 0.34f, roofY, 0.24f);
         }
     }
 
@@ -187,7 +189,7 @@ internal static class VehiclePiece
         disc.Outline = true;
         disc.OutlineColor = Edge;
         var ink = ItemPalette.InkOnWhite(ItemPalette.Of(colour));
-        var label = BoardBuilder.Label(model, "Symbol", new Vector3(0, y + 0.03f, z), diameter * 0.72f, ink);
+        var label = BoardBuilder.Label(model, "Symbol", new Vector3(0, y + 0.03f, z), diameter * 0.8f, ink);
         label.Text = ItemPalette.SymbolOf(colour);
     }
 }
