@@ -110,11 +110,11 @@ internal static class VehiclePiece
         Trim(trim, "RearWindow", ShapeKind.RoundedBox, new Vector3(width * 0.66f, 0.01f, 0.06f),
             new Vector3(0, BodyHeight + 0.005f, -front + 0.07f), Glass.Scaled(0.85f), 0.025f);
 
-        // Tyres peek out at the sides: from above they are what says "vehicle".
-        foreach (var side in new[] { -1f, 1f })
-            foreach (var end in new[] { -1f, 1f })
-                Trim(trim, "Tyre", ShapeKind.RoundedBox, new Vector3(0.1f, 0.2f, 0.24f),
-                    new Vector3(side * (width / 2 - 0.02f), 0.12f, end * (front - 0.36f)), Edge, 0.04f);
+        // Tyres peek out at the sides: from above they are what says "vehicle". One low box per
+        // axle, hidden under the body but for its ends.
+        foreach (var end in new[] { -1f, 1f })
+            Trim(trim, "Axle", ShapeKind.RoundedBox, new Vector3(width + 0.1f, 0.2f, 0.22f),
+                new Vector3(0, 0.12f, end * (front - 0.36f)), Edge, 0.04f);
 
         if (pieces.Count == 0)
         {
