@@ -28,7 +28,7 @@ internal static class StationPiece
         var entry = go.AddComponent<ItemEntryPoint>();
 
         var frontZ = 0.46f;
-        var backZ = 0.1f - BoardBuilder.PointSpacing * (s.VisiblePoints - 1) - 0.3f;
+        var backZ = 0.1f - BoardBuilder.PointSpacing * (s.VisiblePoints - 1) - 0.34f;
         var length = frontZ - backZ;
         var platform = new GameObject("Platform", go.Transform);
         var slab = BoardBuilder.Shape(platform, ShapeKind.RoundedBox, new Vector3(0.92f, 0.1f, length),
@@ -65,7 +65,7 @@ internal static class StationPiece
 
         var count = go.AddComponent<QueueCountLabel>();
         count.entry = entry;
-        count.label = BoardBuilder.Label(go.Transform, "Waiting", new Vector3(0.24f, 0, backZ + 0.13f), 0.16f, PlatformEdge);
+        count.label = BoardBuilder.Label(go.Transform, "Waiting", new Vector3(0.27f, 0, backZ + 0.12f), 0.16f, PlatformEdge);
 
         var points = new GameObject("Points", go.Transform);
         points.Transform.LocalPosition = new Vector3(0, -0.12f, 0);

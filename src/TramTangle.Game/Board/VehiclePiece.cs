@@ -81,6 +81,9 @@ internal static class VehiclePiece
             var second = top.AddComponent<ItemCollectorBehaviour>();
             FillBody(second, top.Transform, carried.Colour, carried.Seats, new(), bodyLength * 0.8f, 0.8f);
             collector.secondCollector = second;
+            var cover = go.AddComponent<CarriedCover>();
+            cover.owner = collector;
+            cover.symbol = model.Transform.Children.FirstOrDefault(c => c.GameObject.Name == "Symbol")?.GameObject;
         }
         go.SetActive(true);
         return collector;

@@ -59,4 +59,20 @@ public class BoardLooksTests
         Assert.Equal("+1", count.Text);
         Assert.All(red.myItems, p => Assert.Equal(ItemType.Red, p._type));
     }
+
+    [Fact]
+    public void A_carriers_symbol_hides_under_the_carried_vehicle_and_shows_once_it_has_left()
+    {
+        var b = new BoardBuilder(3, 3);
+        b.Station("s1", 1, 3, ItemType.Red, ItemType.Red, ItemType.Blue);
+        b.Vehicle("v1", ItemType.Blue, 1, 1, VehicleAxis.Vertical).Carried = (ItemType.Red, 2);
+        var s = BoardSession.Start(b);
+        var carrier = s.Vehicle("v1");
+        var symbol = carrier.GetComponent<CarriedCover>()!.symbol!;
+        Assert.Equal(ItemPalette.SymbolOf(ItemType.Blue), symbol.GetComponent<TextMesh>()!.Text);
+        Assert.False(symbol.ActiveInHierarchy);
+        Assert.True(s.Host.AdvanceUntil(() => carrier.secondCollector == null, 2));
+        s.Host.Step();
+        Assert.True(symbol.ActiveInHierarchy);
+    }
 }
