@@ -13,6 +13,9 @@ public static class BoardDressing
 {
     public const float KerbWidth = 0.26f;
 
+    /// <summary>Tiles, kerb and lawn draw first, under everything that may be see-through.</summary>
+    public const int GroundSortingOrder = -20;
+
     public static readonly Color KerbEdge = Color.FromBytes(0x4C, 0x5A, 0x78);
     public static readonly Color Kerb = Color.FromBytes(0xE6, 0xEA, 0xF1);
     public static readonly Color Grout = Color.FromBytes(0xC9, 0xD0, 0xDC);
@@ -33,7 +36,8 @@ public static class BoardDressing
         for (var i = -12; i <= 12; i += 2)
         {
             var stripe = new GameObject("Lawn", root.Transform);
-            BoardBuilder.Shape(stripe, ShapeKind.Plane, new Vector3(60, 0, 1.1f), new Vector3(0, -0.057f, i * 1.1f), LawnStripe);
+            BoardBuilder.Shape(stripe, ShapeKind.Plane, new Vector3(60, 0, 1.1f), new Vector3(0, -0.057f, i * 1.1f), LawnStripe)
+                .SortingOrder = GroundSortingOrder;
         }
 
         // Flat slabs from the outside in; each a hair higher so the inner one covers the outer.
@@ -55,6 +59,7 @@ public static class BoardDressing
         var r = BoardBuilder.Shape(go, ShapeKind.RoundedBox, new Vector3(size.X, 0.004f, size.Y),
             new Vector3(0, top - 0.002f, 0), colour);
         r.CornerRadius = radius;
+        r.SortingOrder = GroundSortingOrder;
     }
 
     private static void Tree(Transform parent, Vector3 at, float diameter)

@@ -27,6 +27,8 @@ public static class BoardTemplates
         tile.Size = new Vector3(0.92f, 0.04f, 0.92f);
         tile.Center = new Vector3(0, -0.02f, 0);
         tile.Color = CellColour;
+        // Before the vehicles' see-through shadows, so the shadows blend over the tiles.
+        tile.SortingOrder = BoardDressing.GroundSortingOrder;
         return go;
     }
 

@@ -47,6 +47,9 @@ internal static class VehiclePiece
 
         var model = new GameObject("Model", go.Transform);
         move.objectVisualModel = model.Transform;
+        var shadow = go.AddComponent<DropShadow>();
+        shadow.model = model.Transform;
+        shadow.size = new Vector3(BodyWidth, 0.004f, bodyLength);
         var collector = go.AddComponent<ItemCollectorBehaviour>();
         FillBody(collector, model.Transform, v.Colour, v.Seats, v.Pieces, bodyLength, 0);
 

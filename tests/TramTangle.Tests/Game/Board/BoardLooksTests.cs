@@ -1,4 +1,5 @@
 using TramTangle.Engine.Rendering;
+using TramTangle.Engine.Scene;
 using TramTangle.Game.Board;
 using TramTangle.Game.Core;
 
@@ -74,5 +75,28 @@ public class BoardLooksTests
         Assert.True(s.Host.AdvanceUntil(() => carrier.secondCollector == null, 2));
         s.Host.Step();
         Assert.True(symbol.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_held_vehicle_casts_its_shadow_further_and_the_shadow_goes_with_the_vehicle()
+    {
+        var s = BoardSession.Start(new BoardBuilder(4, 5), demo: true);
+        var v = s.Vehicle("v2");
+        var shadow = v.GetComponent<DropShadow>()!.Shadow!;
+        float Offset() => shadow.Transform.Position.X - v.Transform.Position.X;
+        var rest = Offset();
+        Assert.True(rest > 0);
+
+        var at = v.GetComponent<MoveItem>()!.points[0].Position;
+        s.Host.PointerDownAtWorld(at);
+        s.Host.Advance(0.3);
+        Assert.True(Offset() > rest + 0.05f);
+        s.Host.PointerUpAtWorld(at);
+        s.Host.Advance(0.4);
+        Assert.Equal(rest, Offset(), 3);
+
+        Objects.Destroy(v.GameObject);
+        s.Host.Step(2);
+        Assert.False(shadow.IsAlive());
     }
 }
