@@ -130,6 +130,9 @@ internal static class VehiclePiece
             var lastZ = firstZ + SeatPitch * ((Math.Max(seats, 1) - 1) / 2);
             Trim(trim, "Cabin", ShapeKind.RoundedBox, new Vector3(width * 0.78f, 0.01f, lastZ - firstZ + 0.4f),
                 new Vector3(0, BodyHeight + 0.005f, (firstZ + lastZ) / 2), ItemPalette.Mix(c, Color.Black, 0.3f), 0.09f);
+            // A glint along one side of the roof: painted plastic rather than flat paper.
+            Trim(trim, "Glint", ShapeKind.RoundedBox, new Vector3(0.05f, 0.01f, bodyLength - 0.7f),
+                new Vector3(-width / 2 + 0.075f, BodyHeight + 0.005f, -0.05f), ItemPalette.Mix(c, Color.White, 0.45f), 0.02f);
             collector.mySeats = Seats(seatsRoot.Transform, seats, firstZ, roofY, width, ItemPalette.Of(colour));
             var badgeBack = lastZ + 0.2f;
             var badgeFront = front - 0.2f;
