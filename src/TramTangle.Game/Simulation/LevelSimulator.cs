@@ -62,6 +62,9 @@ public sealed class LevelSimulator
         return host;
     }
 
+    // Frame times add up in steps of 1/60 s; compare with a little slack.
+    private const double Epsilon = 1e-6;
+
     private double Now => host.Time - start;
 
     private bool Ended => outcome != None;
@@ -73,11 +76,11 @@ public sealed class LevelSimulator
         var played = 0;
         foreach (var move in moves)
         {
-            while (!Ended && Now < move.At - 1e-6 && Now < seconds) host.Step();
-            if (Ended || Now >= seconds) break;
+            while (!Ended && Now < move.At - Epsilon && Now < seconds - Epsilon) host.Step();
+            if (Ended || Now >= seconds - Epsilon) break;
             if (Perform(move, seconds)) played++;
         }
-        while (!Ended && Now < seconds) host.Step();
+        while (!Ended && Now < seconds - Epsilon) host.Step();
         events.Add(new SimulationEvent(Now, "end") { Outcome = outcome });
         return new SimulationResult(events, outcome, Now, played);
     }
@@ -87,7 +90,12 @@ public sealed class LevelSimulator
     {
         var template = LevelBoardBuilder.Build(level, host.Context.Log.Warning);
         var announced = false;
-        SceneManagement.OnSceneLoaded += () => announced = true;
+        using (host.Enter())
+        {
+            // The session plays this level id (its settings, its place in the sequence).
+            SceneManagement.StartLevelId = level.Id;
+            SceneManagement.OnSceneLoaded += () => announced = true;
+        }
         GameSceneStarter.StartWithBoard(host, template);
         if (!host.AdvanceUntil(() => announced, 5) || GameManager.Instance is not { } game || GameLoop.Instance?.GetCurrentLevel is not { } board)
             throw new InvalidOperationException($"Level {level.Id}: the game scene did not open its board.");
@@ -132,7 +140,7 @@ public sealed class LevelSimulator
         if (vehicle == null || shape == null || shape.Cells.Count == 0) return false;
         var cells = shape.CellsWithAnchorAt(move.To).ToList();
         var target = cells.Aggregate(Vector3.Zero, (sum, c) => sum + level.CellCentre(c)) / cells.Count;
-        Drag(host, vehicle.Transform, target, () => Ended || Now >= seconds);
+        Drag(host, vehicle.Transform, target, () => Ended || Now >= seconds - Epsilon);
         return true;
     }
 
