@@ -73,7 +73,7 @@ public sealed class SceneManagement : Manager<SceneManagement>
         }
         if (template == null)
         {
-            Context.Log.Error($"Level {id} could not be loaded; playing the demo board instead.");
+            if (handle != null) Context.Log.Error($"Level {id} could not be loaded; playing the demo board instead.");
             template = BoardBuilder.DemoBoard();
         }
         var board = Objects.Instantiate(template);
