@@ -8,19 +8,21 @@ using TramTangle.Game.Simulation;
 namespace TramTangle.Benchmarks;
 
 /// <summary>
-/// Headless frames of the largest shipped level in the real game scene: the blue bus is boarding
-/// at its stop while the player drags the yellow bus up to its own stop, where it starts boarding
+/// Headless frames of the largest shipped level in the real game scene: the yellow bus is boarding
+/// at its stop while the player drags the blue bus up to its own stop, where it starts boarding
 /// too. Each iteration opens the level afresh (not measured) and measures a window of frames.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelFrameBenchmark
 {
-    public const int Frames = 30;
+    public const int Frames = 60;
+    public const int DragFrames = 20;
 
     private LevelTemplate level = null!;
     private HeadlessHost host = null!;
     private Vector3 from;
     private Vector3 to;
+    private readonly HashSet<string> boardedAt = new();
 
     [GlobalSetup]
     public void Setup()
@@ -36,24 +38,29 @@ public class LevelFrameBenchmark
     public void OpenLevel()
     {
         host = LevelSimulator.Open(level);
+        // Stations and vehicles settle in the first 0.3 s, as in every solution.
+        host.Advance(0.5);
         LevelSimulator.Drag(host, Vehicle("v1").Transform, level.CellCentre(new Cell(3, 7)) + new Vector3(0.5f, 0, 0));
-        LevelSimulator.Drag(host, Vehicle("v3").Transform, level.CellCentre(new Cell(2, 6)) + new Vector3(0, 0, 0.5f));
-        var blue = Station("s2");
-        var queued = blue.myItems.Count;
-        host.AdvanceUntil(() => blue.myItems.Count < queued, 2);
-        var yellow = Vehicle("v5").Transform;
-        from = yellow.Position with { Y = 0 };
-        to = from + new Vector3(0, 0, 1);
+        // Yellow drives onto its stop and starts boarding; blue is picked up at once.
+        LevelSimulator.Drag(host, Vehicle("v5").Transform, level.CellCentre(new Cell(0, 6)) + new Vector3(0, 0, 0.5f));
+        var blue = Vehicle("v3").Transform;
+        from = blue.Position with { Y = 0 };
+        to = level.CellCentre(new Cell(2, 6)) + new Vector3(0, 0, 0.5f);
         host.PointerDownAtWorld(from);
         host.Step();
+        boardedAt.Clear();
+        using var _ = host.Enter();
+        ItemEntryPoint.OnPassengerBoarded += (station, _, _) => boardedAt.Add(station.Name);
     }
 
     [Benchmark(OperationsPerInvoke = Frames)]
     public void DragWhileBoarding()
     {
+        // Drag for a third of a second, let go, and watch the blue bus board too.
         for (var i = 1; i <= Frames; i++)
         {
-            host.PointerMoveToWorld(Vector3.Lerp(from, to, Math.Min(1f, i / 12f)));
+            if (i <= DragFrames) host.PointerMoveToWorld(Vector3.Lerp(from, to, Math.Min(1f, i / 12f)));
+            else if (i == DragFrames + 1) host.PointerUpAtWorld(to);
             host.Step();
         }
     }
@@ -61,9 +68,9 @@ public class LevelFrameBenchmark
     [IterationCleanup]
     public void Check()
     {
-        // The window must have seen both: blue boarding and yellow dragged onto its stop.
-        if (Station("s2").myItems.Count > 3 || Station("s1").myItems.Count > 3)
-            throw new InvalidOperationException("The frames measured did not board passengers.");
+        // The window must have seen both: blue boarding and yellow dragged onto its stop and boarding.
+        if (!boardedAt.Contains("s2") || !boardedAt.Contains("s1"))
+            throw new InvalidOperationException($"The frames measured boarded at [{string.Join(", ", boardedAt)}], not at s1 and s2.");
     }
 
     private ItemCollectorBehaviour Vehicle(string id) =>
@@ -71,4 +78,14 @@ public class LevelFrameBenchmark
 
     private ItemEntryPoint Station(string id) =>
         host.Context.Scenes.FindObjectsOfType<ItemEntryPoint>().First(s => s.Name == id);
+
+    /// <summary>Runs the scripted window once and says what it saw (for a quick check without the benchmark runner).</summary>
+    public string Probe()
+    {
+        Setup();
+        OpenLevel();
+        DragWhileBoarding();
+        Check();
+        return $"level {level.Id}: boarded at {string.Join(", ", boardedAt.Order())}";
+    }
 }

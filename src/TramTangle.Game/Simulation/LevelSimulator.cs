@@ -25,6 +25,9 @@ public sealed class LevelSimulator
     /// <summary>Frames the pointer takes from the vehicle to its target.</summary>
     public const int DragFrames = 12;
 
+    /// <summary>Stations and vehicles finish setting up in the board's first 0.3 s; earlier moves wait for it.</summary>
+    public const double SettleSeconds = 0.35;
+
     /// <summary>Longest hold at the target before letting go, waiting for the vehicle to catch up.</summary>
     public const int MaxHoldFrames = 60;
 
@@ -76,7 +79,8 @@ public sealed class LevelSimulator
         var played = 0;
         foreach (var move in moves)
         {
-            while (!Ended && Now < move.At - Epsilon && Now < seconds - Epsilon) host.Step();
+            var at = Math.Max(move.At, SettleSeconds);
+            while (!Ended && Now < at - Epsilon && Now < seconds - Epsilon) host.Step();
             if (Ended || Now >= seconds - Epsilon) break;
             if (Perform(move, seconds)) played++;
         }
