@@ -43,9 +43,6 @@ public sealed class BoardBuilder
     public float? CameraSize { get; set; }
     public float? CameraZ { get; set; }
 
-    public IReadOnlyList<BoardStation> Stations => stations;
-    public IReadOnlyList<BoardVehicle> Vehicles => vehicles;
-
     public Vector3 CellCentre(int col, int row) => Origin + new Vector3(col + 0.5f, 0, row + 0.5f);
 
     public BoardStation Station(string name, int col, int row, params ItemType[] colours)
