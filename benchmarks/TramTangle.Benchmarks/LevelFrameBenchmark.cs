@@ -1,5 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using TramTangle.Engine.Hosting;
 using TramTangle.Game.Board;
 using TramTangle.Game.Levels;
@@ -13,8 +15,22 @@ namespace TramTangle.Benchmarks;
 /// too. Each iteration opens the level afresh (not measured) and measures a window of frames.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(FullyCompiled))]
 public class LevelFrameBenchmark
 {
+    /// <summary>
+    /// One window per fresh level runs much of its code only a few times, so tiered compilation
+    /// would still be promoting methods long after warm-up and the figures would drift from 210 to
+    /// 45 µs over a run; compile every method fully at once to measure the settled game.
+    /// </summary>
+    public sealed class FullyCompiled : ManualConfig
+    {
+        public FullyCompiled() => AddJob(Job.Default
+            .WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TieredCompilation", "0"))
+            .WithWarmupCount(10)
+            .WithIterationCount(40));
+    }
+
     public const int Frames = 60;
     public const int DragFrames = 20;
 
