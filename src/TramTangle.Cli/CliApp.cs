@@ -28,7 +28,7 @@ public static class CliApp
             return args[0] switch
             {
                 "run" => RunApp(args[1..], stdout),
-                "simulate" => SimulateCommand.Run(args[1..], stdout),
+                "simulate" => SimulateCommand.Run(args[1..], stdout, stderr),
                 "levels" => LevelsCommand.Run(args[1..], stdout),
                 _ => throw new UsageException($"unknown command '{args[0]}'"),
             };

@@ -7,7 +7,7 @@ namespace TramTangle.Cli;
 /// <summary>simulate --level FILE|ID (--moves FILE | --solution) [--seconds N]</summary>
 internal static class SimulateCommand
 {
-    public static int Run(string[] args, TextWriter stdout)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         string? levelArg = null, movesArg = null;
         var solution = false;
@@ -44,6 +44,7 @@ internal static class SimulateCommand
         if (moves.Moves is not { } list) throw new UsageException(string.Join(Environment.NewLine, moves.Faults), showUsage: false);
 
         var result = LevelSimulator.Run(level, list, seconds);
+        foreach (var note in result.Notes) stderr.WriteLine("note: " + note);
         foreach (var e in result.Events) stdout.WriteLine(e.ToJson());
         return 0;
     }

@@ -34,6 +34,7 @@ public sealed class LevelSimulator
     private readonly LevelTemplate level;
     private readonly HeadlessHost host;
     private readonly List<SimulationEvent> events = new();
+    private readonly List<string> notes = new();
     private double start = double.NaN;
     private string outcome = None;
 
@@ -86,13 +87,17 @@ public sealed class LevelSimulator
         }
         while (!Ended && Now < seconds - Epsilon) host.Step();
         events.Add(new SimulationEvent(Now, "end") { Outcome = outcome });
-        return new SimulationResult(events, outcome, Now, played);
+        return new SimulationResult(events, outcome, Now, played) { Notes = notes };
     }
 
     /// <summary>Opens the game scene on the level and starts the session as the play button does.</summary>
     private void StartSession(bool record = true)
     {
-        var template = LevelBoardBuilder.Build(level, host.Context.Log.Warning);
+        var template = LevelBoardBuilder.Build(level, line =>
+        {
+            notes.Add(line);
+            host.Context.Log.Warning(line);
+        });
         var announced = false;
         using (host.Enter())
         {
