@@ -11,6 +11,9 @@ public static class CliApp
         usage: TramTangle.Cli <command> [options]
         commands:
           run [--seconds N] [--data-dir DIR]   start the app headless and print its log lines
+          simulate --level FILE|ID (--moves FILE | --solution) [--seconds N]
+                                               play a level headless and print its events as JSON lines
+          levels verify                        play every shipped level with its solution
         """;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
@@ -25,13 +28,15 @@ public static class CliApp
             return args[0] switch
             {
                 "run" => RunApp(args[1..], stdout),
+                "simulate" => SimulateCommand.Run(args[1..], stdout, stderr),
+                "levels" => LevelsCommand.Run(args[1..], stdout),
                 _ => throw new UsageException($"unknown command '{args[0]}'"),
             };
         }
         catch (UsageException e)
         {
             stderr.WriteLine($"error: {e.Message}");
-            stderr.Write(Usage);
+            if (e.ShowUsage) stderr.Write(Usage);
             return 2;
         }
     }
@@ -66,11 +71,11 @@ public static class CliApp
         return 0;
     }
 
-    private static string Value(string[] args, ref int i)
+    internal static string Value(string[] args, ref int i)
     {
         if (i + 1 >= args.Length) throw new UsageException($"{args[i]} needs a value");
         return args[++i];
     }
 
-    private sealed class UsageException(string message) : Exception(message);
+
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using TramTangle.Engine.Hosting;
 using TramTangle.Game;
 
@@ -8,7 +9,16 @@ public sealed class GameDesktopBootstrap : IGameBootstrap
 {
     public string Register(EngineContext context, DesktopOptions options)
     {
-        GameBootstrap.Register(context);
+        GameBootstrap.Register(context, StartLevel(context, options.Level));
         return GameBootstrap.FirstScene;
+    }
+
+    /// <summary>The level id of --level, or null (logged) when it is not a whole number above 0.</summary>
+    public static int? StartLevel(EngineContext context, string? level)
+    {
+        if (level == null) return null;
+        if (int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out var id) && id > 0) return id;
+        context.Log.Error($"--level '{level}' is not a level id (a whole number above 0); starting on the stored level.");
+        return null;
     }
 }

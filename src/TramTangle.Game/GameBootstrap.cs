@@ -1,4 +1,6 @@
 using TramTangle.Engine.Hosting;
+using TramTangle.Game.LevelLoading;
+using TramTangle.Game.Progression;
 using TramTangle.Game.Scenes;
 
 namespace TramTangle.Game;
@@ -11,18 +13,25 @@ public static class GameBootstrap
 {
     public const string FirstScene = SceneAddresses.FirstScene_Address;
 
-    public static void Register(EngineContext context)
+    /// <summary>Registers scenes and level files; with startLevelId the game scene opens on that level id.</summary>
+    public static void Register(EngineContext context, int? startLevelId = null)
     {
         context.App.Version = GameInfo.Version;
+        LevelCatalog.Register(context);
+        if (startLevelId is { } id)
+        {
+            using var _ = context.Enter();
+            SceneManagement.StartLevelId = id;
+        }
         context.Scenes.Register(SceneAddresses.FirstScene_Address, FirstSceneBuilder.Build);
         context.Scenes.Register(SceneAddresses.GameScene_Address, GameSceneBuilder.Build);
     }
 
     /// <summary>Registers the game and opens the first scene.</summary>
-    public static void Start(EngineHost host)
+    public static void Start(EngineHost host, int? startLevelId = null)
     {
         using var _ = host.Enter();
-        Register(host.Context);
+        Register(host.Context, startLevelId);
         host.StartScene(FirstScene);
     }
 }

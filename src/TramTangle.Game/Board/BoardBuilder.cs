@@ -19,11 +19,13 @@ public sealed class BoardBuilder
 
     private readonly List<BoardStation> stations = new();
     private readonly List<BoardVehicle> vehicles = new();
+    private readonly List<(int Col, int Row)> obstacles = new();
 
     public BoardBuilder(int width, int height)
     {
         Width = width;
         Height = height;
+        Origin = new Vector3(-width / 2f, 0, -height / 2f);
     }
 
     public int Width { get; }
@@ -33,8 +35,13 @@ public sealed class BoardBuilder
     public int Difficulty { get; set; }
     public int LevelId { get; set; } = 1;
 
-    /// <summary>The lower-left corner of the board: centred on x = 0 and z = 0.</summary>
-    public Vector3 Origin => new(-Width / 2f, 0, -Height / 2f);
+    /// <summary>The lower-left corner of the board (by default centred on x = 0 and z = 0); cell
+    /// (c, r) has its centre at Origin + (c + 0.5, 0, r + 0.5).</summary>
+    public Vector3 Origin { get; set; }
+
+    /// <summary>Orthographic size and camera z; when null the board is framed to fit a portrait screen.</summary>
+    public float? CameraSize { get; set; }
+    public float? CameraZ { get; set; }
 
     public Vector3 CellCentre(int col, int row) => Origin + new Vector3(col + 0.5f, 0, row + 0.5f);
 
@@ -55,6 +62,9 @@ public sealed class BoardBuilder
         vehicles.Add(v);
         return v;
     }
+
+    /// <summary>An obstacle taking the cell out of play.</summary>
+    public void Obstacle(int col, int row) => obstacles.Add((col, row));
 
     /// <summary>The board template (outside every scene); instantiate it to play.</summary>
     public GameObject Build()
@@ -80,12 +90,19 @@ public sealed class BoardBuilder
 
         foreach (var s in stations) StationPiece.Build(this, s, entryParent.Transform);
         foreach (var v in vehicles) VehiclePiece.Build(this, v, collectorParent.Transform);
+        foreach (var (col, row) in obstacles) BuildObstacle(col, row, root.Transform);
         return root;
     }
 
     /// <summary>Frames the board, its wall ring and the queues on a portrait screen.</summary>
     private void Frame(LevelProperties level)
     {
+        if (CameraSize is { } size && CameraZ is { } z)
+        {
+            level.CamSize = size;
+            level.CamPosZ = z;
+            return;
+        }
         var queue = stations.Count == 0 ? 0 : stations.Max(s => s.VisiblePoints) * PointSpacing;
         var minZ = Origin.Z - 1 - (stations.Any(s => s.Row < 0) ? queue : 0);
         var maxZ = Origin.Z + Height + 1 + (stations.Any(s => s.Row >= Height) ? queue : 0);
@@ -96,6 +113,15 @@ public sealed class BoardBuilder
         var halfWidth = Math.Max(MathF.Abs(minX), MathF.Abs(maxX)) + 0.5f;
         // Portrait 9:16: the visible width is the height times 9/16.
         level.CamSize = MathF.Max(halfHeight + 1.5f, halfWidth * 16f / 9f);
+    }
+
+    private void BuildObstacle(int col, int row, Transform parent)
+    {
+        var go = new GameObject("Obstacle", parent) { Tag = ObstacleBehaviour.ObstacleTag, Layer = LayerManager.ObstacleLayerIndex };
+        go.Transform.Position = CellCentre(col, row);
+        go.AddComponent<ObstacleBehaviour>();
+        AddBoxCollider(go, new Vector3(0.9f, 0.5f, 0.9f), new Vector3(0, 0.25f, 0));
+        Shape(go, ShapeKind.RoundedBox, new Vector3(0.86f, 0.5f, 0.86f), new Vector3(0, 0.25f, 0), BoardTemplates.WallColour);
     }
 
     /// <summary>Yaw of a station standing on (col, row) outside the board so that it faces inwards.</summary>

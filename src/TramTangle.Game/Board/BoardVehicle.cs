@@ -29,4 +29,6 @@ public sealed class BoardVehicle
     public bool PanelsOpen;
     public List<(ItemType Colour, int Seats)> Pieces = new();
     public (ItemType Colour, int Seats)? Carried;
+    /// <summary>Object name of the carried vehicle (default: the carrier's name + "-carried").</summary>
+    public string? CarriedName;
 }

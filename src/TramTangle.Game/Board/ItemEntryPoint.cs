@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using TramTangle.Engine.Hosting;
 using TramTangle.Engine.Physics;
 using TramTangle.Engine.Rendering;
 using TramTangle.Engine.Scene;
@@ -49,6 +50,15 @@ public sealed class ItemEntryPoint : Component
 
     private bool startedUp;
     private bool subscribed;
+
+    private static readonly HostLocal<Action<ItemEntryPoint, ItemCollectorBehaviour, ItemType>?> onPassengerBoarded = new();
+
+    /// <summary>A passenger left this station for a vehicle (raised as the lists change, before its jump).</summary>
+    public static event Action<ItemEntryPoint, ItemCollectorBehaviour, ItemType> OnPassengerBoarded
+    {
+        add => onPassengerBoarded.Value += value;
+        remove => onPassengerBoarded.Value -= value;
+    }
 
     private bool IsIced => iceCounter > 0;
 
@@ -198,6 +208,7 @@ public sealed class ItemEntryPoint : Component
         AudioManager.Instance?.PlayItemSound();
         myItems.Remove(myItem);
         collector.myItems.Add(myItem);
+        onPassengerBoarded.Value?.Invoke(this, collector, myItem._type);
         if (collector.myItems.Count == collector.mySeats.Count) collector.CloseCollector();
         MoveItems();
 

@@ -78,7 +78,7 @@ internal static class VehiclePiece
         }
         if (v.Carried is { } carried)
         {
-            var top = new GameObject(v.Name + "-carried", model.Transform);
+            var top = new GameObject(v.CarriedName ?? v.Name + "-carried", model.Transform);
             top.SetActive(false);
             top.Transform.LocalPosition = new Vector3(0, BodyHeight + 0.05f, 0);
             var second = top.AddComponent<ItemCollectorBehaviour>();

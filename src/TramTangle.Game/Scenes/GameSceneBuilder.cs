@@ -77,7 +77,7 @@ public static class GameSceneBuilder
     {
         var canvas = UiBuild.Canvas("Canvas", sortingOrder: 0);
         var level = UiBuild.Rect(canvas.Transform, "LevelText", new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(700, 90));
-        var levelText = UiBuild.Text(level, "Level " + SceneManagement.LoadLastIndex().ToString(CultureInfo.InvariantCulture),
+        var levelText = UiBuild.Text(level, "Level " + SceneManagement.CurrentLevelId().ToString(CultureInfo.InvariantCulture),
             56, Palette.Wheel, bold: true);
         var badge = UiBuild.Rect(canvas.Transform, "TimeBadge", new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(300, 96));
         UiBuild.Image(badge, Color.White.WithAlpha(0.85f), ImageShape.RoundedRectangle, 40).RaycastTarget = false;

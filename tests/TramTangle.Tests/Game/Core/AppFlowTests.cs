@@ -16,9 +16,10 @@ public class AppFlowTests
         var game = GameManager.Instance!;
         Assert.Equal(GameStatus.Playing, game.GameStatus);
         var level = GameLoop.Instance!.GetCurrentLevel!;
-        Assert.Equal(3, level.collectors.Count);
+        // Shipped level 1: two buses, two stations, one minute.
+        Assert.Equal(2, level.collectors.Count);
         Assert.Equal(2, level.entryPoints.Count);
-        Assert.Equal("01:30", UIManager.Instance!.timeText!.Value);
+        Assert.Equal("01:00", UIManager.Instance!.timeText!.Value);
         Assert.False(game.LevelStarted);
     }
 }

@@ -1,0 +1,77 @@
+using System.Globalization;
+using System.Text.Json;
+using TramTangle.Game.Levels;
+
+namespace TramTangle.Game.Simulation;
+
+/// <summary>The levels and solutions shipped in the content folder, and playing them all.</summary>
+public static class ShippedLevels
+{
+    /// <summary>The content folder next to the running program.</summary>
+    public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "Content");
+
+    /// <summary>Ids of the level files in the content folder, in order.</summary>
+    public static IReadOnlyList<int> Ids(string contentRoot)
+    {
+        var folder = Path.Combine(contentRoot, LevelAddresses.ContentFolder);
+        if (!Directory.Exists(folder)) return [];
+        return Directory.EnumerateFiles(folder, "*" + LevelAddresses.FileExtension)
+            .Select(f => LevelAddresses.TryParseFileName(f, out var id) ? id : -1)
+            .Where(id => id > 0).Order().ToList();
+    }
+
+    /// <summary>
+    /// A level named by a file path or a shipped id; null with the faults (or the reason) otherwise.
+    /// A file's id is its "Level N.json" name, else the file's own id field, else 0.
+    /// </summary>
+    public static LevelLoadResult LoadLevel(string fileOrId, string contentRoot)
+    {
+        if (int.TryParse(fileOrId, NumberStyles.None, CultureInfo.InvariantCulture, out var id))
+            return LevelFile.LoadFromContent(contentRoot, id);
+        var levelId = LevelAddresses.TryParseFileName(fileOrId, out var named) ? named : OwnId(fileOrId);
+        return LevelFile.Load(fileOrId, levelId);
+    }
+
+    /// <summary>The file's own "id" field, or 0 (the loader reports anything wrong with the file).</summary>
+    private static int OwnId(string path)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions
+            {
+                CommentHandling = JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            });
+            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("id", out var id)
+                && id.TryGetInt32(out var value) && value > 0 ? value : 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>The shipped solution of a level, checked against it.</summary>
+    public static MovesLoadResult LoadSolution(LevelTemplate level, string contentRoot) =>
+        MovesFile.Load(LevelAddresses.SolutionFilePath(contentRoot, level.Id), level);
+
+    /// <summary>Plays every shipped level with its solution (in parallel); a level that cannot be
+    /// loaded counts as not won.</summary>
+    public static IReadOnlyList<VerifyResult> Verify(string contentRoot, double seconds = LevelSimulator.DefaultSeconds)
+    {
+        var ids = Ids(contentRoot);
+        var results = new VerifyResult[ids.Count];
+        Parallel.For(0, ids.Count, i => results[i] = VerifyOne(ids[i], contentRoot, seconds));
+        return results;
+    }
+
+    public static VerifyResult VerifyOne(int id, string contentRoot, double seconds = LevelSimulator.DefaultSeconds)
+    {
+        var level = LevelFile.LoadFromContent(contentRoot, id);
+        if (level.Template is not { } template) return new VerifyResult(id, "invalid", 0, 0, level.Faults);
+        var moves = LoadSolution(template, contentRoot);
+        if (moves.Moves is not { } list) return new VerifyResult(id, "invalid", 0, 0, moves.Faults);
+        var run = LevelSimulator.Run(template, list, seconds);
+        return new VerifyResult(id, run.Outcome, run.EndTime, run.MovesPlayed, []);
+    }
+}

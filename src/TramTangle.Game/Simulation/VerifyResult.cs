@@ -1,0 +1,32 @@
+using System.Text;
+using System.Text.Json;
+
+namespace TramTangle.Game.Simulation;
+
+/// <summary>One shipped level played with its solution; Faults when the files could not be read.</summary>
+public sealed record VerifyResult(int Id, string Outcome, double T, int Moves, IReadOnlyList<string> Faults)
+{
+    public bool Won => Outcome == LevelSimulator.Win;
+
+    /// <summary>{"id":1,"outcome":"win","t":12.3,"moves":2}</summary>
+    public string ToJson()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("id", Id);
+            w.WriteString("outcome", Outcome);
+            w.WriteNumber("t", Math.Round(T, 2));
+            w.WriteNumber("moves", Moves);
+            if (Faults.Count > 0)
+            {
+                w.WriteStartArray("faults");
+                foreach (var f in Faults) w.WriteStringValue(f);
+                w.WriteEndArray();
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+}

@@ -1,0 +1,68 @@
+using TramTangle.Game.Levels;
+using TramTangle.Game.Simulation;
+
+namespace TramTangle.Tests.Game.Simulation;
+
+public class LevelSimulatorTests
+{
+    private const string TwoBuses = """
+        {
+          "grid": { "size": [4, 5] },
+          "time": 60,
+          "stations": [
+            { "id": "s1", "exit": [1, 4], "facing": "Down", "passengers": "Red x2" },
+            { "id": "s2", "exit": [2, 4], "facing": "Down", "passengers": "Blue x2" }
+          ],
+          "vehicles": [
+            { "id": "v1", "color": "Red", "seats": 2, "anchor": [1, 0], "length": 2 },
+            { "id": "v2", "color": "Blue", "seats": 2, "anchor": [2, 0], "length": 2 }
+          ]
+        }
+        """;
+
+    private static LevelTemplate Level(string json, int id = 40) => LevelFile.Parse(json, id).Template!;
+
+    private static IReadOnlyList<PlannedMove> Moves(string json, LevelTemplate level) => MovesFile.Parse(json, "moves.json", level).Moves!;
+
+    [Fact]
+    public void A_won_level_reports_its_events_in_order_with_their_fields()
+    {
+        var level = Level(TwoBuses);
+        var result = LevelSimulator.Run(level, Moves("""
+            [ { "at": 0.5, "vehicle": "v1", "to": [1, 3] }, { "at": 2, "vehicle": "v2", "to": [2, 3] } ]
+            """, level));
+
+        var lines = result.Events.Select(e => e.ToJson()).ToList();
+        Assert.Equal("""{"t":0,"event":"level_loaded","id":40,"time":60}""", lines[0]);
+        var names = result.Events.Select(e => e.Event + ":" + (e.Vehicle ?? "")).ToList();
+        Assert.Equal(new[]
+        {
+            "level_loaded:", "picked:v1", "released:v1", "boarded:v1", "boarded:v1", "completed:v1",
+            "picked:v2", "released:v2", "boarded:v2", "boarded:v2", "win:", "end:",
+        }, names);
+        Assert.All(result.Events.Where(e => e.Event == "boarded" && e.Vehicle == "v2"), e => Assert.Equal(("s2", "Blue"), (e.Station, e.Color)));
+        Assert.Matches("""^\{"t":[0-9.]+,"event":"boarded","station":"s1","vehicle":"v1","color":"Red"\}$""", lines[3]);
+        Assert.Matches("""^\{"t":[0-9.]+,"event":"picked","vehicle":"v1"\}$""", lines[1]);
+        Assert.Matches("""^\{"t":[0-9.]+,"event":"end","outcome":"win"\}$""", lines[^1]);
+        // Game seconds since the session started, never going back; the first pick at the first move's time.
+        var times = result.Events.Select(e => e.T).ToList();
+        Assert.Equal(times.Order(), times);
+        Assert.InRange(result.Events[1].T, 0.5, 0.6);
+        Assert.InRange(result.Events[6].T, 2.0, 2.1);
+        Assert.Equal((LevelSimulator.Win, 2), (result.Outcome, result.MovesPlayed));
+    }
+
+    [Fact]
+    public void A_level_that_runs_out_of_time_fails_with_the_reason_and_one_that_is_left_alone_ends_with_none()
+    {
+        var level = Level(TwoBuses.Replace("\"time\": 60", "\"time\": 2"));
+        // Picking the vehicle up starts the countdown; it is put back where it was.
+        var timedOut = LevelSimulator.Run(level, Moves("""[ { "at": 0.2, "vehicle": "v1", "to": [1, 0] } ]""", level), seconds: 10);
+        var idle = LevelSimulator.Run(level, [], seconds: 1.5);
+
+        Assert.Equal((LevelSimulator.Fail, "TimeOut"), (timedOut.Outcome, timedOut.Events[^2].Reason));
+        Assert.InRange(timedOut.EndTime, 2.9, 3.4);
+        Assert.Equal("""{"t":1.5,"event":"end","outcome":"none"}""", idle.Events[^1].ToJson());
+        Assert.Equal(new[] { "level_loaded", "end" }, idle.Events.Select(e => e.Event));
+    }
+}
