@@ -121,7 +121,7 @@ public sealed class BoardBuilder
         go.Transform.Position = CellCentre(col, row);
         go.AddComponent<ObstacleBehaviour>();
         AddBoxCollider(go, new Vector3(0.9f, 0.5f, 0.9f), new Vector3(0, 0.25f, 0));
-        Shape(go, ShapeKind.RoundedBox, new Vector3(0.86f, 0.5f, 0.86f), new Vector3(0, 0.25f, 0), BoardTemplates.WallColour);
+        Shape(go, ShapeKind.RoundedBox, new Vector3(0.86f, 0.5f, 0.86f), new Vector3(0, 0.25f, 0), BoardTemplates.ObstacleColour);
     }
 
     /// <summary>Yaw of a station standing on (col, row) outside the board so that it faces inwards.</summary>

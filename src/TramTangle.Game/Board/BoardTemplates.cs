@@ -10,6 +10,9 @@ public static class BoardTemplates
 {
     public static readonly Color CellColour = Color.FromBytes(0xFD, 0xFB, 0xF4);
 
+    /// <summary>A roadworks block standing on a cell.</summary>
+    public static readonly Color ObstacleColour = Color.FromBytes(0x6B, 0x72, 0x80);
+
     /// <summary>A light tile with a thin trigger box: vehicles slide over it, rays and boxes find it.
     /// The tile is a little smaller than the cell so the board's grout shows between tiles.</summary>
     public static GameObject Cell()
