@@ -14,6 +14,8 @@ public static class FirstSceneBuilder
     {
         CameraRig.Create(Palette.Sky);
 
+        // Remote configuration first: the level-list holder and the game scene's managers read it.
+        RunLongParts.Ensure();
         new GameObject("AddressableManager").AddComponent<AddressableManager>();
         BuildLoadingScreen();
         new GameObject("FB_Initialize").AddComponent<FB_Initialize>();

@@ -21,7 +21,8 @@ public static class GameSceneBuilder
 {
     public static void Build(SceneRoot scene)
     {
-        EnsureRunLongParts();
+        // A test may open the game scene directly; in a full start the first scene made these.
+        RunLongParts.Ensure();
         CameraRig.Create(Palette.Ground);
 
         var ground = new GameObject("Ground");
@@ -54,15 +55,6 @@ public static class GameSceneBuilder
         new GameObject("SceneReady").AddComponent<GameSceneReady>();
     }
 
-    /// <summary>The run-long parts the managers read; the first scene makes them in a full start.</summary>
-    private static void EnsureRunLongParts()
-    {
-        if (RemoteManager.Instance == null) new GameObject("RemoteManager").AddComponent<RemoteManager>();
-        if (SceneRemoteInterconnect.Instance == null) new GameObject("SceneRemoteInterconnect").AddComponent<SceneRemoteInterconnect>();
-        if (EventManager.Instance == null) new GameObject("EventManager").AddComponent<EventManager>();
-        if (AdsController.Instance == null) new GameObject("AdsController").AddComponent<AdsController>();
-    }
-
     private static T Manager<T>(string name, Action<T>? setUp = null) where T : Component, new()
     {
         var go = new GameObject(name);
@@ -77,7 +69,8 @@ public static class GameSceneBuilder
     {
         var canvas = UiBuild.Canvas("Canvas", sortingOrder: 0);
         var level = UiBuild.Rect(canvas.Transform, "LevelText", new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(700, 90));
-        var levelText = UiBuild.Text(level, "Level " + SceneManagement.CurrentLevelId().ToString(CultureInfo.InvariantCulture),
+        // The player sees the level number; the id behind it may differ (a tester's --level, sequencing).
+        var levelText = UiBuild.Text(level, "Level " + SceneManagement.LoadLastIndex().ToString(CultureInfo.InvariantCulture),
             56, Palette.Wheel, bold: true);
         var badge = UiBuild.Rect(canvas.Transform, "TimeBadge", new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(300, 96));
         UiBuild.Image(badge, Color.White.WithAlpha(0.85f), ImageShape.RoundedRectangle, 40).RaycastTarget = false;

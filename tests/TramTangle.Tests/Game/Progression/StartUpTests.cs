@@ -44,7 +44,9 @@ public class StartUpTests
         var scenes = host.Context.Scenes;
         var loader = AddressableManager.Instance;
         var canvas = LoadingScreenCanvas.Instance;
+        var remote = RemoteManager.Instance;
         Assert.NotNull(loader);
+        Assert.NotNull(remote); // exists before the game scene's managers start
         Assert.NotNull(scenes.Find("FirstSceneLoad"));
 
         host.Advance(1.95);
@@ -54,6 +56,7 @@ public class StartUpTests
         Assert.Null(scenes.Find("FirstSceneLoad"));
         Assert.Same(loader, AddressableManager.Instance);
         Assert.Same(canvas, LoadingScreenCanvas.Instance);
+        Assert.Same(remote, RemoteManager.Instance);
         Assert.False(loader!.GameObject.IsDestroyed);
 
         // The game scene reports readiness; the bar completes from one half and the panel goes.
