@@ -83,6 +83,9 @@ public sealed class DesktopHost : EngineHost, IDisposable
             ApplyFrameRate();
             UpdateScreenSize();
             FeedInput();
+            // A minimised window is the desktop's "in the background". (Focus is not used: under a
+            // virtual display without a window manager the window never has it.)
+            using (Enter()) Context.App.ReportBackground(Raylib.IsWindowMinimized());
 
             // GetFrameTime measures the previous frame; the first one has none.
             var dt = firstFrame ? 1.0 / DefaultFrameRate : Raylib.GetFrameTime();

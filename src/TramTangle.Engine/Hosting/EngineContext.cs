@@ -127,6 +127,20 @@ public sealed class AppSettings
     public int TargetFrameRate { get; set; } = -1;
     public string Version { get; set; } = "0.1.0";
     public bool QuitRequested { get; set; }
+
+    /// <summary>True while the app is in the background (the window minimised).</summary>
+    public bool IsInBackground { get; private set; }
+
+    /// <summary>Raised with true when the app goes to the background and false when it comes back.</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>Hosts report the app going to the background or coming back; repeats are ignored.</summary>
+    public void ReportBackground(bool inBackground)
+    {
+        if (IsInBackground == inBackground) return;
+        IsInBackground = inBackground;
+        PauseChanged?.Invoke(inBackground);
+    }
 }
 
 /// <summary>The size of the window (or the headless host's pretend screen) in pixels.</summary>

@@ -77,12 +77,14 @@ public sealed class GameManager : Manager<GameManager>
         }
         if (InstantStart()) LoadingScreenCanvas.Instance?.DarkScreen(true);
         SceneManagement.OnSceneLoaded += Init;
+        Context.App.PauseChanged += OnApplicationPause;
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
         SceneManagement.OnSceneLoaded -= Init;
+        Context.App.PauseChanged -= OnApplicationPause;
     }
 
     private bool InstantStart() =>

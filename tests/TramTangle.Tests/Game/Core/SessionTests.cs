@@ -188,7 +188,7 @@ public class SessionTests
         var s = Board(host => host.Context.Prefs.SetInt("SceneSaved", playing ? 1 : 20));
         var prefs = s.Host.Context.Prefs;
         prefs.SetInt("win_streak", 3);
-        s.Game.OnApplicationPause(true);
+        s.Host.Context.App.ReportBackground(true); // the window is minimised
         Assert.Equal(playing ? 1 : 0, prefs.GetInt("was_closed"));
 
         s.Game.TryAgainButtonClicked(); // the next start, as if the app had been killed
@@ -196,7 +196,8 @@ public class SessionTests
         Assert.Equal(0, prefs.GetInt("was_closed"));
         Assert.Equal(playing ? 0 : 3, prefs.GetInt("win_streak"));
 
-        s.Game.OnApplicationPause(false);
+        prefs.SetInt("was_closed", 1);
+        s.Host.Context.App.ReportBackground(false); // back in front: only the session of this load hears it
         Assert.Equal(0, prefs.GetInt("was_closed"));
     }
 }
