@@ -35,7 +35,7 @@ public static class LevelBoardBuilder
         foreach (var s in level.Stations)
         {
             var stand = s.StandingCell;
-            var station = b.Station(s.Id, stand.Col, stand.Row, s.Passengers.Select(c => (ItemType)c).ToArray());
+            var station = b.Station(s.Id, stand.Col, stand.Row, s.Passengers.ToArray());
             station.VisiblePoints = s.QueuePoints;
             station.Ice = s.Ice;
             station.Barrier = s.LimitedMode;
@@ -43,7 +43,7 @@ public static class LevelBoardBuilder
             if (s.Lock is { } lockColour)
             {
                 station.Locked = true;
-                station.LockColour = (ItemType)lockColour;
+                station.LockColour = lockColour;
             }
         }
 
@@ -58,15 +58,15 @@ public static class LevelBoardBuilder
             }
             var alongX = v.Cells.Count > 1 ? v.Cells[0].Row == v.Cells[1].Row : v.Direction is BoardDirection.Left or BoardDirection.Right;
             var low = v.Cells.MinBy(c => c.Col + c.Row);
-            var vehicle = b.Vehicle(v.Id, (ItemType)v.Color, low.Col, low.Row, Axis(v.Axis), v.Cells.Count, v.Seats);
+            var vehicle = b.Vehicle(v.Id, v.Color, low.Col, low.Row, Axis(v.Axis), v.Cells.Count, v.Seats);
             vehicle.AlongX = alongX;
             vehicle.Ice = v.Ice;
             vehicle.Limited = v.LimitedMode;
             vehicle.PanelsOpen = v.PanelsOpen;
-            vehicle.Pieces = v.Pieces.Select(p => ((ItemType)p.Color, p.Seats)).ToList();
+            vehicle.Pieces = v.Pieces.Select(p => (p.Color, p.Seats)).ToList();
             if (v.Carries != null && level.FindVehicle(v.Carries) is { } carried)
             {
-                vehicle.Carried = ((ItemType)carried.Color, carried.Seats);
+                vehicle.Carried = (carried.Color, carried.Seats);
                 vehicle.CarriedName = carried.Id;
             }
         }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 
+using TramTangle.Game.Core;
+
 namespace TramTangle.Game.Levels;
 
 /// <summary>
@@ -69,14 +71,14 @@ internal sealed class JsonObjectReader
         return null;
     }
 
-    public LevelColor? Color(string name, bool required = false)
+    public ItemType? Color(string name, bool required = false)
     {
         var e = Element(name, required);
         if (e == null) return null;
         return ReadColor(e.Value, name);
     }
 
-    public LevelColor? ReadColor(JsonElement e, string what)
+    public ItemType? ReadColor(JsonElement e, string what)
     {
         if (e.ValueKind == JsonValueKind.String && TryColor(e.GetString(), out var color)) return color;
         Fault($"has {what} {Show(e)}; it must be one of {ColorNames}");
@@ -149,7 +151,7 @@ internal sealed class JsonObjectReader
 
     public const int CellLimit = 1000;
 
-    public static readonly string ColorNames = string.Join(", ", System.Enum.GetNames<LevelColor>());
+    public static readonly string ColorNames = string.Join(", ", System.Enum.GetNames<ItemType>());
 
     public static bool TryInt(JsonElement e, int min, int max, out int value)
     {
@@ -175,7 +177,7 @@ internal sealed class JsonObjectReader
     }
 
     /// <summary>Colour names are matched ignoring case; numbers are not accepted.</summary>
-    public static bool TryColor(string? text, out LevelColor color) => TryEnum(text, out color);
+    public static bool TryColor(string? text, out ItemType color) => TryEnum(text, out color);
 
     private static bool TryEnum<T>(string? text, out T value) where T : struct, Enum
     {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
 
+using TramTangle.Game.Core;
+
 namespace TramTangle.Game.Levels;
 
 /// <summary>
@@ -203,11 +205,11 @@ internal sealed class LevelReader
         };
     }
 
-    private List<LevelColor>? ReadPassengers(JsonObjectReader r)
+    private List<ItemType>? ReadPassengers(JsonObjectReader r)
     {
         var e = r.Element("passengers", required: true);
         if (e == null) return null;
-        var colors = new List<LevelColor>();
+        var colors = new List<ItemType>();
         string reason;
         if (e.Value.ValueKind == JsonValueKind.String)
         {
@@ -406,7 +408,7 @@ internal sealed class LevelReader
         return vehicles;
     }
 
-    private T? ReadRider<T>(JsonObjectReader r, string kind, Func<string?, string, LevelColor, T> make) where T : class
+    private T? ReadRider<T>(JsonObjectReader r, string kind, Func<string?, string, ItemType, T> make) where T : class
     {
         var id = ReadId(r, kind, required: false);
         var vehicle = r.Text("vehicle", required: true);

@@ -1,3 +1,5 @@
+using TramTangle.Game.Core;
+
 namespace TramTangle.Game.Levels;
 
 /// <summary>
@@ -152,7 +154,7 @@ internal sealed class LevelValidator(LevelTemplate level, LevelReader reader, Fa
     /// <summary>Every passenger of a colour needs a seat of that colour somewhere, or the level can never be won.</summary>
     private void CheckSeats()
     {
-        foreach (var color in Enum.GetValues<LevelColor>())
+        foreach (var color in Enum.GetValues<ItemType>())
         {
             var passengers = level.Stations.Sum(s => s.Passengers.Count(p => p == color));
             if (passengers == 0) continue;

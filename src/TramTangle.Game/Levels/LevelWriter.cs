@@ -1,6 +1,8 @@
 using System.Text;
 using System.Text.Json;
 
+using TramTangle.Game.Core;
+
 namespace TramTangle.Game.Levels;
 
 /// <summary>
@@ -146,7 +148,7 @@ internal static class LevelWriter
         w.WriteEndObject();
     }
 
-    private static void Riders<T>(Utf8JsonWriter w, string name, IReadOnlyList<T> items, Func<T, (string? Id, string Vehicle, LevelColor Color)> parts)
+    private static void Riders<T>(Utf8JsonWriter w, string name, IReadOnlyList<T> items, Func<T, (string? Id, string Vehicle, ItemType Color)> parts)
     {
         w.WriteStartArray(name);
         foreach (var item in items)

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 
+using TramTangle.Game.Core;
+
 namespace TramTangle.Game.Levels;
 
 /// <summary>
@@ -15,7 +17,7 @@ public static class PassengerList
     /// Appends the colours of one entry ("Red x3"); false with a reason when it is not one or when
     /// the queue would grow past max.
     /// </summary>
-    public static bool TryParseEntry(string entry, List<LevelColor> into, out string reason, int max = int.MaxValue)
+    public static bool TryParseEntry(string entry, List<ItemType> into, out string reason, int max = int.MaxValue)
     {
         reason = "";
         var text = entry.Trim();
@@ -46,7 +48,7 @@ public static class PassengerList
     }
 
     /// <summary>Parses "Red x3, Blue x2"; false with a reason for the first bad entry.</summary>
-    public static bool TryParse(string text, List<LevelColor> into, out string reason, int max = int.MaxValue)
+    public static bool TryParse(string text, List<ItemType> into, out string reason, int max = int.MaxValue)
     {
         reason = "";
         foreach (var entry in text.Split(','))
@@ -62,7 +64,7 @@ public static class PassengerList
     }
 
     /// <summary>The compact form of a queue: runs of one colour become "Colour xN".</summary>
-    public static string Format(IReadOnlyList<LevelColor> colors)
+    public static string Format(IReadOnlyList<ItemType> colors)
     {
         var sb = new StringBuilder();
         for (var i = 0; i < colors.Count;)

@@ -1,3 +1,5 @@
+using TramTangle.Game.Core;
+
 namespace TramTangle.Game.Levels;
 
 /// <summary>A station at the board edge: where it looks, what it holds, what blocks it.</summary>
@@ -15,10 +17,10 @@ public sealed record StationTemplate
     public int QueuePoints { get; init; } = 3;
 
     /// <summary>Passenger colours in queue order, head first.</summary>
-    public required IReadOnlyList<LevelColor> Passengers { get; init; }
+    public required IReadOnlyList<ItemType> Passengers { get; init; }
 
     /// <summary>Colour of the key that opens the station, or null when it is not locked.</summary>
-    public LevelColor? Lock { get; init; }
+    public ItemType? Lock { get; init; }
 
     /// <summary>Completed vehicles needed to thaw the station; 0 means no ice.</summary>
     public int Ice { get; init; }

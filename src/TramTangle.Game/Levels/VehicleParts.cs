@@ -1,7 +1,9 @@
+using TramTangle.Game.Core;
+
 namespace TramTangle.Game.Levels;
 
 /// <summary>One coloured piece of a bus-piece vehicle.</summary>
-public sealed record BusPieceTemplate(LevelColor Color, int Seats);
+public sealed record BusPieceTemplate(ItemType Color, int Seats);
 
 /// <summary>
 /// The vehicle the propeller puts in place of the original: same anchor and direction, the

@@ -1,3 +1,5 @@
+using TramTangle.Game.Core;
+
 namespace TramTangle.Game.Levels;
 
 /// <summary>A vehicle: the cells it covers, how it moves and what it seats.</summary>
@@ -6,7 +8,7 @@ public sealed record VehicleTemplate
     public required string Id { get; init; }
 
     /// <summary>The vehicle's own colour; in bus-piece mode the first piece's unless given.</summary>
-    public required LevelColor Color { get; init; }
+    public required ItemType Color { get; init; }
 
     /// <summary>Covered cells, anchor first. Empty for a vehicle carried on top of another.</summary>
     public required IReadOnlyList<Cell> Cells { get; init; }
@@ -48,7 +50,7 @@ public sealed record VehicleTemplate
     public Cell? Anchor => Cells.Count > 0 ? Cells[0] : null;
 
     /// <summary>Seats of one colour: the pieces of that colour, or all seats when the vehicle has that colour.</summary>
-    public int SeatsOf(LevelColor color) =>
+    public int SeatsOf(ItemType color) =>
         IsBusPieceMode ? Pieces.Where(p => p.Color == color).Sum(p => p.Seats) : Color == color ? Seats : 0;
 
     /// <summary>The cells the vehicle would cover with its anchor on target, keeping its shape.</summary>

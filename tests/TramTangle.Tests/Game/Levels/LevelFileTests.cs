@@ -1,6 +1,8 @@
 using System.Numerics;
 using TramTangle.Game.Levels;
 
+using TramTangle.Game.Core;
+
 namespace TramTangle.Tests.Game.Levels;
 
 public class LevelFileTests
@@ -24,11 +26,11 @@ public class LevelFileTests
         var station = Assert.Single(level.Stations);
         Assert.Equal((new Cell(1, 0), BoardDirection.Up, 3), (station.Exit, station.Facing, station.QueuePoints));
         Assert.Equal(new Cell(1, -1), station.StandingCell);
-        Assert.Equal(Enumerable.Repeat(LevelColor.Red, 4), station.Passengers);
+        Assert.Equal(Enumerable.Repeat(ItemType.Red, 4), station.Passengers);
         Assert.False(station.IsLocked || station.LimitedMode || station.Ice > 0);
         var v1 = Assert.Single(level.Vehicles);
         Assert.Equal([new Cell(0, 2), new Cell(0, 3)], v1.Cells);
-        Assert.Equal((LevelColor.Red, 4, AxisLock.Free), (v1.Color, v1.Seats, v1.Axis));
+        Assert.Equal((ItemType.Red, 4, AxisLock.Free), (v1.Color, v1.Seats, v1.Axis));
         Assert.Equal(level.GridOrigin + new Vector3(0, 0, 3), level.CellCentre(new Cell(0, 3)));
     }
 
@@ -40,8 +42,8 @@ public class LevelFileTests
         Assert.Equal((8f, -4f, 150f, 2, 25), (level.CameraSize, level.CameraDepth, level.Time, level.Difficulty, level.Prize));
 
         var s = level.Stations.ToDictionary(x => x.Id);
-        Assert.Equal([LevelColor.Red, LevelColor.Red, LevelColor.Red, LevelColor.Red, LevelColor.Blue, LevelColor.Blue], s["s1"].Passengers);
-        Assert.Equal((4, LevelColor.Orange), (s["s2"].QueuePoints, s["s2"].Lock!.Value));
+        Assert.Equal([ItemType.Red, ItemType.Red, ItemType.Red, ItemType.Red, ItemType.Blue, ItemType.Blue], s["s1"].Passengers);
+        Assert.Equal((4, ItemType.Orange), (s["s2"].QueuePoints, s["s2"].Lock!.Value));
         Assert.Equal(6, s["s2"].Passengers.Count);
         Assert.Equal((1, true, true), (s["s3"].Ice, s["s3"].LimitedMode, s["s3"].BarrierOpen));
         Assert.Equal((BoardDirection.Left, new Cell(6, 4)), (s["s3"].Facing, s["s3"].StandingCell));
@@ -53,9 +55,9 @@ public class LevelFileTests
         Assert.Equal((true, false, BoardDirection.Up), (v["v3"].LimitedMode, v["v3"].PanelsOpen, v["v3"].Direction));
         var v4 = v["v4"];
         Assert.True(v4.IsBusPieceMode);
-        Assert.Equal([new BusPieceTemplate(LevelColor.Red, 2), new BusPieceTemplate(LevelColor.Yellow, 2)], v4.Pieces);
-        Assert.Equal((LevelColor.Red, 4, AxisLock.Free), (v4.Color, v4.Seats, v4.Axis));
-        Assert.Equal((2, 2, 0), (v4.SeatsOf(LevelColor.Red), v4.SeatsOf(LevelColor.Yellow), v4.SeatsOf(LevelColor.Blue)));
+        Assert.Equal([new BusPieceTemplate(ItemType.Red, 2), new BusPieceTemplate(ItemType.Yellow, 2)], v4.Pieces);
+        Assert.Equal((ItemType.Red, 4, AxisLock.Free), (v4.Color, v4.Seats, v4.Axis));
+        Assert.Equal((2, 2, 0), (v4.SeatsOf(ItemType.Red), v4.SeatsOf(ItemType.Yellow), v4.SeatsOf(ItemType.Blue)));
         Assert.Equal((6, 3), (v4.Replacement!.Seats, v4.Replacement.Length));
         Assert.Equal([3, 3], v4.Replacement.PieceSeats);
         Assert.Equal(("v6", (string?)null), (v["v5"].Carries, v["v5"].CarriedBy));
@@ -63,15 +65,15 @@ public class LevelFileTests
         Assert.Equal((6, 2), (v["v7"].Replacement!.Seats, v["v7"].Replacement!.Length));
         Assert.Equal(AxisLock.Free, v["v8"].Axis);
 
-        Assert.Equal([new KeyTemplate(null, "v1", LevelColor.Orange)], level.Keys);
-        Assert.Equal([new RopeTemplate("r1", "v2", LevelColor.Purple)], level.Ropes);
-        Assert.Equal([new ScissorsTemplate(null, "v3", LevelColor.Purple)], level.Scissors);
+        Assert.Equal([new KeyTemplate(null, "v1", ItemType.Orange)], level.Keys);
+        Assert.Equal([new RopeTemplate("r1", "v2", ItemType.Purple)], level.Ropes);
+        Assert.Equal([new ScissorsTemplate(null, "v3", ItemType.Purple)], level.Scissors);
         Assert.Equal([new BombTemplate(null, "v5", BombKind.Timed, 40), new BombTemplate(null, "v7", BombKind.Completions, 5)], level.Bombs);
         Assert.Equal([new Cell(5, 7)], level.Stones);
         Assert.Equal([new Cell(2, 5)], level.Obstacles);
         Assert.Equal([new JoinedPairTemplate("v8", "v9")], level.Joined);
         var path = Assert.Single(level.Paths);
-        Assert.Equal((LevelColor.Green, 3), (path.Color, path.Cells.Count));
+        Assert.Equal((ItemType.Green, 3), (path.Color, path.Cells.Count));
         var area = Assert.Single(level.RewardedAreas);
         Assert.Equal("a1", area.Id);
         Assert.Equal([new Cell(4, 6), new Cell(5, 6)], area.Cells);
@@ -92,22 +94,22 @@ public class LevelFileTests
     [Fact]
     public void Passenger_queues_take_the_compact_form_a_list_of_entries_or_both_ways_of_counting()
     {
-        var list = new List<LevelColor>();
+        var list = new List<ItemType>();
         Assert.True(PassengerList.TryParse("red x2, Blue, lightblue*3 ,Teal X 1", list, out _));
-        Assert.Equal([LevelColor.Red, LevelColor.Red, LevelColor.Blue, LevelColor.LightBlue, LevelColor.LightBlue, LevelColor.LightBlue, LevelColor.Teal], list);
+        Assert.Equal([ItemType.Red, ItemType.Red, ItemType.Blue, ItemType.LightBlue, ItemType.LightBlue, ItemType.LightBlue, ItemType.Teal], list);
         Assert.Equal("Red x2, Blue, LightBlue x3, Teal", PassengerList.Format(list));
         var level = Valid(LevelExamples.Json(
             "{'grid':{'size':[3,3]},'time':9,'stations':[{'id':'s','exit':[0,2],'facing':'Down','passengers':['Red','Blue x2','Red']}]," +
             "'vehicles':[{'id':'v','color':'Red','seats':2,'anchor':[1,1]},{'id':'w','color':'Blue','seats':2,'anchor':[2,1]}]}"));
-        Assert.Equal([LevelColor.Red, LevelColor.Blue, LevelColor.Blue, LevelColor.Red], level.Stations[0].Passengers);
+        Assert.Equal([ItemType.Red, ItemType.Blue, ItemType.Blue, ItemType.Red], level.Stations[0].Passengers);
     }
 
     [Fact]
-    public void A_level_colour_has_the_value_the_game_colour_of_its_name_has()
+    public void Level_colours_are_the_sixteen_item_types_in_their_order()
     {
         string[] names = ["Black", "Blue", "Brown", "Green", "LightBlue", "Orange", "Pink", "Purple", "Red", "Yellow", "Rose", "Gold", "DarkGreen", "DarkRed", "Silver", "Teal"];
-        Assert.Equal(names, Enum.GetNames<LevelColor>());
-        Assert.Equal(Enumerable.Range(0, 16), Enum.GetValues<LevelColor>().Select(c => (int)c));
+        Assert.Equal(names, Enum.GetNames<ItemType>());
+        Assert.Equal(Enumerable.Range(0, 16), Enum.GetValues<ItemType>().Select(c => (int)c));
     }
 
     [Fact]
@@ -190,7 +192,7 @@ public class LevelFileTests
         Assert.Equal(a.RewardedAreas.Select(p => (p.Id, string.Join(";", p.Cells))), b.RewardedAreas.Select(p => (p.Id, string.Join(";", p.Cells))));
     }
 
-    private static readonly LevelColor[] NoColors = [];
+    private static readonly ItemType[] NoColors = [];
     private static readonly Cell[] NoCells = [];
     private static readonly int[] NoInts = [];
     private static readonly BusPieceTemplate[] NoPieces = [];
