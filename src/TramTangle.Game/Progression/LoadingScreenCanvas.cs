@@ -48,10 +48,12 @@ public sealed class LoadingScreenCanvas : RunLongSingleton<LoadingScreenCanvas>
     }
 
     /// <summary>Animates the bar from where it is to amount.</summary>
-    public void FillLoadingBar(float amount)
+    public void FillLoadingBar(float amount) => TweenBarTo(amount);
+
+    private Tween TweenBarTo(float amount)
     {
         loadingBar.DOKill();
-        Tweens.To(() => loadingBar.FillAmount, v => loadingBar.FillAmount = v, amount, FillDuration)
+        return Tweens.To(() => loadingBar.FillAmount, v => loadingBar.FillAmount = v, amount, FillDuration)
             .SetEase(Ease.Linear)
             .SetTarget(loadingBar);
     }
@@ -66,14 +68,11 @@ public sealed class LoadingScreenCanvas : RunLongSingleton<LoadingScreenCanvas>
         StopCoroutine(startUp);
         loadingBar.DOKill();
         loadingBar.FillAmount = 0.5f;
-        Tweens.To(() => loadingBar.FillAmount, v => loadingBar.FillAmount = v, 1f, FillDuration)
-            .SetEase(Ease.Linear)
-            .SetTarget(loadingBar)
-            .OnComplete(() =>
-            {
-                loadingScreen.SetActive(false);
-                closing = false;
-            });
+        TweenBarTo(1f).OnComplete(() =>
+        {
+            loadingScreen.SetActive(false);
+            closing = false;
+        });
     }
 
     /// <summary>Shows or hides the dark overlay that covers a scene reload.</summary>
