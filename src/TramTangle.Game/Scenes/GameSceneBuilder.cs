@@ -76,6 +76,7 @@ public static class GameSceneBuilder
         UiBuild.Image(badge, Color.White.WithAlpha(0.85f), ImageShape.RoundedRectangle, 40).RaycastTarget = false;
         var time = UiBuild.Stretch(badge.Transform, "TimeText");
         var timeText = UiBuild.Text(time, "00:00", 64, Palette.Wheel, bold: true);
+        SettingsPanelBuilder.Build(canvas.Transform);
         return (timeText, levelText);
     }
 }

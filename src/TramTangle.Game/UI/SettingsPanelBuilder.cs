@@ -1,0 +1,73 @@
+using System.Numerics;
+using TramTangle.Engine.Rendering;
+using TramTangle.Engine.Scene;
+using TramTangle.Engine.UI;
+
+namespace TramTangle.Game.UI;
+
+/// <summary>
+/// Places the settings button in the HUD and the panel it opens. The Settings component sits on
+/// an object that is always active, so the stored switches apply as soon as the game scene starts.
+/// </summary>
+public static class SettingsPanelBuilder
+{
+    public static readonly SwitchPicture[] SoundPictures =
+        [new(ImageShape.Check, Palette.BarFill), new(ImageShape.Cross, Color.FromBytes(0xE0, 0x4A, 0x4A))];
+    public static readonly SwitchPicture[] VibratePictures =
+        [new(ImageShape.Check, Palette.BarFill), new(ImageShape.Cross, Color.FromBytes(0xE0, 0x4A, 0x4A))];
+
+    public static Settings Build(Transform canvas)
+    {
+        var root = UiBuild.Stretch(canvas, "Settings");
+        var settings = root.GameObject.AddComponent<Settings>();
+
+        var panel = UiBuild.Stretch(root.Transform, "SettingsPanel");
+        UiBuild.Image(panel, Palette.Night.WithAlpha(0.6f));
+        var card = UiBuild.Rect(panel.Transform, "Card", UiBuild.Center, Vector2.Zero, new Vector2(820, 900));
+        UiBuild.Image(card, Color.White, ImageShape.RoundedRectangle, 48);
+        UiBuild.Text(UiBuild.Rect(card.Transform, "Title", new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(700, 90)),
+            "Settings", 64, Palette.Wheel, bold: true);
+
+        settings.soundImage = SwitchRow(card, "Sound", new Vector2(0, 230), settings.SoundOnOff);
+        settings.vibrateImage = SwitchRow(card, "Vibration", new Vector2(0, 90), settings.VibrateOnOff);
+        settings.soundSprites = SoundPictures;
+        settings.vibrateSprites = VibratePictures;
+        WideButton(card, "PrivacyButton", new Vector2(0, -80), Palette.Sky, "Privacy", settings.PrivacyButton);
+        WideButton(card, "RestoreButton", new Vector2(0, -220), Palette.Sky, "Restore purchases", settings.RestorePurchasesButton);
+        WideButton(card, "CloseButton", new Vector2(0, -360), Palette.TramYellow, "Close", () => panel.GameObject.SetActive(false));
+        panel.GameObject.SetActive(false);
+
+        // A round gear-like button under the level text opens the panel.
+        var open = UiBuild.Rect(canvas, "SettingsButton", new Vector2(0f, 1f), new Vector2(100, -100), new Vector2(120, 120));
+        var openImage = UiBuild.Image(open, Color.White.WithAlpha(0.9f), ImageShape.Ellipse);
+        var inner = UiBuild.Rect(open.Transform, "Hub", UiBuild.Center, Vector2.Zero, new Vector2(52, 52));
+        UiBuild.Image(inner, Palette.Wheel, ImageShape.Ellipse).RaycastTarget = false;
+        var openButton = open.GameObject.AddComponent<Button>();
+        openButton.TargetGraphic = openImage;
+        openButton.OnClick.AddListener(() => panel.GameObject.SetActive(true));
+        return settings;
+    }
+
+    private static Image SwitchRow(RectTransform card, string label, Vector2 position, Action onClick)
+    {
+        var row = UiBuild.Rect(card.Transform, label + "Row", UiBuild.Center, position, new Vector2(700, 120));
+        UiBuild.Text(UiBuild.Rect(row.Transform, "Label", new Vector2(0f, 0.5f), new Vector2(200, 0), new Vector2(400, 100)),
+            label, 48, Palette.Wheel, TextAlignment.MiddleLeft, bold: true);
+        var sw = UiBuild.Rect(row.Transform, label + "Switch", new Vector2(1f, 0.5f), new Vector2(-70, 0), new Vector2(110, 110));
+        var image = UiBuild.Image(sw, Palette.BarFill, ImageShape.Check);
+        var button = sw.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.OnClick.AddListener(onClick);
+        return image;
+    }
+
+    private static void WideButton(RectTransform card, string name, Vector2 position, Color color, string label, Action onClick)
+    {
+        var rt = UiBuild.Rect(card.Transform, name, UiBuild.Center, position, new Vector2(620, 110));
+        var image = UiBuild.Image(rt, color, ImageShape.RoundedRectangle, 40);
+        var button = rt.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.OnClick.AddListener(onClick);
+        UiBuild.Text(UiBuild.Stretch(rt.Transform, "Label"), label, 44, Palette.TextLight, bold: true);
+    }
+}
