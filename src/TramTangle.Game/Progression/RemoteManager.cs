@@ -1,33 +1,143 @@
+using System.Text.Json;
 using TramTangle.Game.Core;
+using TramTangle.Game.Publisher;
 
 namespace TramTangle.Game.Progression;
 
-/// <summary>Stand-in until remote configuration exists: the built-in defaults the session needs.</summary>
+/// <summary>
+/// The tuned values of the run: each read once, when this is created, from the remote
+/// configuration, with a built-in default per key (a constant for scalars, a text under
+/// RemoteDefaults/ for records). A remote record text that does not fit its record is logged
+/// and the built-in text used instead.
+/// </summary>
 public sealed class RemoteManager : RunLongSingleton<RemoteManager>
 {
+    public const string REMOTE_DEFAULT_DATA_PATH = "RemoteDefaults";
+
+    // Records are plain field classes; names match exactly and enums are numbers.
+    private static readonly JsonSerializerOptions RecordOptions = CreateOptions();
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var options = new JsonSerializerOptions { IncludeFields = true };
+        options.MakeReadOnly(populateMissingResolver: true);
+        return options;
+    }
+
+    public bool AdminController;
+    public int RateUs_Level = 5;
+    public int x2Claim_FirstLevel = 15;
     public int StartingCoinAmount = 450;
-    public int ExtraTimeFromKeepPlaying = 20;
-    public int HeartRefillCost = 900;
-    public KeepPlayingCost CurrentKeepPlayingCost = new();
-    public CoinSettings CurrentCoinSettings = new();
-}
+    public bool RewardedGridsEnable;
 
-/// <summary>Keep-playing prices by failure count in one session.</summary>
-public sealed class KeepPlayingCost
-{
-    public int _1st = 100;
-    public int _2nd = 200;
-    public int _3rd = 300;
-    public int _4th = 400;
-    public int _allTheRest = 500;
-}
+    public int TimeFreeze_Time { get; private set; } = 10;
+    public int ExtraTimeFromKeepPlaying { get; private set; } = 20;
+    public int HeartRefillCost { get; private set; } = 900;
 
-/// <summary>Level prize by difficulty.</summary>
-public sealed class CoinSettings
-{
-    public int Easy = 10;
-    public int Medium = 15;
-    public int Hard = 20;
-    public int VeryHard = 25;
-    public int Impossible = 30;
+    public LevelOptions CurrentLevelOptions { get; private set; } = new();
+    public LevelSettings CurrentLevelSettings { get; private set; } = new();
+    public CoinSettings CurrentCoinSettings { get; private set; } = new();
+    public AdsSettings CurrentAdsSetting { get; private set; } = new();
+    public BoosterCosts CurrentBoosterCosts { get; private set; } = new();
+    public KeepPlayingCost CurrentKeepPlayingCost { get; private set; } = new();
+    public IAPSettings CurrentIapSettings { get; private set; } = new();
+
+    protected override void OnInstanceAwake()
+    {
+        InitAdminControl();
+        InitFirstLevels();
+        InitLevelOptions();
+        InitAdsSetting();
+        InitCosts();
+        InitIAPSettings();
+        InitLevelParameters();
+    }
+
+    private static RemoteConfig Config => RemoteConfig.GetInstance();
+
+    private void InitAdminControl() => AdminController = Config.GetBool("admin_controller", false);
+
+    private void InitFirstLevels()
+    {
+        RateUs_Level = Config.GetInt("Rateus_popup_show_level", 5);
+        x2Claim_FirstLevel = Config.GetInt("x2Claim_button_show_level", 15);
+        StartingCoinAmount = Config.GetInt("Starting_coin_amount", 450);
+    }
+
+    private void InitLevelOptions()
+    {
+        CurrentLevelOptions = ReadRecord<LevelOptions>("LevelOptions");
+        CurrentLevelSettings = ReadRecord<LevelSettings>("LevelSettings");
+        CurrentCoinSettings = ReadRecord<CoinSettings>("CoinSettings");
+    }
+
+    private void InitAdsSetting() => CurrentAdsSetting = ReadRecord<AdsSettings>("AdsSettings");
+
+    private void InitCosts()
+    {
+        CurrentBoosterCosts = ReadRecord<BoosterCosts>("BoosterCosts");
+        TimeFreeze_Time = Config.GetInt("TimeFreeze_time", 10);
+        ExtraTimeFromKeepPlaying = Config.GetInt("ExtraTime_keep_playing", 20);
+        CurrentKeepPlayingCost = ReadRecord<KeepPlayingCost>("KeepPlayingCost");
+        HeartRefillCost = Config.GetInt("HeartRefill_cost", 900);
+    }
+
+    private void InitIAPSettings() => CurrentIapSettings = ReadRecord<IAPSettings>("IAPSettings");
+
+    private void InitLevelParameters() => RewardedGridsEnable = Config.GetBool("rewarded_grids_enable", false);
+
+    /// <summary>Where the built-in texts ship: beside the app, whatever content folder a host loads levels from.</summary>
+    public static string BuiltInFolder => Path.Combine(AppContext.BaseDirectory, "Content", REMOTE_DEFAULT_DATA_PATH);
+
+    /// <summary>The built-in text for a record, or null (logged) when the app lacks it.</summary>
+    public string? BuiltInText(string name)
+    {
+        var path = Path.Combine(BuiltInFolder, name + ".json");
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Context.Log.Error($"Built-in remote default {REMOTE_DEFAULT_DATA_PATH}/{name} is missing: {e.Message}");
+            return null;
+        }
+    }
+
+    private T ReadRecord<T>(string name) where T : class, new()
+    {
+        var builtIn = BuiltInText(name);
+        if (Config.Has(name))
+        {
+            var text = Config.Get(name, builtIn ?? "");
+            if (TryParse<T>(text, out var remote, out var problem)) return remote;
+            Context.Log.Error($"Remote value \"{name}\" is not a valid {typeof(T).Name} ({problem}); using the built-in one.");
+        }
+        if (builtIn == null) return new T();
+        if (TryParse<T>(builtIn, out var value, out var builtInProblem)) return value;
+        Context.Log.Error($"Built-in remote default {REMOTE_DEFAULT_DATA_PATH}/{name} is not a valid {typeof(T).Name} ({builtInProblem}).");
+        return new T();
+    }
+
+    private static bool TryParse<T>(string text, out T value, out string problem) where T : class, new()
+    {
+        value = new T();
+        problem = "";
+        try
+        {
+            var parsed = JsonSerializer.Deserialize<T>(text, RecordOptions);
+            if (parsed == null)
+            {
+                problem = "it is null";
+                return false;
+            }
+            value = parsed;
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
 }

@@ -7,16 +7,3 @@ public sealed class SceneRemoteInterconnect : RunLongSingleton<SceneRemoteInterc
 {
     public LevelSettings LevelSettings = new();
 }
-
-public sealed class LevelSettings
-{
-    public List<LevelSetting> levelSettings = new();
-}
-
-/// <summary>Time (whole seconds) and difficulty of one level id.</summary>
-public sealed class LevelSetting
-{
-    public int Id;
-    public int Time;
-    public int LvDif;
-}
