@@ -26,6 +26,7 @@ internal sealed class BoardSession
     public static BoardSession Start(BoardBuilder board, Action<HeadlessHost>? beforeLoad = null, bool demo = false)
     {
         var host = HeadlessHost.CreateTemporary();
+        KeepBoardSettings(host);
         var template = board.Build();
         beforeLoad?.Invoke(host);
         if (demo)
@@ -33,10 +34,26 @@ internal sealed class BoardSession
         else
             GameSceneStarter.StartWithBoard(host, template);
         var session = new BoardSession(host, board);
-        // The board is announced a frame after the scene starts; stations and vehicles settle by 0.3 s.
-        host.Advance(0.35);
+        session.BornAt = WaitForBoard(host);
         return session;
     }
+
+    /// <summary>Remote settings with no per-level entries, so built boards keep their own time and difficulty.</summary>
+    public static void KeepBoardSettings(HeadlessHost host, string levelSettings = "{\"levelSettings\":[]}") =>
+        File.WriteAllText(Path.Combine(host.Context.Data.Root, TramTangle.Game.Publisher.RemoteConfig.FileName),
+            System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["LevelSettings"] = levelSettings }));
+
+    /// <summary>Runs until sequencing has announced the board, then until stations and vehicles settle (0.3 s).</summary>
+    public static double WaitForBoard(HeadlessHost host)
+    {
+        Assert.True(host.AdvanceUntil(() => SceneManagement.Instance?.CurrentBoard != null, 3));
+        var born = host.Time;
+        host.Advance(0.35);
+        return born;
+    }
+
+    /// <summary>Host time at which the board was announced.</summary>
+    public double BornAt { get; private set; }
 
     public GameManager Game => GameManager.Instance!;
     public GameLoop Loop => GameLoop.Instance!;

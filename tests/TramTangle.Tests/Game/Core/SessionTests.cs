@@ -160,7 +160,10 @@ public class SessionTests
         s.Game.LeavePanel();
         Assert.Equal(panelShown == 1, panel.ActiveSelf);
         Assert.Equal(moved ? 1 : 0, s.Host.Context.Prefs.GetInt("InstantStartActive"));
-        Assert.Equal(!moved, s.Host.Context.Scenes.HasPendingLoad);
+        // Leaving reloads the game scene through the loader, which answers on the next frame.
+        var before = SceneManagement.Instance;
+        s.Host.Step(3);
+        Assert.Equal(!moved, !ReferenceEquals(before, SceneManagement.Instance));
     }
 
     [Theory]
@@ -169,11 +172,8 @@ public class SessionTests
     [InlineData(2, 2, 120, 10)]
     public void The_board_reads_its_time_difficulty_and_prize_from_the_settings_of_its_level_id(int settingId, int difficulty, float time, int prize)
     {
-        var s = Board(_ =>
-        {
-            var holder = new TramTangle.Engine.Scene.GameObject("SceneRemoteInterconnect").AddComponent<SceneRemoteInterconnect>();
-            holder.LevelSettings.levelSettings.Add(new LevelSetting { Id = settingId, Time = 45, LvDif = difficulty });
-        });
+        var s = Board(host => BoardSession.KeepBoardSettings(host,
+            $"{{\"levelSettings\":[{{\"Id\":{settingId},\"Time\":45,\"LvDif\":{difficulty}}}]}}"));
         Assert.Equal(1, s.Level.LevelID);
         Assert.Equal(time, s.Level.LevelTime);
         Assert.Equal(prize, s.Level.LevelPrize);

@@ -23,8 +23,7 @@ public class StuckTests
         return BoardSession.Start(b);
     }
 
-    // The board comes alive about 0.03 s after the scene; its check starts 0.2 s later, strikes
-    // after 1 s and fails after 4 s more.
+    // The board's check starts 0.2 s after it comes alive, strikes after 1 s and fails after 4 s more.
     [Theory]
     [InlineData(Setup.NoMatch, true)]
     [InlineData(Setup.MatchIced, true)]
@@ -34,11 +33,12 @@ public class StuckTests
     public void A_board_whose_heads_no_movable_vehicle_offers_fails_as_stuck_after_two_strikes_four_seconds_apart(Setup setup, bool fails)
     {
         var s = Board(setup);
-        s.Host.Advance(1.3 - s.Host.Time);
+        var born = s.BornAt;
+        s.Host.Advance(born + 1.27 - s.Host.Time);
         Assert.Equal(fails, s.Level.failFounded);
-        s.Host.Advance(5.15 - s.Host.Time);
+        s.Host.Advance(born + 5.12 - s.Host.Time);
         Assert.Equal(GameStatus.Playing, s.Game.GameStatus);
-        s.Host.Advance(5.35 - s.Host.Time);
+        s.Host.Advance(born + 5.32 - s.Host.Time);
         if (fails)
         {
             Assert.Equal(GameStatus.GameOver, s.Game.GameStatus);

@@ -35,8 +35,9 @@ public class LevelBoardBuilderTests
         var host = HeadlessHost.CreateTemporary();
         var template = LevelBoardBuilder.Build(level);
         Assert.Equal(30, template.GetComponent<LevelProperties>()!.LevelID);
+        BoardSession.KeepBoardSettings(host);
         GameSceneStarter.StartWithBoard(host, template);
-        host.Advance(0.35);
+        BoardSession.WaitForBoard(host);
         var board = GameLoop.Instance!.GetCurrentLevel!;
 
         Assert.Equal((new GridSize(4, 6), 60f), (board.GridSize, board.LevelTime));
@@ -80,8 +81,9 @@ public class LevelBoardBuilderTests
         var level = LevelFile.Parse(LevelExamples.Large, 7).Template!;
         var lines = new List<string>();
         var host = HeadlessHost.CreateTemporary();
+        BoardSession.KeepBoardSettings(host);
         GameSceneStarter.StartWithBoard(host, LevelBoardBuilder.Build(level, lines.Add));
-        host.Advance(0.35);
+        BoardSession.WaitForBoard(host);
 
         Assert.Equal(new[]
         {
