@@ -11,8 +11,13 @@ public static class CliApp
         usage: TramTangle.Cli <command> [options]
         commands:
           run [--seconds N] [--data-dir DIR]   start the app headless and print its log lines
-          simulate --level FILE|ID (--moves FILE | --solution) [--seconds N]
-                                               play a level headless and print its events as JSON lines
+          simulate [--level FILE|ID] (--moves FILE | --solution) [--seconds N] [--data-dir DIR]
+                                               play a level headless and print its events as JSON lines;
+                                               with --data-dir and no --level, the level sequencing
+                                               chooses there, and the win is stored there
+          prefs --data-dir DIR                 print the key-value store as one JSON object
+          prefs --data-dir DIR set KEY int|float|string VALUE
+                                               set one key-value entry
           levels verify                        play every shipped level with its solution
         """;
 
@@ -30,6 +35,7 @@ public static class CliApp
                 "run" => RunApp(args[1..], stdout),
                 "simulate" => SimulateCommand.Run(args[1..], stdout, stderr),
                 "levels" => LevelsCommand.Run(args[1..], stdout),
+                "prefs" => PrefsCommand.Run(args[1..], stdout, stderr),
                 _ => throw new UsageException($"unknown command '{args[0]}'"),
             };
         }

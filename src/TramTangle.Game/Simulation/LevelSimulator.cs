@@ -73,10 +73,55 @@ public sealed class LevelSimulator
 
     private bool Ended => outcome != None;
 
+    /// <summary>
+    /// Plays in the data folder as the game would: without a level given, the one level sequencing
+    /// chooses there; the session's stored effects (level number, play counts, pins) stay in it.
+    /// movesFor gives the moves of the chosen level, or null (with a reason) when it has none.
+    /// </summary>
+    public static SimulationResult RunInDataFolder(string dataDir, LevelTemplate? level,
+        Func<LevelTemplate, (IReadOnlyList<PlannedMove>? Moves, string Problem)> movesFor, double seconds = DefaultSeconds)
+    {
+        var content = ShippedLevels.ContentRoot;
+        var host = new HeadlessHost(new EngineOptions { DataDirectory = dataDir, ContentDirectory = content, AppVersion = GameInfo.Version });
+        var announced = false;
+        int number;
+        using (host.Enter())
+        {
+            GameBootstrap.Register(host.Context, level?.Id);
+            SceneManagement.OnSceneLoaded += () => announced = true;
+            number = SceneManagement.LoadLastIndex();
+            host.StartScene(SceneAddresses.GameScene_Address);
+        }
+        if (!host.AdvanceUntil(() => announced, 5) || GameManager.Instance is not { } game || SceneManagement.Instance is not { } seq)
+            throw new InvalidOperationException("The game scene did not open a board.");
+        var id = seq.CurrentUniq;
+        var chosen = level;
+        if (chosen == null)
+        {
+            var loaded = ShippedLevels.LoadLevel(id.ToString(System.Globalization.CultureInfo.InvariantCulture), content);
+            chosen = loaded.Template ?? throw new InvalidOperationException(string.Join(Environment.NewLine, loaded.Faults));
+        }
+        var (moves, problem) = movesFor(chosen);
+        if (moves == null) throw new InvalidOperationException(problem);
+        var sim = new LevelSimulator(chosen, host);
+        using (host.Enter())
+        {
+            if (!game.IsPlaying()) game.Play();
+            sim.start = host.Time;
+            sim.Hook(game, GameLoop.Instance!.GetCurrentLevel!);
+        }
+        return sim.PlayMoves(moves, seconds, number);
+    }
+
     private SimulationResult Play(IReadOnlyList<PlannedMove> moves, double seconds)
     {
         StartSession();
-        events.Add(new SimulationEvent(0, "level_loaded") { Id = level.Id, Time = GameLoop.Instance?.GetCurrentLevel?.LevelTime ?? level.Time });
+        return PlayMoves(moves, seconds, null);
+    }
+
+    private SimulationResult PlayMoves(IReadOnlyList<PlannedMove> moves, double seconds, int? number)
+    {
+        events.Add(new SimulationEvent(0, "level_loaded") { Id = level.Id, Number = number, Time = GameLoop.Instance?.GetCurrentLevel?.LevelTime ?? level.Time });
         var played = 0;
         foreach (var move in moves)
         {

@@ -7,6 +7,8 @@ namespace TramTangle.Game.Simulation;
 public sealed record SimulationEvent(double T, string Event)
 {
     public int? Id { get; init; }
+    /// <summary>The level number the player sees (only when played in a data folder).</summary>
+    public int? Number { get; init; }
     public double? Time { get; init; }
     public string? Vehicle { get; init; }
     public string? Station { get; init; }
@@ -24,6 +26,7 @@ public sealed record SimulationEvent(double T, string Event)
             w.WriteNumber("t", Math.Round(T, 2));
             w.WriteString("event", Event);
             if (Id is { } id) w.WriteNumber("id", id);
+            if (Number is { } number) w.WriteNumber("number", number);
             if (Time is { } time) w.WriteNumber("time", time);
             if (Station != null) w.WriteString("station", Station);
             if (Vehicle != null) w.WriteString("vehicle", Vehicle);

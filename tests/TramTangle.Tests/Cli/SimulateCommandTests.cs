@@ -13,7 +13,7 @@ public class SimulateCommandTests
     }
 
     [Theory]
-    [InlineData("needs --level", "simulate", "--solution")]
+    [InlineData("needs --level FILE|ID or --data-dir DIR", "simulate", "--solution")]
     [InlineData("one of --moves FILE or --solution", "simulate", "--level", "1")]
     [InlineData("one of --moves FILE or --solution", "simulate", "--level", "1", "--solution", "--moves", "m.json")]
     [InlineData("--seconds needs", "simulate", "--level", "1", "--solution", "--seconds", "-3")]
