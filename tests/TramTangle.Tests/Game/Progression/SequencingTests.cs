@@ -206,4 +206,31 @@ public class SequencingTests
         // Waits after indexes 0, 50 and 100, then one more before the flag.
         Assert.Equal(4, frames);
     }
+
+    [Fact]
+    public void A_corrupted_play_count_file_is_logged_and_rebuilt_from_the_level_number_so_the_next_level_is_still_played()
+    {
+        var run = Start([1, 2, 3], [3], before: host =>
+        {
+            SaveManager.SetInt(SceneManagement.LevelKey, 3);
+            SaveManager.SetInt(SceneManagement.LastPlayedUniqKey, 2);
+            File.WriteAllText(Path.Combine(host.Context.Data.Root, "data_levelDataPrefs.json"), "{\"mLevelDatas\":[{\"Id\":1,");
+        });
+        Assert.Contains(run.Log(LogLevel.Error), e => e.Contains("data_levelDataPrefs.json is damaged"));
+        Assert.Equal(3, run.Id);
+        Assert.Equal(1, run.Seq.GetPlayCountTheLevel(2));
+        Assert.Equal(3, SceneManagement.LoadLastIndex());
+    }
+
+    [Fact]
+    public void A_level_file_that_fails_validation_is_logged_and_the_demo_board_keeps_the_game_going()
+    {
+        var run = Start([1, 2], [2], before: host => File.WriteAllText(
+            LevelAddresses.FilePath(host.Context.Assets.ContentRoot, 1), "{ \"id\": 1, \"grid\": { \"size\": [0, 5] }, \"time\": -4 }"));
+        Assert.Contains(run.Log(LogLevel.Error), e => e.StartsWith("Level 1: "));
+        Assert.Contains("Level 1 could not be loaded; playing the demo board instead.", run.Log(LogLevel.Error));
+        Assert.Equal(1, run.Id);
+        run.WinAndGoOn();
+        Assert.Equal(2, run.Id); // winning the stand-in board still moves the player on
+    }
 }

@@ -1,0 +1,54 @@
+using TramTangle.Engine.Hosting;
+using TramTangle.Game;
+using TramTangle.Game.Core;
+using TramTangle.Game.Economy;
+using TramTangle.Game.Progression;
+using TramTangle.Game.Scenes;
+
+namespace TramTangle.Tests.Game.Progression;
+
+public class LevelChangeTests
+{
+    private static HeadlessHost StartApp()
+    {
+        var host = HeadlessHost.CreateTemporary();
+        GameBootstrap.Start(host);
+        Assert.True(host.AdvanceUntil(() => SceneManagement.Instance?.CurrentBoard != null, 5));
+        host.Advance(1); // the loading screen has gone
+        return host;
+    }
+
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 1)]
+    public void A_level_change_reloads_the_game_scene_behind_the_dark_overlay_and_the_run_long_parts_stay(bool won, int nextId)
+    {
+        var host = StartApp();
+        var canvas = LoadingScreenCanvas.Instance!;
+        var runLong = (RemoteManager.Instance, SceneRemoteInterconnect.Instance, EventManager.Instance, AddressableManager.Instance);
+        Assert.False(canvas.darkScreen.GameObject.ActiveSelf);
+        var before = SceneManagement.Instance!;
+
+        if (won)
+        {
+            GameManager.Instance!.Win();
+            before.LoadNextScene();
+        }
+        else before.RestartScene();
+        host.Step();
+        Assert.True(canvas.darkScreen.GameObject.ActiveSelf);
+
+        Assert.True(host.AdvanceUntil(() => SceneManagement.Instance != before && SceneManagement.Instance?.CurrentBoard != null, 3));
+        Assert.True(canvas.darkScreen.GameObject.ActiveSelf); // fades out after the board is there
+        Assert.Equal(nextId, SceneManagement.Instance!.CurrentUniq);
+        host.Advance(0.7);
+        Assert.False(canvas.darkScreen.GameObject.ActiveSelf);
+
+        // A later copy of a run-long part destroys itself; the first keeps its place.
+        RunLongParts.Ensure();
+        var copy = new TramTangle.Engine.Scene.GameObject("RemoteManager").AddComponent<RemoteManager>();
+        host.Step();
+        Assert.True(copy.GameObject.IsDestroyed);
+        Assert.Equal(runLong, (RemoteManager.Instance, SceneRemoteInterconnect.Instance, EventManager.Instance, AddressableManager.Instance));
+    }
+}
