@@ -233,4 +233,20 @@ public class SequencingTests
         run.WinAndGoOn();
         Assert.Equal(2, run.Id); // winning the stand-in board still moves the player on
     }
+
+    [Fact]
+    public void The_direct_mapping_follows_the_level_number_and_a_load_asked_by_the_developer_tools_uses_it_once()
+    {
+        var run = Start([10, 11, 12], [11, 12], before: _ =>
+        {
+            SaveManager.SetInt(SceneManagement.LevelKey, 2);
+            SaveManager.SetInt(SceneManagement.LastPlayedUniqKey, 11);
+            SaveManager.SetInt(SceneManagement.AdminLoadKey, 1);
+        });
+        Assert.Equal([10, 11, 12, 11, 12, 11, 12], Enumerable.Range(1, 7).Select(run.Seq.GetLevelID));
+        Assert.Equal(11, run.Id);                    // the choice would have been 12
+        Assert.Equal(0, SaveManager.GetInt(SceneManagement.AdminLoadKey));
+        run.FailAndRestart();
+        Assert.Equal(12, run.Id);
+    }
 }
