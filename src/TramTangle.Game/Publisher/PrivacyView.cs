@@ -63,6 +63,7 @@ public sealed class PrivacyView : Component
         var button = rt.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(onClick);
-        return UiBuild.Text(UiBuild.Stretch(rt.Transform, "Label"), label, 44, Palette.TextLight, bold: true);
+        var ink = color == Palette.TramYellow ? Palette.Wheel : Palette.TextLight;
+        return UiBuild.Text(UiBuild.Stretch(rt.Transform, "Label"), label, 44, ink, bold: true);
     }
 }

@@ -40,8 +40,17 @@ public static class SettingsPanelBuilder
         // A round gear-like button under the level text opens the panel.
         var open = UiBuild.Rect(canvas, "SettingsButton", new Vector2(0f, 1f), new Vector2(100, -100), new Vector2(120, 120));
         var openImage = UiBuild.Image(open, Color.White.WithAlpha(0.9f), ImageShape.Ellipse);
-        var inner = UiBuild.Rect(open.Transform, "Hub", UiBuild.Center, Vector2.Zero, new Vector2(52, 52));
-        UiBuild.Image(inner, Palette.Wheel, ImageShape.Ellipse).RaycastTarget = false;
+        // A gear: four bars through the centre make eight teeth, a disc the body, a light hole the hub.
+        for (var i = 0; i < 4; i++)
+        {
+            var tooth = UiBuild.Rect(open.Transform, "Tooth" + i, UiBuild.Center, Vector2.Zero, new Vector2(22, 84));
+            tooth.Transform.LocalEulerAngles = new Vector3(0, 0, i * 45f);
+            UiBuild.Image(tooth, Palette.Wheel, ImageShape.RoundedRectangle, 6).RaycastTarget = false;
+        }
+        var body = UiBuild.Rect(open.Transform, "Body", UiBuild.Center, Vector2.Zero, new Vector2(64, 64));
+        UiBuild.Image(body, Palette.Wheel, ImageShape.Ellipse).RaycastTarget = false;
+        var hub = UiBuild.Rect(open.Transform, "Hub", UiBuild.Center, Vector2.Zero, new Vector2(26, 26));
+        UiBuild.Image(hub, Color.White, ImageShape.Ellipse).RaycastTarget = false;
         var openButton = open.GameObject.AddComponent<Button>();
         openButton.TargetGraphic = openImage;
         openButton.OnClick.AddListener(() => panel.GameObject.SetActive(true));
@@ -68,6 +77,8 @@ public static class SettingsPanelBuilder
         var button = rt.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(onClick);
-        UiBuild.Text(UiBuild.Stretch(rt.Transform, "Label"), label, 44, Palette.TextLight, bold: true);
+        // Dark ink on the light yellow button, white on the others.
+        var ink = color == Palette.TramYellow ? Palette.Wheel : Palette.TextLight;
+        UiBuild.Text(UiBuild.Stretch(rt.Transform, "Label"), label, 44, ink, bold: true);
     }
 }
