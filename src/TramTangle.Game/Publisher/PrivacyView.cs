@@ -50,20 +50,9 @@ public sealed class PrivacyView : Component
             "Privacy & settings", 60, Palette.Wheel, bold: true);
         UiBuild.Text(UiBuild.Rect(panel.Transform, "About", new Vector2(0.5f, 1f), new Vector2(0, -230), new Vector2(760, 140)),
             "We use your play data to improve the game and to choose ads.", 36, Palette.Wheel);
-        var consent = PanelButton(panel, "ConsentButton", new Vector2(0, -40), Palette.Sky, "", view.ToggleConsent);
+        var consent = UiBuild.TextButton(panel.Transform, "ConsentButton", new Vector2(0, -40), new Vector2(640, 120), Palette.Sky, "", view.ToggleConsent);
         view.consentText = consent;
-        PanelButton(panel, "CloseButton", new Vector2(0, -220), Palette.TramYellow, "Close", view.Close);
+        UiBuild.TextButton(panel.Transform, "CloseButton", new Vector2(0, -220), new Vector2(640, 120), Palette.TramYellow, "Close", view.Close);
         return view;
-    }
-
-    private static Text PanelButton(RectTransform panel, string name, Vector2 position, Color color, string label, Action onClick)
-    {
-        var rt = UiBuild.Rect(panel.Transform, name, UiBuild.Center, position, new Vector2(640, 120));
-        var image = UiBuild.Image(rt, color, ImageShape.RoundedRectangle, 40);
-        var button = rt.GameObject.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.OnClick.AddListener(onClick);
-        var ink = color == Palette.TramYellow ? Palette.Wheel : Palette.TextLight;
-        return UiBuild.Text(UiBuild.Stretch(rt.Transform, "Label"), label, 44, ink, bold: true);
     }
 }

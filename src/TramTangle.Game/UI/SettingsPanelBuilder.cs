@@ -11,6 +11,8 @@ namespace TramTangle.Game.UI;
 /// </summary>
 public static class SettingsPanelBuilder
 {
+    private static readonly Vector2 WideButtonSize = new(620, 110);
+
     public static readonly SwitchPicture[] SoundPictures =
         [new(ImageShape.Check, Palette.BarFill), new(ImageShape.Cross, Color.FromBytes(0xE0, 0x4A, 0x4A))];
     public static readonly SwitchPicture[] VibratePictures =
@@ -32,9 +34,9 @@ public static class SettingsPanelBuilder
         settings.vibrateImage = SwitchRow(card, "Vibration", new Vector2(0, 90), settings.VibrateOnOff);
         settings.soundSprites = SoundPictures;
         settings.vibrateSprites = VibratePictures;
-        WideButton(card, "PrivacyButton", new Vector2(0, -80), Palette.Sky, "Privacy", settings.PrivacyButton);
-        WideButton(card, "RestoreButton", new Vector2(0, -220), Palette.Sky, "Restore purchases", settings.RestorePurchasesButton);
-        WideButton(card, "CloseButton", new Vector2(0, -360), Palette.TramYellow, "Close", () => panel.GameObject.SetActive(false));
+        UiBuild.TextButton(card.Transform, "PrivacyButton", new Vector2(0, -80), WideButtonSize, Palette.Sky, "Privacy", settings.PrivacyButton);
+        UiBuild.TextButton(card.Transform, "RestoreButton", new Vector2(0, -220), WideButtonSize, Palette.Sky, "Restore purchases", settings.RestorePurchasesButton);
+        UiBuild.TextButton(card.Transform, "CloseButton", new Vector2(0, -360), WideButtonSize, Palette.TramYellow, "Close", () => panel.GameObject.SetActive(false));
         panel.GameObject.SetActive(false);
 
         // A round gear-like button under the level text opens the panel.
@@ -68,17 +70,5 @@ public static class SettingsPanelBuilder
         button.TargetGraphic = image;
         button.OnClick.AddListener(onClick);
         return image;
-    }
-
-    private static void WideButton(RectTransform card, string name, Vector2 position, Color color, string label, Action onClick)
-    {
-        var rt = UiBuild.Rect(card.Transform, name, UiBuild.Center, position, new Vector2(620, 110));
-        var image = UiBuild.Image(rt, color, ImageShape.RoundedRectangle, 40);
-        var button = rt.GameObject.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.OnClick.AddListener(onClick);
-        // Dark ink on the light yellow button, white on the others.
-        var ink = color == Palette.TramYellow ? Palette.Wheel : Palette.TextLight;
-        UiBuild.Text(UiBuild.Stretch(rt.Transform, "Label"), label, 44, ink, bold: true);
     }
 }

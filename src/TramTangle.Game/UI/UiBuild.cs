@@ -66,4 +66,18 @@ public static class UiBuild
         text.RaycastTarget = false;
         return text;
     }
+
+    /// <summary>A rounded button of the given size and colour with a bold label; returns the label.
+    /// The light yellow takes dark ink, every other colour white.</summary>
+    public static Text TextButton(Transform parent, string name, Vector2 position, Vector2 size, Color color,
+        string label, Action onClick)
+    {
+        var rt = Rect(parent, name, Center, position, size);
+        var image = Image(rt, color, ImageShape.RoundedRectangle, 40);
+        var button = rt.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.OnClick.AddListener(onClick);
+        var ink = color == Palette.TramYellow ? Palette.Wheel : Palette.TextLight;
+        return Text(Stretch(rt.Transform, "Label"), label, 44, ink, bold: true);
+    }
 }
