@@ -9,6 +9,22 @@ public sealed class Image : Graphic
 
     public ImageShape Shape { get; set; } = ImageShape.Rectangle;
 
+    /// <summary>The picture shown; setting one takes over its shape, colour and corner radius.</summary>
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set
+        {
+            sprite = value;
+            if (value == null) return;
+            Shape = value.Shape;
+            Color = value.Color;
+            CornerRadius = value.CornerRadius;
+        }
+    }
+
+    private Sprite? sprite;
+
     /// <summary>Corner radius of a rounded rectangle, in canvas units (before the multiplier).</summary>
     public float CornerRadius { get; set; } = 24f;
 

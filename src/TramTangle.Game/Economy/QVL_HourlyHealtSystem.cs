@@ -15,4 +15,5 @@ public sealed class QVL_HourlyHealtSystem : Manager<QVL_HourlyHealtSystem>
     public void GiveHealtBack() => TakenCount--;
     public void RefillHealth() { }
     public void ResetLastTimeIfHealtFull() { }
+    public string PrintRemainingTime() => "MAX";
 }

@@ -40,8 +40,7 @@ public static class GameSceneBuilder
         Manager<BoosterPopUpManager>("BoosterPopUpManager");
         Manager<PayWallManager>("PayWallManager");
         Manager<AudioManager>("AudioManager");
-        var ui = Manager<UIManager>("UIManager", m => m.timeText = BuildHud().timeText);
-        _ = ui;
+        Manager<UIManager>("UIManager", BuildHud);
         var sequencing = Manager<SceneManagement>("SceneManagement");
         Manager<GameManager>("GameManager", m => m.sceneManagement = sequencing);
         Manager<GameLoop>("GameLoop", m => m.itemPref = BoardTemplates.Passenger());
@@ -65,18 +64,37 @@ public static class GameSceneBuilder
         return m;
     }
 
-    private static (Text timeText, Text levelText) BuildHud()
+    private static void BuildHud(UIManager ui)
     {
         var canvas = UiBuild.Canvas("Canvas", sortingOrder: 0);
-        var level = UiBuild.Rect(canvas.Transform, "LevelText", new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(700, 90));
-        // The player sees the level number; the id behind it may differ (a tester's --level, sequencing).
-        var levelText = UiBuild.Text(level, "Level " + SceneManagement.LoadLastIndex().ToString(CultureInfo.InvariantCulture),
-            56, Palette.Wheel, bold: true);
-        var badge = UiBuild.Rect(canvas.Transform, "TimeBadge", new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(300, 96));
-        UiBuild.Image(badge, Color.White.WithAlpha(0.85f), ImageShape.RoundedRectangle, 40).RaycastTarget = false;
+        var game = UiBuild.Stretch(canvas.Transform, "GamePanel");
+        ui.GamePanel = game.GameObject;
+        var level = UiBuild.Rect(game.Transform, "LevelText", new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(700, 90));
+        ui.LevelText = UiBuild.Text(level, "", 56, Palette.Wheel, bold: true);
+        var badge = UiBuild.Rect(game.Transform, "TimeBadge", new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(300, 96));
+        UiBuild.Image(badge, Palette.Wheel.WithAlpha(0.85f), ImageShape.RoundedRectangle, 40).RaycastTarget = false;
         var time = UiBuild.Stretch(badge.Transform, "TimeText");
-        var timeText = UiBuild.Text(time, "00:00", 64, Palette.Wheel, bold: true);
+        ui.TimeText = UiBuild.Text(time, "00:00", 64, Palette.TextLight, bold: true);
         SettingsPanelBuilder.Build(canvas.Transform);
-        return (timeText, levelText);
+
+        // Placeholder panels until the result panels are drawn.
+        GameObject Panel(string name)
+        {
+            var go = UiBuild.Stretch(canvas.Transform, name).GameObject;
+            go.SetActive(false);
+            return go;
+        }
+        ui.MenuPanel = Panel("MenuPanel");
+        ui.WinPanel = Panel("WinPanel");
+        ui.LosePanel = Panel("LosePanel");
+        ui.MoneyPanel = Panel("MoneyPanel");
+        ui.HealthTopPanel = Panel("HealthTopPanel");
+        ui.giveUpPanel = Panel("GiveUpPanel");
+        ui.leavePanel = Panel("LeavePanel");
+        ui.refreshPanel = Panel("RefreshPanel");
+        ui.outOfLivesPanel = Panel("OutOfLivesPanel");
+        ui.FailReasonText = UiBuild.Text(UiBuild.Stretch(ui.LosePanel.Transform, "FailReason"), "", 56, Palette.Wheel);
+        ui.LevelPrizeTextInWinPanel = UiBuild.Text(UiBuild.Stretch(ui.WinPanel.Transform, "Prize"), "", 56, Palette.Wheel);
+        ui.CoinText = UiBuild.Text(UiBuild.Stretch(ui.MoneyPanel.Transform, "CoinText"), "", 56, Palette.Wheel);
     }
 }

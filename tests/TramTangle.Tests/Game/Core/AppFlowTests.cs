@@ -19,7 +19,7 @@ public class AppFlowTests
         // Shipped level 1: two buses, two stations, one minute.
         Assert.Equal(2, level.collectors.Count);
         Assert.Equal(2, level.entryPoints.Count);
-        Assert.Equal("01:00", UIManager.Instance!.timeText!.Value);
+        Assert.Equal("01:00", UIManager.Instance!.TimeText!.Value);
         Assert.False(game.LevelStarted);
     }
 }

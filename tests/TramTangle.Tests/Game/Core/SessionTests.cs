@@ -25,7 +25,7 @@ public class SessionTests
         var s = Board();
         var data = DataManager.Instance!;
         Assert.Equal(450, data.Coin);
-        foreach (var booster in Enum.GetValues<BoosterType>()) Assert.Equal(3, data.GetBoosterCount(booster));
+        foreach (var booster in Enum.GetValues<BoosterType>()) Assert.Equal(3, data.GetBoosterValue(booster));
         Assert.Equal(1, s.Host.Context.Prefs.GetInt("first"));
 
         s.Game.TryAgainButtonClicked();
@@ -71,12 +71,12 @@ public class SessionTests
         var s = Board();
         s.Game.Win();
         var ui = UIManager.Instance!;
-        Assert.False(ui.WinShown);
+        Assert.False(ui.WinPanel!.ActiveSelf);
         s.Host.Advance(0.2);
-        Assert.False(ui.WinShown);
+        Assert.False(ui.WinPanel!.ActiveSelf);
         s.Host.Advance(0.1);
-        Assert.True(ui.WinShown);
-        Assert.Equal(s.Level.LevelPrize, ui.WinPrize);
+        Assert.True(ui.WinPanel!.ActiveSelf);
+        Assert.Equal(s.Level.LevelPrize.ToString(System.Globalization.CultureInfo.InvariantCulture), ui.LevelPrizeTextInWinPanel!.Value);
     }
 
     [Theory]
@@ -129,7 +129,7 @@ public class SessionTests
         QVL_HourlyHealtSystem.Instance!.Healt = 0;
         s.Game.Play();
         Assert.Equal(GameStatus.Null, s.Game.GameStatus);
-        Assert.True(UIManager.Instance!.OutOfLivesShown);
+        Assert.True(UIManager.Instance!.outOfLivesPanel!.ActiveSelf);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public class TimerTests
         return BoardSession.Start(b);
     }
 
-    private static string HudTime() => UIManager.Instance!.timeText!.Value;
+    private static string HudTime() => UIManager.Instance!.TimeText!.Value;
 
     [Theory]
     [InlineData(125.7f, "02:05")]
@@ -64,7 +64,7 @@ public class TimerTests
         s.Host.Advance(0.15);
         Assert.Equal(GameStatus.GameOver, s.Game.GameStatus);
         Assert.Equal(FailReason.TimeOut, s.Game.lastFailReason);
-        Assert.True(UIManager.Instance!.LoseShown);
+        Assert.True(UIManager.Instance!.LosePanel!.ActiveSelf);
 
         s.Host.Advance(2.5); // the countdown keeps reporting; the session has ended
         Assert.Equal(1, s.Game.failCountInLevel);
@@ -75,14 +75,20 @@ public class TimerTests
     {
         var s = Board(33);
         s.Tap("v1");
-        var ui = UIManager.Instance!;
+        var text = UIManager.Instance!.TimeText!;
         s.Host.Advance(2.9);
-        Assert.Equal(0, ui.LastSecondsPulses);
         Assert.True(s.Loop.lastSecondTimer);
-        s.Host.Advance(0.2);
-        Assert.Equal(1, ui.LastSecondsPulses);
-        s.Host.Advance(2);
-        Assert.Equal(3, ui.LastSecondsPulses);
+        Assert.Equal(1f, text.Color.G);
+        Assert.Equal(1f, text.Transform.LocalScale.X);
+        // Each pulse turns the text red and a little larger by its middle, half a second in.
+        foreach (var wait in new[] { 0.6, 1.0, 1.0 })
+        {
+            s.Host.Advance(wait);
+            Assert.True(text.Color.G < 0.3f, $"green {text.Color.G}");
+            Assert.InRange(text.Transform.LocalScale.X, 1.07f, 1.1f);
+        }
+        s.Host.Advance(0.5);
+        Assert.True(text.Color.G > 0.7f, $"green {text.Color.G}");
     }
 
     [Fact]
@@ -97,7 +103,7 @@ public class TimerTests
         s.Game.KeepPlaying();
         Assert.Equal(coins - 100, DataManager.Instance.Coin);
         Assert.Equal(GameStatus.Playing, s.Game.GameStatus);
-        Assert.False(UIManager.Instance!.LoseShown);
+        Assert.False(UIManager.Instance!.LosePanel!.ActiveSelf);
         Assert.InRange(s.Loop.currentTime, 19.95f, 20f);
         s.Host.Advance(20.5);
         Assert.Equal(GameStatus.Playing, s.Game.GameStatus);
