@@ -43,6 +43,15 @@ public sealed class EngineContext
     public JsonRecordStore Records { get; }
     public ScreenInfo Screen { get; } = new();
 
+    /// <summary>Seed of <see cref="Random"/>, the same on every host so runs repeat exactly.</summary>
+    public const int DefaultRandomSeed = 104729;
+
+    /// <summary>Random numbers for game code, per host so parallel hosts never share a sequence.</summary>
+    public Random Random { get; private set; } = new(DefaultRandomSeed);
+
+    /// <summary>Restarts <see cref="Random"/> from the given seed.</summary>
+    public void SeedRandom(int seed) => Random = new Random(seed);
+
     /// <summary>Application settings the game may change at run time (frame rate, version).</summary>
     public AppSettings App { get; } = new();
 

@@ -34,7 +34,12 @@ public static class GameSceneBuilder
 
         Manager<LayerManager>("LayerManager");
         Manager<VisualManager>("VisualManager");
-        Manager<DataManager>("DataManager");
+        Manager<DataManager>("DataManager", m =>
+        {
+            m.BoosterDatas = Enum.GetValues<BoosterType>().Select(t => new BoosterData(t)).ToList();
+            m.flyingCoinPrefab = FlyingCoinTemplate.Create();
+            m.CoinIcon = FlyingCoinTemplate.Icon();
+        });
         Manager<QVL_HourlyHealtSystem>("QVL_HourlyHealtSystem");
         Manager<BoosterManager>("BoosterManager");
         Manager<BoosterPopUpManager>("BoosterPopUpManager");

@@ -31,7 +31,9 @@ public class SessionTests
         s.Game.TryAgainButtonClicked();
         s.Host.Advance(0.4);
         Assert.NotSame(data, DataManager.Instance);
-        Assert.Equal(0, DataManager.Instance!.Coin);
+        // The purse is in the store: the next load reads it and grants nothing again.
+        Assert.Equal(450, DataManager.Instance!.Coin);
+        Assert.Equal(3, DataManager.Instance.GetBoosterValue(BoosterType.Hammer));
     }
 
     public enum Outcome { Win, TimeOut, Bomb, Stuck }
