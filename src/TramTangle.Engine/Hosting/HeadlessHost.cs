@@ -10,8 +10,8 @@ public sealed class HeadlessHost : EngineHost
 {
     public const double FrameTime = 1.0 / 60.0;
 
-    /// <summary>How long a frame waits for replies in flight; longer than a real request's timeout.</summary>
-    public static readonly TimeSpan WebReplyWaitLimit = TimeSpan.FromSeconds(15);
+    /// <summary>How long a frame waits for web replies in flight; by default longer than a real request's timeout.</summary>
+    public TimeSpan WebReplyWaitLimit { get; set; } = TimeSpan.FromSeconds(15);
 
     private Vector2 pointer;
     private bool pointerDown;
