@@ -25,13 +25,15 @@ public class WebServiceTests
     public void A_reply_finished_on_another_thread_is_seen_only_at_the_start_of_the_next_frame()
     {
         var host = HeadlessHost.CreateTemporary();
-        host.WebReplyWaitLimit = TimeSpan.Zero; // this reply never comes by itself
         var transport = new PendingTransport();
         host.Context.Web.Transport = transport;
         var request = host.Context.Web.Get("http://example.invalid/x");
         Assert.Equal(1, host.Context.Web.InFlightCount);
+        var limit = host.WebReplyWaitLimit;
+        host.WebReplyWaitLimit = TimeSpan.Zero; // this reply does not come by itself: don't wait for it
         host.Step();
         Assert.False(request.IsDone);
+        host.WebReplyWaitLimit = limit;
 
         var worker = new Thread(() => transport.Reply.SetResult(new WebReply(null, "body", 200)));
         worker.Start();

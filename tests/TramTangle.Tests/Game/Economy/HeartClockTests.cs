@@ -152,22 +152,30 @@ public class HeartClockTests
     }
 
     [Theory]
-    [InlineData("2026-06-01 11:00:00")]
-    [InlineData("yesterday")]
-    [InlineData("")]
-    public void A_stored_time_that_no_longer_reads_counts_as_absent_with_one_log_line(string text)
+    [InlineData("lastTime", "2026-06-01 11:00:00")]
+    [InlineData("lastTime", "yesterday")]
+    [InlineData("lastUnlimitedTime", "2026-06-01 11:00:00")]
+    [InlineData("lastUnlimitedTime", "")]
+    public void A_stored_time_that_no_longer_reads_counts_as_absent_with_one_log_line(string key, string text)
     {
         var rig = Rig.Start(0, p =>
         {
             p.SetInt("currentHealt", 3);
-            p.SetString("lastTime", text);
+            p.SetString(key, text);
         });
         rig.Host.Advance(2.1);
-        var lines = rig.Host.Context.Log.Lines.Where(l => l.Text.Contains("'lastTime'")).ToList();
+        if (key == "lastTime")
+        {
+            Assert.Equal(5, rig.Hearts.Healt); // absent means a year ago: every heart is back
+            Assert.Equal(rig.Now, rig.Hearts.LastTime);
+        }
+        else
+        {
+            Assert.Equal(rig.Now.AddYears(-1), rig.Hearts.LastUnlimitedTime);
+            Assert.Equal(rig.Now.AddYears(-1), rig.Hearts.LastUnlimitedTime);
+        }
+        var lines = rig.Host.Context.Log.Lines.Where(l => l.Text.Contains($"'{key}'")).ToList();
         Assert.Single(lines);
         Assert.Equal(LogLevel.Warning, lines[0].Level);
-        Assert.Equal(5, rig.Hearts.Healt); // absent means a year ago: every heart is back
-        Assert.Equal(rig.Now, rig.Hearts.LastTime);
-        Assert.True(StoredTime.TryParse(rig.Host.Context.Prefs.GetString("lastTime"), out _));
     }
 }

@@ -74,7 +74,12 @@ public class HeartSessionTests
 
         if (win)
         {
-            WinAndContinue(s);
+            var game = s.Game;
+            game.Win();
+            game.NextButtonClicked();
+            Assert.False(game.fullHealtTaken);
+            Assert.Equal("5", hud.Count.Value);
+            BoardSession.WaitForBoard(s.Host);
             Assert.Equal(5, Hearts.Healt);
             Assert.Equal("MAX", Hearts.PrintRemainingTime());
             return;
