@@ -49,6 +49,7 @@ public sealed class DesktopHost : EngineHost, IDisposable
             ScreenWidth = options.WindowWidth,
             ScreenHeight = options.WindowHeight,
             AudioOutput = audio,
+            WebTransport = new TramTangle.Engine.Net.HttpWebTransport(),
         })
     {
         Options = options;

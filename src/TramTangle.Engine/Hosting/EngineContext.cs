@@ -3,6 +3,7 @@ using TramTangle.Engine.Audio;
 using TramTangle.Engine.Haptics;
 using TramTangle.Engine.Input;
 using TramTangle.Engine.Logging;
+using TramTangle.Engine.Net;
 using TramTangle.Engine.Physics;
 using TramTangle.Engine.Scene;
 using TramTangle.Engine.Storage;
@@ -38,6 +39,7 @@ public sealed class EngineContext
     public AudioSystem Audio { get; }
     public HapticsSystem Haptics { get; } = new();
     public IClock Clock { get; set; } = SystemClock.Instance;
+    public WebService Web { get; }
     public DataFolder Data { get; }
     public KeyValueStore Prefs { get; }
     public JsonRecordStore Records { get; }
@@ -94,6 +96,7 @@ public sealed class EngineContext
         Audio = new AudioSystem(this, options.AudioOutput);
         Prefs = new KeyValueStore(Data.Root, Log);
         Records = new JsonRecordStore(Data.Root, Log);
+        Web = new WebService(this, options.WebTransport ?? OfflineWebTransport.Instance);
         Screen.Width = options.ScreenWidth;
         Screen.Height = options.ScreenHeight;
     }
@@ -128,6 +131,9 @@ public sealed class EngineOptions
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
     public IAudioOutput? AudioOutput { get; init; }
+
+    /// <summary>How web requests are sent; none means offline (every request fails at once).</summary>
+    public IWebTransport? WebTransport { get; init; }
 }
 
 public sealed class AppSettings

@@ -10,6 +10,9 @@ public sealed class HeadlessHost : EngineHost
 {
     public const double FrameTime = 1.0 / 60.0;
 
+    /// <summary>How long a frame waits for web replies in flight; by default longer than a real request's timeout.</summary>
+    public TimeSpan WebReplyWaitLimit { get; set; } = TimeSpan.FromSeconds(15);
+
     private Vector2 pointer;
     private bool pointerDown;
 
@@ -30,7 +33,12 @@ public sealed class HeadlessHost : EngineHost
 
     public void Step(int frames = 1)
     {
-        for (var i = 0; i < frames; i++) RunFrame(FrameTime);
+        for (var i = 0; i < frames; i++)
+        {
+            // Replies come in the frame after their request, however long the network took.
+            Context.Web.WaitForReplies(WebReplyWaitLimit);
+            RunFrame(FrameTime);
+        }
     }
 
     /// <summary>Advances the given seconds of real time in whole frames.</summary>

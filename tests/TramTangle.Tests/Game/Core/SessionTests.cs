@@ -146,7 +146,7 @@ public class SessionTests
         s.Tap("v1");
         Assert.True(s.Game.LevelStarted);
         Assert.Equal(1, started);
-        Assert.Equal(1, QVL_HourlyHealtSystem.Instance!.TakenCount);
+        Assert.Equal(4, s.Host.Context.Prefs.GetInt(QVL_HourlyHealtSystem.HealtKey));
     }
 
     [Theory]

@@ -1,0 +1,13 @@
+namespace TramTangle.Engine.Net;
+
+/// <summary>What a finished request brought back: Error is null on success.</summary>
+public readonly record struct WebReply(string? Error, string Text, long ResponseCode)
+{
+    public static WebReply Failed(string error) => new(error, "", 0);
+}
+
+/// <summary>The platform's way of sending HTTP requests. Replies may finish on any thread.</summary>
+public interface IWebTransport
+{
+    Task<WebReply> GetAsync(string url, CancellationToken cancellation);
+}

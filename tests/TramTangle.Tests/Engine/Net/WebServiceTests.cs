@@ -1,0 +1,69 @@
+using TramTangle.Engine.Hosting;
+using TramTangle.Engine.Net;
+
+namespace TramTangle.Tests.Engine.Net;
+
+public class WebServiceTests
+{
+    private sealed class PendingTransport : IWebTransport
+    {
+        public readonly TaskCompletionSource<WebReply> Reply = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public Task<WebReply> GetAsync(string url, CancellationToken cancellation) => Reply.Task;
+    }
+
+    [Fact]
+    public void The_headless_host_is_offline_by_default_and_a_request_fails_at_once()
+    {
+        var host = HeadlessHost.CreateTemporary();
+        var request = host.Context.Web.Get("http://127.0.0.1:1/never");
+        Assert.True(request.IsDone);
+        Assert.Equal("offline", request.Error);
+        Assert.Equal(0, host.Context.Web.InFlightCount);
+    }
+
+    [Fact]
+    public void A_reply_finished_on_another_thread_is_seen_only_at_the_start_of_the_next_frame()
+    {
+        var host = HeadlessHost.CreateTemporary();
+        var transport = new PendingTransport();
+        host.Context.Web.Transport = transport;
+        var request = host.Context.Web.Get("http://example.invalid/x");
+        Assert.Equal(1, host.Context.Web.InFlightCount);
+        var limit = host.WebReplyWaitLimit;
+        host.WebReplyWaitLimit = TimeSpan.Zero; // this reply does not come by itself: don't wait for it
+        host.Step();
+        Assert.False(request.IsDone);
+        host.WebReplyWaitLimit = limit;
+
+        var worker = new Thread(() => transport.Reply.SetResult(new WebReply(null, "body", 200)));
+        worker.Start();
+        worker.Join();
+        Assert.False(request.IsDone);
+        host.Step();
+        Assert.True(request.IsDone);
+        Assert.Null(request.Error);
+        Assert.Equal("body", request.Text);
+        Assert.Equal(0, host.Context.Web.InFlightCount);
+    }
+
+    [Theory]
+    [InlineData(200, "OK", null)]
+    [InlineData(500, "Internal Server Error", "HTTP/1.1 500 Internal Server Error")]
+    [InlineData(404, "Not Found", "HTTP/1.1 404 Not Found")]
+    public void Over_http_a_headless_frame_waits_for_the_reply_and_a_status_outside_2xx_is_an_error(int status, string reason, string? error)
+    {
+        using var server = new LoopbackHttpServer(new LoopbackHttpServer.Reply(status, reason, "{\"a\":1}"));
+        var host = HeadlessHost.CreateTemporary();
+        using var transport = new HttpWebTransport();
+        host.Context.Web.Transport = transport;
+        var request = host.Context.Web.Get(server.Address + "/path?q=1");
+        Assert.False(request.IsDone);
+        host.Step();
+        Assert.True(request.IsDone);
+        Assert.Equal(error, request.Error);
+        Assert.Equal(status, request.ResponseCode);
+        Assert.Equal("{\"a\":1}", request.Text);
+        Assert.Equal(new[] { "/path?q=1" }, server.Targets);
+        request.Dispose();
+    }
+}
