@@ -145,6 +145,19 @@ public class MainMenuTests
         Assert.False(Menu.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void The_menu_gear_opens_the_settings_panel_in_front_of_the_menu()
+    {
+        Session(20, []);
+        var gear = Menu.GameObject.Transform.Find("MenuSettingsButton")!.GameObject.GetComponent<Button>()!;
+        var settings = TramTangle.Engine.Scene.Objects.FindObjectOfType<Settings>()!;
+        var panel = settings.Transform.Find("SettingsPanel")!.GameObject;
+        Assert.False(panel.ActiveSelf);
+        gear.OnClick.Invoke();
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.True(settings.Transform.GetSiblingIndex() > Menu.Transform.GetSiblingIndex());
+    }
+
     [Theory]
     [InlineData(60)]
     [InlineData(600)]
