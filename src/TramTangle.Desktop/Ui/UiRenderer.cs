@@ -15,6 +15,7 @@ public sealed class UiRenderer
     private readonly UiGeometry geometry = new();
     private readonly List<UiTriangle> triangles = new();
     private readonly Stack<RectangleF> clips = new();
+    private readonly List<RectangleF> tiles = new();
 
     public UiRenderer(FontSet fonts) => this.fonts = fonts;
 
@@ -33,6 +34,9 @@ public sealed class UiRenderer
                     break;
                 case UiDrawKind.Text:
                     DrawText(cmd);
+                    break;
+                case UiDrawKind.Pattern:
+                    DrawPattern(cmd);
                     break;
                 case UiDrawKind.PushClip:
                     var rect = clips.Count > 0 ? Intersect(clips.Peek(), cmd.Rect) : cmd.Rect;
@@ -89,6 +93,7 @@ public sealed class UiRenderer
         var color = cmd.Color.ToRaylib();
         var font = fonts.Get(cmd.Bold);
         var lines = cmd.Text.Split('\n');
+        var outline = cmd.OutlineWidth > 0f && cmd.OutlineColor.A > 0f ? cmd.OutlineColor.ToRaylib() : (RlColor?)null;
         var turn = cmd.Rotation != 0f && float.IsFinite(cmd.Rotation);
         for (var i = 0; i < lines.Length; i++)
         {
@@ -102,8 +107,63 @@ public sealed class UiRenderer
             {
                 // Whole pixels keep small text crisp.
                 topLeft = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
+                if (outline is { } ring)
+                {
+                    // Eight copies around the glyphs make the outline.
+                    for (var k = 0; k < 8; k++)
+                    {
+                        var a = k * MathF.PI / 4f;
+                        var offset = new Vector2(MathF.Cos(a), MathF.Sin(a)) * cmd.OutlineWidth;
+                        Raylib.DrawTextEx(font, lines[i], topLeft + offset, size, FontSet.Spacing, ring);
+                    }
+                }
                 Raylib.DrawTextEx(font, lines[i], topLeft, size, FontSet.Spacing, color);
             }
+        }
+    }
+
+    // Ground over the whole rect, then the motif in every tile, clipped to the rect.
+    private void DrawPattern(in UiDrawCommand cmd)
+    {
+        if (cmd.Pattern is not { } pattern) return;
+        var area = clips.Count > 0 ? Intersect(clips.Peek(), cmd.Rect) : cmd.Rect;
+        if (area.Width <= 0 || area.Height <= 0) return;
+        var tint = cmd.Color;
+        var ground = Tint(pattern.Ground, tint).ToRaylib();
+        var ink = Tint(pattern.Ink, tint).ToRaylib();
+        Scissor(area);
+        Raylib.DrawRectangleRec(new Rectangle(cmd.Rect.X, cmd.Rect.Y, cmd.Rect.Width, cmd.Rect.Height), ground);
+        PatternLayout.Tiles(cmd.Rect, cmd.UvRect, tiles);
+        foreach (var t in tiles) DrawMotif(pattern.Motif, t, ink);
+        if (clips.Count > 0) Scissor(clips.Peek());
+        else Raylib.EndScissorMode();
+    }
+
+    private static Engine.Rendering.Color Tint(Engine.Rendering.Color c, Engine.Rendering.Color tint) =>
+        new(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A);
+
+    private static void DrawMotif(TileMotif motif, RectangleF t, RlColor ink)
+    {
+        var centre = new Vector2(t.X + t.Width / 2f, t.Y + t.Height / 2f);
+        switch (motif)
+        {
+            case TileMotif.Dots:
+                Raylib.DrawCircleV(centre, MathF.Min(t.Width, t.Height) * 0.16f, ink);
+                break;
+            case TileMotif.Stripes:
+                Raylib.DrawLineEx(new Vector2(t.X, t.Bottom), new Vector2(t.Right, t.Y), t.Width * 0.14f, ink);
+                break;
+            case TileMotif.Tracks:
+                // Rails run up the tile, so a vertical drift looks like travel along the track.
+                var rail = MathF.Max(2f, t.Width * 0.035f);
+                Raylib.DrawRectangleRec(new Rectangle(t.X + t.Width * 0.36f - rail / 2f, t.Y, rail, t.Height), ink);
+                Raylib.DrawRectangleRec(new Rectangle(t.X + t.Width * 0.64f - rail / 2f, t.Y, rail, t.Height), ink);
+                for (var k = 0; k < 3; k++)
+                {
+                    var y = t.Y + t.Height * (k * 2 + 1) / 6f;
+                    Raylib.DrawRectangleRec(new Rectangle(t.X + t.Width * 0.26f, y - rail, t.Width * 0.48f, rail * 2f), ink);
+                }
+                break;
         }
     }
 

@@ -30,6 +30,27 @@ public sealed class Text : Graphic
 
     public float MinFontSize { get; set; } = 10f;
 
+    /// <summary>Outline drawn around the glyphs, in canvas units; 0 draws none.</summary>
+    public float OutlineWidth { get; set; }
+    public Color OutlineColor { get; set; } = Color.Black;
+
+    /// <summary>The look applied last; setting one takes over weight, colour and outline.</summary>
+    public FontAsset? Font
+    {
+        get => font;
+        set
+        {
+            font = value;
+            if (value == null) return;
+            Bold = value.Bold;
+            Color = value.Color;
+            OutlineColor = value.OutlineColor;
+            OutlineWidth = value.OutlineWidth;
+        }
+    }
+
+    private FontAsset? font;
+
     public void SetText(string value) => Value = value ?? "";
 
     /// <summary>The layout for the current rect and the host's font metrics (cached).</summary>
@@ -84,6 +105,8 @@ public sealed class Text : Graphic
                 Text = run.Text,
                 FontSize = run.Style.Size * box.ScaleY,
                 Bold = run.Style.Bold,
+                OutlineColor = OutlineColor with { A = OutlineColor.A * color.A },
+                OutlineWidth = OutlineWidth * box.ScaleY,
                 Rotation = box.Rotation,
                 Pivot = box.Pivot,
             });

@@ -28,7 +28,7 @@ public enum FillMethod
     Radial360,
 }
 
-public enum UiDrawKind { Shape, Text, PushClip, PopClip }
+public enum UiDrawKind { Shape, Text, PushClip, PopClip, Pattern }
 
 /// <summary>
 /// One thing to draw, in window pixels with the origin at the top-left corner and y down
@@ -62,6 +62,13 @@ public readonly struct UiDrawCommand
     /// <summary>Window pixels (canvas size times scale factor and element scale).</summary>
     public float FontSize { get; init; }
     public bool Bold { get; init; }
+    /// <summary>Outline around the glyphs; none when <see cref="OutlineWidth"/> is 0 (window pixels).</summary>
+    public Color OutlineColor { get; init; }
+    public float OutlineWidth { get; init; }
+
+    // Patterns: the tile and which part of the tiling shows (see RawImage); Color tints the tile.
+    public TilePattern? Pattern { get; init; }
+    public RectangleF UvRect { get; init; }
 }
 
 /// <summary>A rectangle in window pixels (top-left origin).</summary>

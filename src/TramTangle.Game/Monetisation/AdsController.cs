@@ -17,5 +17,6 @@ public sealed class AdsController : RunLongSingleton<AdsController>
     }
 
     public void ShowBanner() { }
+    public void HideBanner() { }
     public void ShowInter(string placement) { }
 }

@@ -55,8 +55,6 @@ public static class GameSceneBuilder
             m.wallTemplate = BoardTemplates.Wall();
         });
         Manager<InputManager>("InputManager");
-
-        new GameObject("SceneReady").AddComponent<GameSceneReady>();
     }
 
     private static T Manager<T>(string name, Action<T>? setUp = null) where T : Component, new()
@@ -89,7 +87,9 @@ public static class GameSceneBuilder
             go.SetActive(false);
             return go;
         }
-        ui.MenuPanel = Panel("MenuPanel");
+        ui.MenuPanel = MainMenuBuilder.Build(canvas.Transform);
+        HardLevelBuilder.Build(ui.GamePanel?.Transform);
+        ScreenTextBuilder.Build();
         ui.WinPanel = Panel("WinPanel");
         ui.LosePanel = Panel("LosePanel");
         ui.MoneyPanel = Panel("MoneyPanel");

@@ -1,0 +1,146 @@
+using System.Numerics;
+using TramTangle.Engine.Rendering;
+using TramTangle.Engine.Scene;
+using TramTangle.Engine.UI;
+using TramTangle.Game.Progression;
+
+namespace TramTangle.Game.UI;
+
+/// <summary>
+/// Lays out the main menu: a drifting tram-track background, the title, a winding path of five
+/// level nodes joined by a dotted road (the current level at the bottom, biggest), the play
+/// button and a settings gear. The menu's manager sits on the panel and gets all its parts.
+/// </summary>
+public static class MainMenuBuilder
+{
+    public static readonly Color NormalColor = Color.FromBytes(0x4C, 0xB9, 0x4A);
+    public static readonly Color HardColor = Color.FromBytes(0xFF, 0x8C, 0x1A);
+    public static readonly Color VeryHardColor = Color.FromBytes(0xD9, 0x2E, 0x2E);
+    public static readonly Color ImpossibleColor = Color.FromBytes(0x5B, 0x24, 0x9A);
+
+    public static readonly Sprite NormalNode = new(ImageShape.Ellipse, NormalColor);
+    public static readonly Sprite HardNode = new(ImageShape.Ellipse, HardColor);
+    public static readonly Sprite VeryHardNode = new(ImageShape.Ellipse, VeryHardColor);
+    // A star instead of a disc marks the levels few players beat.
+    public static readonly Sprite ImpossibleNode = new(ImageShape.Star, ImpossibleColor);
+
+    public static readonly TilePattern Background =
+        new(Palette.Sky, Palette.SkyLight.WithAlpha(0.7f), TileMotif.Tracks);
+
+    /// <summary>Play-button looks: normal, hard, very hard, impossible.</summary>
+    public static LevelUIType[] ButtonLooks() =>
+    [
+        Look(NormalColor, new FontAsset(true, Color.White, Color.FromBytes(0x1F, 0x5E, 0x1E), 4)),
+        Look(HardColor, new FontAsset(true, Color.White, Color.FromBytes(0x8A, 0x3B, 0x00), 4)),
+        Look(VeryHardColor, new FontAsset(true, Color.White, Color.FromBytes(0x6E, 0x0B, 0x0B), 4)),
+        Look(ImpossibleColor, new FontAsset(true, Palette.TramYellow, Color.Black, 5)),
+    ];
+
+    private static LevelUIType Look(Color button, FontAsset font) => new() { buttonColor = button, fontAsset = font };
+
+    // Node centres and sizes, bottom (current level) to top, in canvas units from the centre.
+    private static readonly (Vector2 At, float Size)[] Nodes =
+    [
+        (new Vector2(0, -360), 250),
+        (new Vector2(-190, -110), 170),
+        (new Vector2(170, 110), 155),
+        (new Vector2(-160, 300), 140),
+        (new Vector2(120, 470), 125),
+    ];
+
+    private static readonly Color Ink = Color.FromBytes(0x17, 0x3E, 0x7A);
+
+    /// <summary>Builds the menu panel under the canvas (shown at start) with its manager.</summary>
+    public static GameObject Build(Transform canvas)
+    {
+        var panel = UiBuild.Stretch(canvas, "MenuPanel");
+        var background = panel.GameObject.AddComponent<RawImage>();
+        background.Pattern = Background;
+        background.UvRect = new RectangleF(0, 0, MainMenuManager.Tiles, MainMenuManager.Tiles);
+
+        var title = UiBuild.Text(UiBuild.Rect(panel.Transform, "Title", UiBuild.Center, new Vector2(0, 690), new Vector2(1000, 150)),
+            "Tram Tangle", 120, Palette.TramYellow, bold: true);
+        title.OutlineColor = Ink;
+        title.OutlineWidth = 6;
+
+        Road(panel.Transform);
+        var areas = new List<GameObject>();
+        for (var k = 0; k < Nodes.Length; k++) areas.Add(Node(panel.Transform, k));
+
+        var label = UiBuild.TextButton(panel.Transform, "PlayButton", new Vector2(0, -660), new Vector2(660, 210),
+            NormalColor, MainMenuManager.LoadingText, () => UIManager.Instance?.Play());
+        label.FontSize = 84;
+        label.OutlineColor = Ink;
+        label.OutlineWidth = 4;
+        Gear(panel.Transform);
+
+        var menu = panel.GameObject.AddComponent<MainMenuManager>();
+        menu._backGroundImage = background;
+        menu.levelAreas = areas;
+        menu.normalLevelSprite = NormalNode;
+        menu.hardLevelSprite = HardNode;
+        menu.veryHardLevelSprite = VeryHardNode;
+        menu.imposibleLevelSprite = ImpossibleNode;
+        menu.playButton = label.GameObject.Transform.Parent!.GameObject.GetComponent<Button>()!;
+        menu.playButtonText = label;
+        menu.levelUITypes = ButtonLooks().ToList();
+        return panel.GameObject;
+    }
+
+    // Dots every so often along straight lines between the node centres.
+    private static void Road(Transform parent)
+    {
+        var road = UiBuild.Stretch(parent, "Road");
+        for (var k = 0; k + 1 < Nodes.Length; k++)
+        {
+            var (a, b) = (Nodes[k].At, Nodes[k + 1].At);
+            var steps = (int)(Vector2.Distance(a, b) / 42f);
+            for (var i = 1; i < steps; i++)
+            {
+                var at = Vector2.Lerp(a, b, i / (float)steps);
+                var dot = UiBuild.Rect(road.Transform, $"Dot{k}_{i}", UiBuild.Center, at, new Vector2(22, 22));
+                UiBuild.Image(dot, Color.White.WithAlpha(0.9f), ImageShape.Ellipse).RaycastTarget = false;
+            }
+        }
+    }
+
+    private static GameObject Node(Transform parent, int k)
+    {
+        var (at, size) = Nodes[k];
+        var ring = UiBuild.Rect(parent, "LevelSlot" + k, UiBuild.Center, at, new Vector2(size + 24, size + 24));
+        UiBuild.Image(ring, Color.White, ImageShape.Ellipse).RaycastTarget = false;
+        var node = UiBuild.Stretch(ring.Transform, "LevelArea" + k, 12);
+        UiBuild.Image(node, NormalColor, ImageShape.Ellipse).RaycastTarget = false;
+        var text = UiBuild.Text(UiBuild.Stretch(node.Transform, "Number"), "", k == 0 ? 96 : 56, Color.White, bold: true);
+        text.OutlineColor = Ink;
+        text.OutlineWidth = k == 0 ? 5 : 3;
+        return node.GameObject;
+    }
+
+    // Opens the settings panel that the HUD already holds, brought in front of the menu.
+    private static void Gear(Transform parent)
+    {
+        var open = UiBuild.Rect(parent, "MenuSettingsButton", new Vector2(1f, 1f), new Vector2(-100, -330), new Vector2(120, 120));
+        var face = UiBuild.Image(open, Color.White.WithAlpha(0.9f), ImageShape.Ellipse);
+        for (var i = 0; i < 4; i++)
+        {
+            var tooth = UiBuild.Rect(open.Transform, "Tooth" + i, UiBuild.Center, Vector2.Zero, new Vector2(22, 84));
+            tooth.Transform.LocalEulerAngles = new Vector3(0, 0, i * 45f);
+            UiBuild.Image(tooth, Palette.Wheel, ImageShape.RoundedRectangle, 6).RaycastTarget = false;
+        }
+        UiBuild.Image(UiBuild.Rect(open.Transform, "Body", UiBuild.Center, Vector2.Zero, new Vector2(64, 64)), Palette.Wheel, ImageShape.Ellipse)
+            .RaycastTarget = false;
+        UiBuild.Image(UiBuild.Rect(open.Transform, "Hub", UiBuild.Center, Vector2.Zero, new Vector2(26, 26)), Color.White, ImageShape.Ellipse)
+            .RaycastTarget = false;
+        var button = open.GameObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.OnClick.AddListener(OpenSettings);
+    }
+
+    public static void OpenSettings()
+    {
+        if (Objects.FindObjectOfType<Settings>() is not { } settings) return;
+        settings.Transform.SetAsLastSibling();
+        settings.Transform.Find("SettingsPanel")?.GameObject.SetActive(true);
+    }
+}

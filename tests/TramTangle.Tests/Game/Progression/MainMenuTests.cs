@@ -1,0 +1,173 @@
+using System.Text.Json;
+using TramTangle.Engine.Hosting;
+using TramTangle.Engine.UI;
+using TramTangle.Game;
+using TramTangle.Game.Board;
+using TramTangle.Game.Core;
+using TramTangle.Game.Progression;
+using TramTangle.Game.Scenes;
+using TramTangle.Game.UI;
+
+namespace TramTangle.Tests.Game.Progression;
+
+public class MainMenuTests
+{
+    private static BoardBuilder SmallBoard()
+    {
+        var b = new BoardBuilder(3, 5);
+        b.Station("s1", 1, 5, ItemType.Red, ItemType.Red, ItemType.Red, ItemType.Red);
+        b.Vehicle("v1", ItemType.Red, 1, 0, VehicleAxis.Vertical);
+        return b;
+    }
+
+    /// <summary>Level settings as (id, difficulty) pairs; the level order stays the built-in one unless given.</summary>
+    private static void Configure(HeadlessHost host, (int Id, int Dif)[] settings, int[]? unique = null, int[]? recurring = null)
+    {
+        var values = new Dictionary<string, string>
+        {
+            ["LevelSettings"] = JsonSerializer.Serialize(new
+            {
+                levelSettings = settings.Select(s => new { s.Id, Time = 90, LvDif = s.Dif }).ToArray(),
+            }),
+        };
+        if (unique != null)
+            values["LevelOptions"] = JsonSerializer.Serialize(new { uniqueLevels = unique, recurringLevels = recurring ?? [] });
+        File.WriteAllText(Path.Combine(host.Context.Data.Root, TramTangle.Game.Publisher.RemoteConfig.FileName),
+            JsonSerializer.Serialize(values));
+    }
+
+    private static BoardSession Session(int levelNumber, (int, int)[] settings, int[]? unique = null, int[]? recurring = null) =>
+        BoardSession.Start(SmallBoard(), host =>
+        {
+            Configure(host, settings, unique, recurring);
+            host.Context.Prefs.SetInt(SceneManagement.LevelKey, levelNumber);
+        });
+
+    private static MainMenuManager Menu => MainMenuManager.Instance!;
+
+    // With the built-in order (unique 1..12, recurring 5..12), level number 20 plays and predicts id 12.
+    [Theory]
+    [InlineData(-1, "Level 20", 0)]
+    [InlineData(1, "Level 20", 0)]
+    [InlineData(2, "Level 20\n<size=45> Hard Level", 1)]
+    [InlineData(3, "Level 20\n<size=45> Very Hard Level", 2)]
+    [InlineData(4, "Level 20\n<size=45> Impossible Level", 3)]
+    public void The_play_button_names_the_level_and_its_difficulty_in_that_difficultys_colour_and_font(int dif, string text, int look)
+    {
+        var s = Session(20, dif < 0 ? [(5, 4)] : [(12, dif)]);
+        Assert.Equal(12, SceneManagement.Instance!.CurrentUniq);
+        var menu = Menu;
+        var expected = MainMenuBuilder.ButtonLooks()[look];
+        Assert.Equal(text, menu.playButtonText.Value);
+        Assert.True(menu.playButton.Interactable);
+        Assert.Equal(expected.buttonColor, menu.playButton.TargetGraphic!.Color);
+        Assert.Equal(expected.fontAsset, menu.playButtonText.Font);
+        Assert.Equal(expected.fontAsset.Color, menu.playButtonText.Color);
+        Assert.True(menu.GameObject.ActiveSelf); // level 20 opens on the menu
+        Assert.Equal(0, s.Host.Context.Log.Lines.Count(l => l.Level == TramTangle.Engine.Logging.LogLevel.Error));
+    }
+
+    [Fact]
+    public void Five_nodes_at_level_ten_are_numbered_ten_to_fourteen_and_pictured_by_the_predicted_difficulty()
+    {
+        // Level 10 plays id 10; ahead: 11, then 12 (the recurring index would be negative, so the
+        // direct mapping), then the recurring cycle 5, 6.
+        Session(10, [(10, 2), (11, 3), (12, 4), (5, 0), (6, 2)]);
+        Assert.Equal(10, SceneManagement.Instance!.CurrentUniq);
+        var nodes = Menu.levelAreaTypes;
+        Assert.Equal(["10", "11", "12", "13", "14"], nodes.Select(n => n.levelAreaText.Value));
+        Sprite[] expected = [MainMenuBuilder.HardNode, MainMenuBuilder.VeryHardNode, MainMenuBuilder.ImpossibleNode,
+            MainMenuBuilder.NormalNode, MainMenuBuilder.HardNode];
+        Assert.Equal(expected, nodes.Select(n => n.levelAreaImage.Sprite));
+        Assert.Equal(expected.Select(e => e.Color), nodes.Select(n => n.levelAreaImage.Color));
+    }
+
+    // Unique 10..13; play counts of 1 for the listed ids; cur is the id now loaded.
+    [Theory]
+    [InlineData("11,12", 11, "", 2, 0, 11)]          // the scan starts at the current id
+    [InlineData("11,12", 11, "12", 3, 1, 13)]        // a played id is passed over
+    [InlineData("11,12", 12, "", 6, 0, 12)]          // a recurring current id is found in the unique list, then the recurring formula
+    [InlineData("11,12", 11, "", 5, 3, 11)]          // ahead past the unique list: recurring
+    [InlineData("11,12", 99, "", 6, 0, 12)]          // current id not unique: recurring
+    [InlineData("11,12", 11, "", 4, 0, 13)]          // negative recurring index: direct mapping
+    [InlineData("", 13, "", 3, 1, 12)]               // no recurring ids: direct mapping
+    [InlineData("11,12", 12, "12,13", 2, 0, 11)]     // the scan runs off the list: direct mapping
+    [InlineData("11,12", 0, "", 1, 2, 10)]           // nothing loaded yet: from the first unique id
+    [InlineData("11,12", 0, "10,11,12,13", 1, 0, 0)] // every unique id played
+    public void The_prediction_scans_the_unique_list_then_cycles_the_recurring_one_and_falls_back_to_the_direct_mapping(
+        string recurring, int cur, string played, int lvOrder, int iCount, int expected)
+    {
+        static int[] Ids(string s) => s.Length == 0 ? [] : s.Split(',').Select(int.Parse).ToArray();
+        Session(1, [], [10, 11, 12, 13], Ids(recurring));
+        var seq = SceneManagement.Instance!;
+        Assert.Equal(Ids(recurring), SceneRemoteInterconnect.Instance!.RecurLevels);
+        seq.CurrentUniq = cur;
+        seq.MyLevelDatas = new LevelDatas { mLevelDatas = Ids(played).Select(id => new LevelData { Id = id, PCount = 1 }).ToList() };
+        Assert.Equal(expected, Menu.GetLevelIDXForMenuTags(lvOrder, iCount));
+    }
+
+    [Fact]
+    public void The_menu_says_loading_until_the_board_exists_then_fills_in_and_closes_the_loading_panel_once()
+    {
+        var host = HeadlessHost.CreateTemporary();
+        host.Context.Prefs.SetInt(SceneManagement.LevelKey, 20);
+        GameBootstrap.Start(host);
+        var lsc = LoadingScreenCanvas.Instance!;
+        Assert.True(host.AdvanceUntil(() => MainMenuManager.Instance?.playButtonText.Value == MainMenuManager.LoadingText, 3));
+        var menu = Menu;
+        while (SceneManagement.Instance?.CurrentBoard == null)
+        {
+            Assert.False(menu.playButton.Interactable);
+            Assert.Equal(MainMenuManager.LoadingText, menu.playButtonText.Value);
+            Assert.Empty(menu.levelAreaTypes);
+            Assert.True(lsc.IsLoadingScreenShown);
+            host.Step();
+        }
+        Assert.True(menu.playButton.Interactable);
+        Assert.Equal("Level 20\n<size=45> Very Hard Level", menu.playButtonText.Value);
+        Assert.Equal(5, menu.levelAreaTypes.Count);
+        Assert.True(lsc.IsLoadingScreenShown); // the bar completes first
+        host.Advance(0.55);
+        Assert.False(lsc.IsLoadingScreenShown);
+
+        // Heard once only: a later announcement adds no nodes.
+        SceneManagement.RaiseSceneLoaded();
+        Assert.Equal(5, menu.levelAreaTypes.Count);
+    }
+
+    [Fact]
+    public void Play_starts_the_session_and_hides_the_menu()
+    {
+        var s = Session(20, []);
+        Assert.Equal(GameStatus.Null, s.Game.GameStatus);
+        Menu.playButton.OnClick.Invoke();
+        Assert.Equal(GameStatus.Playing, s.Game.GameStatus);
+        Assert.False(Menu.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_menu_gear_opens_the_settings_panel_in_front_of_the_menu()
+    {
+        Session(20, []);
+        var gear = Menu.GameObject.Transform.Find("MenuSettingsButton")!.GameObject.GetComponent<Button>()!;
+        var settings = TramTangle.Engine.Scene.Objects.FindObjectOfType<Settings>()!;
+        var panel = settings.Transform.Find("SettingsPanel")!.GameObject;
+        Assert.False(panel.ActiveSelf);
+        gear.OnClick.Invoke();
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.True(settings.Transform.GetSiblingIndex() > Menu.Transform.GetSiblingIndex());
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(600)]
+    public void The_background_drifts_down_the_tiling_by_a_twentieth_of_a_tile_a_second(int frames)
+    {
+        var s = Session(20, []);
+        var menu = Menu;
+        var y0 = menu.uvRectY;
+        s.Host.Step(frames);
+        Assert.Equal(y0 - 0.05f * frames / 60f, menu.uvRectY, 4);
+        Assert.Equal(new RectangleF(0, menu.uvRectY, 3, 3), menu._backGroundImage.UvRect);
+    }
+}
