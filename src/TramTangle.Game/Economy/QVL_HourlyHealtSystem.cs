@@ -14,6 +14,7 @@ public sealed class QVL_HourlyHealtSystem : Manager<QVL_HourlyHealtSystem>
     public void TakeHealt() => TakenCount++;
     public void GiveHealtBack() => TakenCount--;
     public void RefillHealth() { }
+    public void AddHealtRw() => Healt++;
     public void ResetLastTimeIfHealtFull() { }
     public string PrintRemainingTime() => "MAX";
 }
