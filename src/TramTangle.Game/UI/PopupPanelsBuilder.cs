@@ -40,7 +40,7 @@ public static class PopupPanelsBuilder
         var root = PanelKit.Popup(canvas, "OutOfLivesPanel", "No More Lives", new Vector2(860, 1000), Palette.Heart, Palette.StopDark,
             out var card);
         var close = PanelKit.Button(card.Transform, "CloseButton", new Vector2(1f, 1f), new Vector2(-10, 10), new Vector2(110, 110),
-            Palette.Stop, Palette.StopDark, () => ui.SetOutOfLives(false));
+            Palette.Wheel, Palette.Night, () => ui.SetOutOfLives(false));
         var cross = UiBuild.Image(UiBuild.Stretch(close.Face.Transform, "Cross", 18), Palette.TextLight, ImageShape.Cross);
         cross.RaycastTarget = false;
 

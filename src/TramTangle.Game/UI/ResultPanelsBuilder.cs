@@ -34,7 +34,7 @@ public static class ResultPanelsBuilder
         ui.LevelPrizeTextInWinPanel = PanelKit.Line(prize, "LevelPrizeText", "", 96, new Vector2(95, 0), new Vector2(220, 110));
         ui.LevelPrizeTextInWinPanel.Alignment = TextAlignment.MiddleLeft;
 
-        var doubled = PanelKit.Button(card.Transform, "DoublePrizeButton", UiBuild.Center, new Vector2(0, -150), WideButton,
+        var doubled = PanelKit.Button(card.Transform, "DoublePrizeButton", UiBuild.Center, new Vector2(0, -165), WideButton,
             Palette.Grape, Palette.GrapeDark, () => InGameAdsManager.Instance?.DoublePrizeRewarded());
         Icons.AdMark(doubled.Face.Transform, UiBuild.Center, new Vector2(-240, 0));
         PanelKit.Label(doubled.Face, "Claim", 52, new Vector2(-60, 0), new Vector2(180, 80));
@@ -43,7 +43,7 @@ public static class ResultPanelsBuilder
             alignment: TextAlignment.MiddleLeft);
         ui.doublePrizeButton = doubled.Button;
 
-        var next = PanelKit.Button(card.Transform, "ContinueButton", UiBuild.Center, new Vector2(0, -345), WideButton,
+        var next = PanelKit.Button(card.Transform, "ContinueButton", UiBuild.Center, new Vector2(0, -355), WideButton,
             Palette.Go, Palette.GoDark, () => GameManager.Instance?.NextButtonClicked());
         PanelKit.Label(next.Face, "Continue", 64);
         ui.normalWinButton = next.Button;
@@ -52,14 +52,14 @@ public static class ResultPanelsBuilder
 
     private static GameObject BuildLose(Transform canvas, UIManager ui)
     {
-        var root = PanelKit.Popup(canvas, "LosePanel", "Level Failed", new Vector2(880, 1100), Palette.Stop, Palette.StopDark, out var card);
-        ui.FailReasonText = PanelKit.Line(card, "FailReasonText", "", 60, new Vector2(0, 330), new Vector2(760, 90), Palette.StopDark);
+        var root = PanelKit.Popup(canvas, "LosePanel", "Level Failed", new Vector2(880, 980), Palette.Stop, Palette.StopDark, out var card);
+        ui.FailReasonText = PanelKit.Line(card, "FailReasonText", "", 60, new Vector2(0, 300), new Vector2(760, 90), Palette.StopDark);
 
-        var heart = Icons.Heart(card.Transform, UiBuild.Center, new Vector2(-150, 175), 150);
+        var heart = Icons.Heart(card.Transform, UiBuild.Center, new Vector2(-130, 160), 150);
         ui.failScreenHealthTotalTxt = PanelKit.Label(heart, "", 64, new Vector2(0, 4));
-        ui.failScreenHealthTimeTxt = PanelKit.Line(card, "HealthTimeText", "", 52, new Vector2(90, 175), new Vector2(260, 80), Palette.Ink);
+        ui.failScreenHealthTimeTxt = PanelKit.Line(card, "HealthTimeText", "", 52, new Vector2(100, 160), new Vector2(260, 80), Palette.Ink);
 
-        var keep = PanelKit.Button(card.Transform, "KeepPlayingButton", UiBuild.Center, new Vector2(0, -30), new Vector2(720, 190),
+        var keep = PanelKit.Button(card.Transform, "KeepPlayingButton", UiBuild.Center, new Vector2(0, -50), new Vector2(720, 190),
             Palette.Go, Palette.GoDark, () => GameManager.Instance?.KeepPlaying());
         var clock = UiBuild.Rect(keep.Face.Transform, "ExtraTime", UiBuild.Center, new Vector2(-262, 0), new Vector2(136, 136));
         UiBuild.Image(clock, Palette.GoDark, ImageShape.Ellipse).RaycastTarget = false;
@@ -79,7 +79,7 @@ public static class ResultPanelsBuilder
     // With endless hearts giving up costs nothing, and the button says so.
     private static GameObject GiveUpButton(RectTransform card, string name, bool endless)
     {
-        var button = PanelKit.Button(card.Transform, name, UiBuild.Center, new Vector2(0, -300), new Vector2(560, 130),
+        var button = PanelKit.Button(card.Transform, name, UiBuild.Center, new Vector2(0, -295), new Vector2(560, 130),
             Palette.Stop, Palette.StopDark, () => GameManager.Instance?.GiveUp());
         PanelKit.Label(button.Face, "Give Up", 54, new Vector2(endless ? -110 : -70, 0), new Vector2(260, 90));
         var heart = Icons.Heart(button.Face.Transform, UiBuild.Center, new Vector2(endless ? 90 : 150, 0), 96);

@@ -23,7 +23,12 @@ public class PanelFlowTests
         Assert.True(ui.MoneyPanel!.ActiveSelf);
         Assert.True(ui.HealthTopPanel!.ActiveSelf);
         Assert.All(PopUps(ui), p => Assert.False(p.ActiveSelf));
-        Assert.Same(ui.CoinText!.Transform.Parent, DataManager.Instance!.CoinTarget!.Parent);
+        // Coins fly from a full-screen layer drawn over every panel to the counter's icon.
+        var data = DataManager.Instance!;
+        Assert.Same(ui.CoinText!.Transform.Parent, data.CoinTarget!.Parent);
+        var layer = data.CoinParent!;
+        Assert.Equal(layer.Parent!.Children.Count - 1, layer.GetSiblingIndex());
+        Assert.Equal(TramTangle.Engine.UI.RectTransform.Of(layer.Parent.GameObject).Rect, TramTangle.Engine.UI.RectTransform.Of(layer.GameObject).Rect);
 
         ui.Play();
         Assert.False(ui.MenuPanel.ActiveSelf);
