@@ -1,8 +1,6 @@
-using System.Globalization;
 using System.Numerics;
 using TramTangle.Engine.Rendering;
 using TramTangle.Engine.Scene;
-using TramTangle.Engine.UI;
 using TramTangle.Game.Board;
 using TramTangle.Game.Boosters;
 using TramTangle.Game.Core;
