@@ -1,8 +1,6 @@
-using System.Globalization;
 using System.Numerics;
 using TramTangle.Engine.Rendering;
 using TramTangle.Engine.Scene;
-using TramTangle.Engine.UI;
 using TramTangle.Game.Board;
 using TramTangle.Game.Boosters;
 using TramTangle.Game.Core;
@@ -34,7 +32,7 @@ public static class GameSceneBuilder
 
         Manager<LayerManager>("LayerManager");
         Manager<VisualManager>("VisualManager");
-        Manager<DataManager>("DataManager", m =>
+        var data = Manager<DataManager>("DataManager", m =>
         {
             m.BoosterDatas = Enum.GetValues<BoosterType>().Select(t => new BoosterData(t)).ToList();
             m.flyingCoinPrefab = FlyingCoinTemplate.Create();
@@ -45,7 +43,8 @@ public static class GameSceneBuilder
         Manager<BoosterPopUpManager>("BoosterPopUpManager");
         Manager<PayWallManager>("PayWallManager");
         Manager<AudioManager>("AudioManager");
-        Manager<UIManager>("UIManager", BuildHud);
+        Manager<InGameAdsManager>("InGameAdsManager");
+        Manager<UIManager>("UIManager", ui => BuildHud(ui, data));
         var sequencing = Manager<SceneManagement>("SceneManagement");
         Manager<GameManager>("GameManager", m => m.sceneManagement = sequencing);
         Manager<GameLoop>("GameLoop", m => m.itemPref = BoardTemplates.Passenger());
@@ -67,39 +66,21 @@ public static class GameSceneBuilder
         return m;
     }
 
-    private static void BuildHud(UIManager ui)
+    // Drawing order is layering: HUD and menu at the back, then the pop-ups over their dim
+    // backdrops, the coin and heart counters above those, and the flying coins on top of all.
+    private static void BuildHud(UIManager ui, DataManager data)
     {
         var canvas = UiBuild.Canvas("Canvas", sortingOrder: 0);
-        var game = UiBuild.Stretch(canvas.Transform, "GamePanel");
-        ui.GamePanel = game.GameObject;
-        var level = UiBuild.Rect(game.Transform, "LevelText", new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(700, 90));
-        ui.LevelText = UiBuild.Text(level, "", 56, Palette.Wheel, bold: true);
-        var badge = UiBuild.Rect(game.Transform, "TimeBadge", new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(300, 96));
-        UiBuild.Image(badge, Palette.Wheel.WithAlpha(0.85f), ImageShape.RoundedRectangle, 40).RaycastTarget = false;
-        var time = UiBuild.Stretch(badge.Transform, "TimeText");
-        ui.TimeText = UiBuild.Text(time, "00:00", 64, Palette.TextLight, bold: true);
-        SettingsPanelBuilder.Build(canvas.Transform);
+        ui.GamePanel = HudBuilder.Build(canvas.Transform, ui);
 
-        // Placeholder panels until the result panels are drawn.
-        GameObject Panel(string name)
-        {
-            var go = UiBuild.Stretch(canvas.Transform, name).GameObject;
-            go.SetActive(false);
-            return go;
-        }
         ui.MenuPanel = MainMenuBuilder.Build(canvas.Transform);
         HardLevelBuilder.Build(ui.GamePanel?.Transform);
+
+        SettingsPanelBuilder.Build(canvas.Transform);
+        ResultPanelsBuilder.Build(canvas.Transform, ui);
+        PopupPanelsBuilder.Build(canvas.Transform, ui);
+        data.CoinTarget = TopCountersBuilder.Build(canvas.Transform, ui);
+        data.CoinParent = UiBuild.Stretch(canvas.Transform, "CoinLayer").Transform;
         ScreenTextBuilder.Build();
-        ui.WinPanel = Panel("WinPanel");
-        ui.LosePanel = Panel("LosePanel");
-        ui.MoneyPanel = Panel("MoneyPanel");
-        ui.HealthTopPanel = Panel("HealthTopPanel");
-        ui.giveUpPanel = Panel("GiveUpPanel");
-        ui.leavePanel = Panel("LeavePanel");
-        ui.refreshPanel = Panel("RefreshPanel");
-        ui.outOfLivesPanel = Panel("OutOfLivesPanel");
-        ui.FailReasonText = UiBuild.Text(UiBuild.Stretch(ui.LosePanel.Transform, "FailReason"), "", 56, Palette.Wheel);
-        ui.LevelPrizeTextInWinPanel = UiBuild.Text(UiBuild.Stretch(ui.WinPanel.Transform, "Prize"), "", 56, Palette.Wheel);
-        ui.CoinText = UiBuild.Text(UiBuild.Stretch(ui.MoneyPanel.Transform, "CoinText"), "", 56, Palette.Wheel);
     }
 }

@@ -1,3 +1,4 @@
+using TramTangle.Game.Progression;
 using TramTangle.Engine.Scene;
 using TramTangle.Engine.Timing;
 using TramTangle.Engine.UI;
@@ -47,7 +48,10 @@ public class HeartSessionTests
     private static void WinAndContinue(BoardSession s)
     {
         s.Game.Win();
+        var sequencing = SceneManagement.Instance;
         s.Game.NextButtonClicked();
+        // The prize's coins fly first; the next level loads after them.
+        Assert.True(s.Host.AdvanceUntil(() => !ReferenceEquals(sequencing, SceneManagement.Instance), 5));
         BoardSession.WaitForBoard(s.Host);
     }
 
