@@ -97,6 +97,8 @@ public sealed class DesktopHost : EngineHost, IDisposable
 
             Draw();
 
+            if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveNumberedScreenshot(error);
+
             if (Options.ScreenshotPath != null && ElapsedGameTime + 1e-9 >= Options.ScreenshotAfter)
             {
                 if (!SaveScreenshot(Options.ScreenshotPath, error)) exitCode = 3;
@@ -179,6 +181,18 @@ public sealed class DesktopHost : EngineHost, IDisposable
         Context.Ui.BuildDrawList(commands);
         if (bootstrap is IUiOverlaySource overlay)
             overlay.AddUiCommands(commands, Context.Screen.Width, Context.Screen.Height);
+    }
+
+    private int screenshotCount;
+
+    /// <summary>F12 keeps a picture of the window in the data folder's "screenshots" folder.</summary>
+    private void SaveNumberedScreenshot(TextWriter error)
+    {
+        var dir = Path.Combine(Context.Data.Root, "screenshots");
+        string path;
+        do path = Path.Combine(dir, $"shot-{++screenshotCount:000}.png");
+        while (File.Exists(path));
+        if (SaveScreenshot(path, error)) Context.Log.Info("Screenshot saved: " + path);
     }
 
     private static bool SaveScreenshot(string path, TextWriter error)

@@ -206,7 +206,9 @@ public sealed class QVL_HourlyHealtSystem : Manager<QVL_HourlyHealtSystem>
                 ? $"{Two(s % 3600 / 60)}:{Two(s % 60)}"
                 : $"{Two(s / 3600)}:{Two(s % 3600 / 60)}:{Two(s % 60)}";
         }
-        var t = (long)(LastTime.AddSeconds(waitForSeconds) - GetTime()).TotalSeconds;
+        // The heart is added at the next once-a-second check; until then the wait reads 00:00, not
+        // a negative time.
+        var t = Math.Max(0, (long)(LastTime.AddSeconds(waitForSeconds) - GetTime()).TotalSeconds);
         return $"{Two(t / 60)}:{Two(t % 60)}";
     }
 

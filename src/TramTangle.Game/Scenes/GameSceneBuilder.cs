@@ -76,7 +76,7 @@ public static class GameSceneBuilder
         ui.MenuPanel = MainMenuBuilder.Build(canvas.Transform);
         HardLevelBuilder.Build(ui.GamePanel?.Transform);
 
-        SettingsPanelBuilder.Build(canvas.Transform);
+        SettingsPanelBuilder.Build(canvas.Transform, ui.GamePanel?.Transform);
         ResultPanelsBuilder.Build(canvas.Transform, ui);
         PopupPanelsBuilder.Build(canvas.Transform, ui);
         data.CoinTarget = TopCountersBuilder.Build(canvas.Transform, ui);

@@ -7,7 +7,7 @@ namespace TramTangle.Game.UI;
 
 /// <summary>
 /// The in-level HUD: level number, the countdown in a dark badge, and round leave and restart
-/// buttons at the top right (the settings gear sits at the top left, outside this panel).
+/// buttons at the top right (the settings builder adds its gear at the top left).
 /// </summary>
 public static class HudBuilder
 {

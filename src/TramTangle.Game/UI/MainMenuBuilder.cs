@@ -67,9 +67,11 @@ public static class MainMenuBuilder
         var areas = new List<GameObject>();
         for (var k = 0; k < Nodes.Length; k++) areas.Add(Node(panel.Transform, k));
 
-        var label = UiBuild.TextButton(panel.Transform, "PlayButton", new Vector2(0, -660), new Vector2(660, 210),
-            NormalColor, MainMenuManager.LoadingText, () => UIManager.Instance?.Play());
-        label.FontSize = 84;
+        // The edge is a shade rather than a darker copy, so it suits every difficulty's colour.
+        var play = PanelKit.Button(panel.Transform, "PlayButton", UiBuild.Center, new Vector2(0, -660), new Vector2(660, 210),
+            NormalColor, Color.Black.WithAlpha(0.3f), () => UIManager.Instance?.Play());
+        var label = PanelKit.Label(play.Face, MainMenuManager.LoadingText, 84);
+        label.AutoSize = false;
         label.OutlineColor = Ink;
         label.OutlineWidth = 4;
         Gear(panel.Transform);
@@ -81,7 +83,7 @@ public static class MainMenuBuilder
         menu.hardLevelSprite = HardNode;
         menu.veryHardLevelSprite = VeryHardNode;
         menu.imposibleLevelSprite = ImpossibleNode;
-        menu.playButton = label.GameObject.Transform.Parent!.GameObject.GetComponent<Button>()!;
+        menu.playButton = play.Button;
         menu.playButtonText = label;
         menu.levelUITypes = ButtonLooks().ToList();
         return panel.GameObject;
@@ -117,25 +119,8 @@ public static class MainMenuBuilder
         return node.GameObject;
     }
 
-    // Opens the settings panel that the HUD already holds, brought in front of the menu.
-    private static void Gear(Transform parent)
-    {
-        var open = UiBuild.Rect(parent, "MenuSettingsButton", new Vector2(1f, 1f), new Vector2(-100, -330), new Vector2(120, 120));
-        var face = UiBuild.Image(open, Color.White.WithAlpha(0.9f), ImageShape.Ellipse);
-        for (var i = 0; i < 4; i++)
-        {
-            var tooth = UiBuild.Rect(open.Transform, "Tooth" + i, UiBuild.Center, Vector2.Zero, new Vector2(22, 84));
-            tooth.Transform.LocalEulerAngles = new Vector3(0, 0, i * 45f);
-            UiBuild.Image(tooth, Palette.Wheel, ImageShape.RoundedRectangle, 6).RaycastTarget = false;
-        }
-        UiBuild.Image(UiBuild.Rect(open.Transform, "Body", UiBuild.Center, Vector2.Zero, new Vector2(64, 64)), Palette.Wheel, ImageShape.Ellipse)
-            .RaycastTarget = false;
-        UiBuild.Image(UiBuild.Rect(open.Transform, "Hub", UiBuild.Center, Vector2.Zero, new Vector2(26, 26)), Color.White, ImageShape.Ellipse)
-            .RaycastTarget = false;
-        var button = open.GameObject.AddComponent<Button>();
-        button.TargetGraphic = face;
-        button.OnClick.AddListener(OpenSettings);
-    }
+    // Opens the settings panel that the canvas already holds, brought in front of the menu.
+    private static void Gear(Transform parent) => SettingsPanelBuilder.GearButton(parent, "MenuSettingsButton", OpenSettings);
 
     public static void OpenSettings()
     {

@@ -47,6 +47,10 @@ public static class ResultPanelsBuilder
             Palette.Go, Palette.GoDark, () => GameManager.Instance?.NextButtonClicked());
         PanelKit.Label(next.Face, "Continue", 64);
         ui.normalWinButton = next.Button;
+        var shift = next.Button.GameObject.AddComponent<MovesUpWhenHidden>();
+        shift.watched = doubled.Button.GameObject;
+        shift.shownPosition = new Vector2(0, -355);
+        shift.hiddenPosition = new Vector2(0, -260);
         return root;
     }
 

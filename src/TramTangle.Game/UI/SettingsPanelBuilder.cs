@@ -18,7 +18,9 @@ public static class SettingsPanelBuilder
     public static readonly SwitchPicture[] VibratePictures =
         [new(ImageShape.Check, Palette.BarFill), new(ImageShape.Cross, Color.FromBytes(0xE0, 0x4A, 0x4A))];
 
-    public static Settings Build(Transform canvas)
+    /// <summary>The panel goes on the canvas; its opening gear under buttonParent (the HUD), or
+    /// on the canvas when none is given.</summary>
+    public static Settings Build(Transform canvas, Transform? buttonParent = null)
     {
         var root = UiBuild.Stretch(canvas, "Settings");
         var settings = root.GameObject.AddComponent<Settings>();
@@ -39,24 +41,30 @@ public static class SettingsPanelBuilder
         UiBuild.TextButton(card.Transform, "CloseButton", new Vector2(0, -360), WideButtonSize, Palette.TramYellow, "Close", () => panel.GameObject.SetActive(false));
         panel.GameObject.SetActive(false);
 
-        // A round gear-like button under the level text opens the panel.
-        var open = UiBuild.Rect(canvas, "SettingsButton", new Vector2(0f, 1f), new Vector2(100, -100), new Vector2(120, 120));
-        var openImage = UiBuild.Image(open, Color.White.WithAlpha(0.9f), ImageShape.Ellipse);
-        // A gear: four bars through the centre make eight teeth, a disc the body, a light hole the hub.
+        GearButton(buttonParent ?? canvas, "SettingsButton", () => panel.GameObject.SetActive(true));
+        return settings;
+    }
+
+    /// <summary>The round gear button at the top left, where both the HUD and the menu keep it.</summary>
+    public static Button GearButton(Transform parent, string name, Action onClick)
+    {
+        var open = UiBuild.Rect(parent, name, new Vector2(0f, 1f), new Vector2(100, -100), new Vector2(120, 120));
+        var face = UiBuild.Image(open, Color.White.WithAlpha(0.9f), ImageShape.Ellipse);
+        // Four bars through the centre make eight teeth, a disc the body, a light hole the hub.
         for (var i = 0; i < 4; i++)
         {
             var tooth = UiBuild.Rect(open.Transform, "Tooth" + i, UiBuild.Center, Vector2.Zero, new Vector2(22, 84));
             tooth.Transform.LocalEulerAngles = new Vector3(0, 0, i * 45f);
             UiBuild.Image(tooth, Palette.Wheel, ImageShape.RoundedRectangle, 6).RaycastTarget = false;
         }
-        var body = UiBuild.Rect(open.Transform, "Body", UiBuild.Center, Vector2.Zero, new Vector2(64, 64));
-        UiBuild.Image(body, Palette.Wheel, ImageShape.Ellipse).RaycastTarget = false;
-        var hub = UiBuild.Rect(open.Transform, "Hub", UiBuild.Center, Vector2.Zero, new Vector2(26, 26));
-        UiBuild.Image(hub, Color.White, ImageShape.Ellipse).RaycastTarget = false;
-        var openButton = open.GameObject.AddComponent<Button>();
-        openButton.TargetGraphic = openImage;
-        openButton.OnClick.AddListener(() => panel.GameObject.SetActive(true));
-        return settings;
+        UiBuild.Image(UiBuild.Rect(open.Transform, "Body", UiBuild.Center, Vector2.Zero, new Vector2(64, 64)), Palette.Wheel, ImageShape.Ellipse)
+            .RaycastTarget = false;
+        UiBuild.Image(UiBuild.Rect(open.Transform, "Hub", UiBuild.Center, Vector2.Zero, new Vector2(26, 26)), Color.White, ImageShape.Ellipse)
+            .RaycastTarget = false;
+        var button = open.GameObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.OnClick.AddListener(onClick);
+        return button;
     }
 
     private static Image SwitchRow(RectTransform card, string label, Vector2 position, Action onClick)

@@ -103,6 +103,10 @@ public class SessionTests
         Assert.Equal(GameStatus.GameOver, s.Game.GameStatus);
         Assert.True(TramTangle.Game.Monetisation.PayWallManager.Instance!.GoldShown);
         Assert.Equal(50, DataManager.Instance.Coin);
+        s.Host.Advance(0.7);
+        var message = ScreenTextManager.instance!.myText!;
+        Assert.Equal("Not enough coins!", message.Value);
+        Assert.True(message.Color.A > 0.9f);
     }
 
     [Theory]

@@ -74,6 +74,8 @@ public class HeartClockTests
         rig.Clock.Advance(TimeSpan.FromSeconds(2));
         rig.Host.Advance(0.5);
         Assert.Equal(3, rig.Hearts.Healt);
+        // Overdue until the next check: the wait reads zero, never a negative time.
+        Assert.Equal("00:00", rig.Hearts.PrintRemainingTime());
         rig.Host.Advance(0.6);
         Assert.Equal(4, rig.Hearts.Healt);
         Assert.Equal(rig.Now, rig.Hearts.LastTime);

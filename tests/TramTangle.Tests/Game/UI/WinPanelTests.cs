@@ -24,6 +24,9 @@ public class WinPanelTests
         Assert.True(ui.MoneyPanel!.ActiveSelf);
         Assert.False(ui.GamePanel!.ActiveSelf);
         Assert.Equal(offered, ui.doublePrizeButton!.GameObject.ActiveSelf);
+        // Without the double prize, Continue moves up into the middle of the two places.
+        var continueAt = TramTangle.Engine.UI.RectTransform.Of(ui.normalWinButton!.GameObject).AnchoredPosition.Y;
+        Assert.Equal(offered ? -355f : -260f, continueAt);
         Assert.Equal((2 * s.Level.LevelPrize).ToString(CultureInfo.InvariantCulture), ui.LevelDoublePrizeTextInWinPanel!.Value);
     }
 
