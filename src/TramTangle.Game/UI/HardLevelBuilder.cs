@@ -19,8 +19,8 @@ public static class HardLevelBuilder
     public static readonly Color[] Colors =
         [MainMenuBuilder.HardColor, MainMenuBuilder.VeryHardColor, MainMenuBuilder.ImpossibleColor];
 
-    /// <summary>Builds the banner and its manager; the badges go under badgeParent (the play HUD),
-    /// or on the banner's canvas when there is none.</summary>
+    /// <summary>Builds the banner and its manager; the manager and the badges go under badgeParent
+    /// (the play HUD), or on the banner's canvas when there is none.</summary>
     public static HardLevelScreen Build(Transform? badgeParent)
     {
         var canvas = UiBuild.Canvas("HardLevelCanvas", SortingOrder);
@@ -29,7 +29,9 @@ public static class HardLevelBuilder
         UiBuild.Image(screen, Palette.Night.WithAlpha(0.55f)).RaycastTarget = false;
         var parent = badgeParent ?? canvas.Transform;
 
-        var control = canvas.GameObject.AddComponent<HardLevelScreen>();
+        // The manager sits with the badges in the play HUD, so it starts (and warns) when the level
+        // starts, not while the menu still shows.
+        var control = new GameObject("HardLevelControl", parent).AddComponent<HardLevelScreen>();
         control.hardLevelScreen = screen.GameObject;
         for (var i = 0; i < Titles.Length; i++)
         {

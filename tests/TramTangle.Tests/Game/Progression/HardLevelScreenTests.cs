@@ -45,4 +45,24 @@ public class HardLevelScreenTests
         Assert.False(screen.hardLevelScreen.ActiveInHierarchy);
         Assert.Equal(Only(shown), Badges()); // the session has started (level 1), so the play HUD shows
     }
+
+    [Fact]
+    public void Behind_the_menu_the_warning_waits_for_the_level_to_start()
+    {
+        var b = new BoardBuilder(3, 5) { Difficulty = 3 };
+        b.Station("s1", 1, 5, ItemType.Red, ItemType.Red, ItemType.Red, ItemType.Red);
+        b.Vehicle("v1", ItemType.Red, 1, 0, VehicleAxis.Vertical);
+        var s = BoardSession.Start(b, host => host.Context.Prefs.SetInt("SceneSaved", 16));
+        var screen = Objects.FindObjectsOfType<HardLevelScreen>(includeInactive: true).Single();
+        s.Host.Advance(2);
+        Assert.Equal(GameStatus.Null, s.Game.GameStatus);
+        Assert.False(screen.hardLevelScreen.ActiveInHierarchy);
+
+        UIManager.Instance!.Play();
+        s.Host.Step();
+        Assert.True(screen.hardLevelPanels[1].hardLevelPanel.ActiveInHierarchy);
+        s.Host.Advance(1.55);
+        Assert.False(screen.hardLevelScreen.ActiveInHierarchy);
+        Assert.True(screen.hardLevelPanels[1].hardLevelTop.ActiveInHierarchy);
+    }
 }
