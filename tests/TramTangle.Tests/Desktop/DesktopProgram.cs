@@ -47,6 +47,8 @@ public static class DesktopProgram
             UseShellExecute = false,
             WorkingDirectory = workingDirectory,
         };
+        // A program started by a test asks a closed local port for the time, never the internet.
+        psi.Environment["TRAMTANGLE_TIME_SERVICE"] = "http://127.0.0.1:9";
         if (environment != null)
             foreach (var (k, v) in environment) psi.Environment[k] = v;
 

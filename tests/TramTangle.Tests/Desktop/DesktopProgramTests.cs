@@ -89,6 +89,39 @@ public sealed class DesktopProgramTests
         Assert.True(version > 15, $"only {version} light pixels where the version label should be");
     }
 
+    [Fact]
+    public void From_level_15_on_the_game_opens_on_the_menu_with_its_path_play_button_and_counters()
+    {
+        var xvfb = DesktopProgram.RequireOnPath("xvfb-run", "install the xvfb package (apt-get install xvfb) to run the desktop tests.");
+        var dir = Directory.CreateTempSubdirectory("tramtangle-desktop-").FullName;
+        var data = Path.Combine(dir, "data");
+        // Level 20 is predicted to play a very hard level with the built-in settings.
+        new TramTangle.Engine.Storage.KeyValueStore(data, new TramTangle.Engine.Logging.LogBook()).SetInt("SceneSaved", 20);
+        var shot = Path.Combine(dir, "menu.png");
+        List<string> args = ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProgram.DllPath(),
+            "--screenshot", shot, "--after", "4", "--data-dir", data];
+
+        var result = DesktopProgram.Run(xvfb, args, dir);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Error}");
+        var png = PngImage.Decode(File.ReadAllBytes(shot));
+        static bool VeryHardRed(byte r, byte g, byte b) => r > 190 && g < 80 && b < 80;
+        // The play button (in the very-hard colour, with its white two-line label) and the current node.
+        var button = CountIn(png, 120, 765, 300, 90, VeryHardRed);
+        Assert.True(button > 300 * 90 / 2, $"only {button} red pixels on the play button");
+        var label = CountIn(png, 150, 775, 240, 75, (r, g, b) => r > 235 && g > 235 && b > 235);
+        Assert.True(label > 800, $"only {label} white pixels of the button's label");
+        var node = CountIn(png, 230, 620, 80, 80, VeryHardRed);
+        Assert.True(node > 1500, $"only {node} red pixels on the current level's node");
+        // The drifting blue background, the coin counter's gold coin and the heart at the top.
+        var blue = CountIn(png, 0, 0, 540, 960, (r, g, b) => b > 180 && r < 110 && g > 90 && g < 160);
+        Assert.True(blue > 540 * 960 / 3, $"only {blue} background pixels");
+        var gold = CountIn(png, 285, 25, 50, 50, (r, g, b) => r > 200 && g > 150 && b < 90);
+        Assert.True(gold > 500, $"only {gold} gold pixels on the coin counter");
+        var heart = CountIn(png, 90, 20, 55, 50, (r, g, b) => r > 200 && g < 110 && b < 130);
+        Assert.True(heart > 500, $"only {heart} red pixels on the heart counter");
+    }
+
     /// <summary>Window pixel (top-left origin) of a world point under the demo's camera straight above the origin.</summary>
     private static (double X, double Y) ScreenOf(System.Numerics.Vector3 world, int width, int height)
     {
