@@ -44,7 +44,13 @@ public static class ResultPanelsBuilder
         ui.doublePrizeButton = doubled.Button;
 
         var next = PanelKit.Button(card.Transform, "ContinueButton", UiBuild.Center, new Vector2(0, -355), WideButton,
-            Palette.Go, Palette.GoDark, () => GameManager.Instance?.NextButtonClicked());
+            Palette.Go, Palette.GoDark, () =>
+            {
+                // The coins take a moment to land before the next level loads; a second tap in that
+                // time must not pay the prize (and return the heart) twice.
+                ui.SetWinPanelButtons(false);
+                GameManager.Instance?.NextButtonClicked();
+            });
         PanelKit.Label(next.Face, "Continue", 64);
         ui.normalWinButton = next.Button;
         var shift = next.Button.GameObject.AddComponent<MovesUpWhenHidden>();

@@ -31,7 +31,7 @@ public class WinPanelTests
     }
 
     [Fact]
-    public void Continue_gives_the_heart_back_and_loads_the_next_level()
+    public void Continue_gives_the_heart_back_pays_the_prize_once_and_loads_the_next_level()
     {
         var s = Panels.Start();
         s.Tap("v1");
@@ -40,8 +40,11 @@ public class WinPanelTests
         s.Game.Win();
         s.Host.Advance(0.3);
         var sequencing = SceneManagement.Instance;
+        var coins = DataManager.Instance!.Coin;
         Panels.Press(s.Host, Panels.Ui.WinPanel!, "ContinueButton");
+        Panels.Press(s.Host, Panels.Ui.WinPanel!, "ContinueButton"); // an impatient second tap
         Assert.Equal(5, hearts.Healt);
+        Assert.Equal(coins + s.Level.LevelPrize, DataManager.Instance.Coin);
         Assert.True(s.Host.AdvanceUntil(() => !ReferenceEquals(sequencing, SceneManagement.Instance), 5));
         Assert.Equal(2, SceneManagement.LoadLastIndex());
     }
