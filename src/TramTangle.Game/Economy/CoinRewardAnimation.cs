@@ -1,6 +1,7 @@
 using System.Numerics;
 using TramTangle.Engine.Scene;
 using TramTangle.Engine.Tweening;
+using TramTangle.Engine.UI;
 using TramTangle.Game.UI;
 
 namespace TramTangle.Game.Economy;

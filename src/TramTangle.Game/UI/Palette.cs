@@ -21,7 +21,7 @@ public static class Palette
     // Panels and their buttons: each face colour has a darker edge drawn below it.
     public static readonly Color Card = Color.FromBytes(0xFF, 0xFB, 0xF2);
     public static readonly Color CardEdge = Color.FromBytes(0xD9, 0xCF, 0xBE);
-    public static readonly Color Backdrop = Color.FromBytes(0x10, 0x16, 0x2A).WithAlpha(0.68f);
+    public static readonly Color Backdrop = Night.WithAlpha(0.68f);
     public static readonly Color SkyDark = Color.FromBytes(0x24, 0x56, 0xA3);
     public static readonly Color Go = Color.FromBytes(0x5C, 0xC9, 0x3F);
     public static readonly Color GoDark = Color.FromBytes(0x3A, 0x93, 0x27);
@@ -32,6 +32,6 @@ public static class Palette
     public static readonly Color Heart = Color.FromBytes(0xF0, 0x3E, 0x5A);
     public static readonly Color CoinGold = Color.FromBytes(0xFF, 0xC2, 0x1F);
     public static readonly Color CounterTrack = Color.FromBytes(0x1C, 0x2B, 0x4F).WithAlpha(0.82f);
-    public static readonly Color Ink = Color.FromBytes(0x2A, 0x2D, 0x3A);
+    public static readonly Color Ink = Wheel;
     public static readonly Color InkSoft = Color.FromBytes(0x6B, 0x70, 0x85);
 }

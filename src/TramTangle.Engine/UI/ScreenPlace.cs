@@ -1,8 +1,7 @@
 using System.Numerics;
 using TramTangle.Engine.Scene;
-using TramTangle.Engine.UI;
 
-namespace TramTangle.Game.Economy;
+namespace TramTangle.Engine.UI;
 
 /// <summary>Re-parenting of interface elements that keeps them where they are on screen.</summary>
 public static class ScreenPlace

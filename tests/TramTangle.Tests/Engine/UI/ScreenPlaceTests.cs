@@ -1,10 +1,9 @@
 using System.Numerics;
 using TramTangle.Engine.Hosting;
 using TramTangle.Engine.UI;
-using TramTangle.Game.Economy;
 using TramTangle.Game.UI;
 
-namespace TramTangle.Tests.Game.Economy;
+namespace TramTangle.Tests.Engine.UI;
 
 public class ScreenPlaceTests
 {
