@@ -6,7 +6,7 @@ namespace TramTangle.Engine.Hosting;
 /// <summary>
 /// The game without a window: frames of exactly 1/60 s, pointer actions injected by the caller.
 /// </summary>
-public sealed class HeadlessHost : EngineHost
+public sealed class HeadlessHost : EngineHost, IDisposable
 {
     public const double FrameTime = 1.0 / 60.0;
 
@@ -16,17 +16,32 @@ public sealed class HeadlessHost : EngineHost
     private Vector2 pointer;
     private bool pointerDown;
 
+    /// <summary>The temporary data folder this host made and deletes when disposed; null for a caller's folder.</summary>
+    private string? ownedDataDirectory;
+    private bool disposed;
+
     public HeadlessHost(EngineOptions options) : base(options) { }
 
-    /// <summary>A host over a fresh temporary data folder.</summary>
+    /// <summary>A host over a fresh temporary data folder, which <see cref="Dispose"/> deletes.</summary>
     public static HeadlessHost CreateTemporary(string? contentDirectory = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "tramtangle-" + Guid.NewGuid().ToString("N"));
-        return new HeadlessHost(new EngineOptions
+        var host = new HeadlessHost(new EngineOptions
         {
             DataDirectory = dir,
             ContentDirectory = contentDirectory ?? Path.Combine(AppContext.BaseDirectory, "Content"),
         });
+        host.ownedDataDirectory = dir;
+        return host;
+    }
+
+    /// <summary>Deletes the temporary data folder this host made; a caller's folder is left alone.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (ownedDataDirectory != null && Directory.Exists(ownedDataDirectory))
+            Directory.Delete(ownedDataDirectory, recursive: true);
     }
 
     public double Time => Context.Time.TimeAsDouble;
