@@ -1,4 +1,5 @@
 using System.Numerics;
+using TramTangle.Engine.Logging;
 using TramTangle.Engine.Rendering;
 
 namespace TramTangle.Engine.Hosting;
@@ -20,7 +21,23 @@ public sealed class HeadlessHost : EngineHost, IDisposable
     private string? ownedDataDirectory;
     private bool disposed;
 
-    public HeadlessHost(EngineOptions options) : base(options) { }
+    private readonly List<string> expectedErrors = new();
+    private readonly List<LogLine> unexpectedErrors = new();
+
+    public HeadlessHost(EngineOptions options) : base(options)
+    {
+        Context.Log.LineAdded += line =>
+        {
+            if (line.Level == LogLevel.Error && !expectedErrors.Any(f => line.Text.Contains(f, StringComparison.Ordinal)))
+                unexpectedErrors.Add(line);
+        };
+    }
+
+    /// <summary>Declares that error lines containing the fragment are part of what the caller tests.</summary>
+    public void ExpectError(string fragment) => expectedErrors.Add(fragment);
+
+    /// <summary>Error lines logged so far that no <see cref="ExpectError"/> fragment covers.</summary>
+    public IReadOnlyList<LogLine> UnexpectedErrors => unexpectedErrors;
 
     /// <summary>A host over a fresh temporary data folder, which <see cref="Dispose"/> deletes.</summary>
     public static HeadlessHost CreateTemporary(string? contentDirectory = null)
