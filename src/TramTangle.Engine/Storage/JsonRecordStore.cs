@@ -141,7 +141,7 @@ public sealed class JsonRecordStore : IStagedStore
     {
         try
         {
-            value = JsonSerializer.Deserialize<T>(bytes, SerializerOptions);
+            value = JsonSerializer.Deserialize<T>(Utf8Bom.Skip(bytes).Span, SerializerOptions);
             return true;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
@@ -224,7 +224,7 @@ public sealed class JsonRecordStore : IStagedStore
         };
         try
         {
-            using var _ = JsonDocument.Parse(bytes, options);
+            using var _ = JsonDocument.Parse(Utf8Bom.Skip(bytes), options);
             problem = "";
             return true;
         }

@@ -51,10 +51,18 @@ public sealed class QVL_HourlyHealtSystem : Manager<QVL_HourlyHealtSystem>
         set => Context.Prefs.SetInt(UnlimitedActiveKey, value ? 1 : 0);
     }
 
-    /// <summary>Seconds of unlimited lives left.</summary>
+    /// <summary>Seconds of unlimited lives left. A stored NaN or infinity, which would never run
+    /// out, ends them (written back as 0, with one log line).</summary>
     public float UnlimitedHealtRemainingTime
     {
-        get => Context.Prefs.GetFloat(UnlimitedRemainingKey, 0);
+        get
+        {
+            var left = Context.Prefs.GetFloat(UnlimitedRemainingKey, 0);
+            if (float.IsFinite(left)) return left;
+            Context.Log.Warning($"Stored '{UnlimitedRemainingKey}' is {left.ToString(CultureInfo.InvariantCulture)}, not a time; the unlimited lives end now.");
+            Context.Prefs.SetFloat(UnlimitedRemainingKey, 0);
+            return 0;
+        }
         set => Context.Prefs.SetFloat(UnlimitedRemainingKey, value);
     }
 

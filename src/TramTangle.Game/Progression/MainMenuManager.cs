@@ -92,6 +92,12 @@ public sealed class MainMenuManager : Manager<MainMenuManager>
         {
             var area = levelAreaTypes[k];
             area.levelAreaImage.Sprite = normalLevelSprite;
+            // At the highest level number there are no numbers ahead to show.
+            if (n > int.MaxValue - k)
+            {
+                area.levelAreaText.Value = "";
+                continue;
+            }
             var setting = FindSetting(GetLevelIDXForMenuTags(n + k, k));
             if (setting != null)
             {

@@ -122,6 +122,29 @@ public sealed class DesktopProgramTests
         Assert.True(heart > 500, $"only {heart} red pixels on the heart counter");
     }
 
+    [Fact]
+    public void A_save_that_is_damaged_at_start_up_is_reported_on_the_console()
+    {
+        var xvfb = DesktopProgram.RequireOnPath("xvfb-run", "install the xvfb package (apt-get install xvfb) to run the desktop tests.");
+        var dir = Directory.CreateTempSubdirectory("tramtangle-desktop-").FullName;
+        try
+        {
+            var data = Directory.CreateDirectory(Path.Combine(dir, "data")).FullName;
+            File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"SceneSaved\": {\"t\": \"int\", \"v\": ");
+            List<string> args = ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProgram.DllPath(),
+                "--quit-after", "0.1", "--data-dir", data];
+
+            var result = DesktopProgram.Run(xvfb, args, dir);
+
+            Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Error}");
+            Assert.Contains("[Error] Preferences file " + Path.Combine(data, "prefs.json") + " is damaged", result.Error);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     /// <summary>Window pixel (top-left origin) of a world point under the demo's camera straight above the origin.</summary>
     private static (double X, double Y) ScreenOf(System.Numerics.Vector3 world, int width, int height)
     {
