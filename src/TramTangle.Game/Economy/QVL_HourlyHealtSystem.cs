@@ -38,10 +38,11 @@ public sealed class QVL_HourlyHealtSystem : Manager<QVL_HourlyHealtSystem>
         set => StoredTime.Write(Context, LastTimeKey, value);
     }
 
-    /// <summary>When the unlimited time was last brought up to date.</summary>
+    /// <summary>When the unlimited time was last brought up to date. One that can't be read counts
+    /// as now: read as a year ago it would take a year off the bought time at the next start.</summary>
     public DateTime LastUnlimitedTime
     {
-        get => StoredTime.Read(Context, LastUnlimitedTimeKey);
+        get => StoredTime.Read(Context, LastUnlimitedTimeKey, () => GetTime());
         set => StoredTime.Write(Context, LastUnlimitedTimeKey, value);
     }
 
@@ -197,6 +198,8 @@ public sealed class QVL_HourlyHealtSystem : Manager<QVL_HourlyHealtSystem>
         if (UnlimitedHealtRemainingTime >= 0)
         {
             UnlimitedHealtRemainingTime -= 1;
+            // This second is counted now; the next start must only take off the time after it.
+            LastUnlimitedTime = GetTime();
             RefreshCount();
         }
         if (UnlimitedHealtRemainingTime < 0) UnlimitedHealtRemainingTime = -1;
