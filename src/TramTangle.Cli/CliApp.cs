@@ -1,5 +1,6 @@
 using System.Globalization;
 using TramTangle.Engine.Hosting;
+using TramTangle.Engine.Storage;
 using TramTangle.Game;
 
 namespace TramTangle.Cli;
@@ -28,6 +29,8 @@ public static class CliApp
             stdout.Write(Usage);
             return args.Length == 0 ? 2 : 0;
         }
+        using var folder = LockDataFolder(args, stderr, out var refusedWith);
+        if (refusedWith != 0) return refusedWith;
         try
         {
             return args[0] switch
@@ -75,6 +78,21 @@ public static class CliApp
         GameBootstrap.Start(host);
         host.Advance(seconds);
         return 0;
+    }
+
+    // Every command that works in a named data folder holds it until it ends.
+    private static DataFolderLock? LockDataFolder(string[] args, TextWriter stderr, out int exitCode)
+    {
+        exitCode = 0;
+        var at = Array.IndexOf(args, "--data-dir");
+        if (at < 1 || at + 1 >= args.Length) return null;
+        var held = DataFolderLock.TryTake(args[at + 1], out var problem, out var inUse);
+        if (held == null)
+        {
+            stderr.WriteLine($"error: {problem}");
+            exitCode = inUse ? DataFolderLock.InUseExitCode : 2;
+        }
+        return held;
     }
 
     internal static string Value(string[] args, ref int i)

@@ -1,4 +1,5 @@
 using TramTangle.Desktop.Demo;
+using TramTangle.Engine.Storage;
 
 namespace TramTangle.Desktop;
 
@@ -36,6 +37,13 @@ public static class Program
             return 1;
         }
 
+        // Held until the window closes; the system lets go of it however the program ends.
+        using var folder = DataFolderLock.TryTake(options.DataDirectory ?? DataFolder.DefaultPath(), out var lockProblem, out var inUse);
+        if (folder == null)
+        {
+            error.WriteLine(lockProblem);
+            return inUse ? DataFolderLock.InUseExitCode : 1;
+        }
         using var host = new DesktopHost(options, bootstrap(options));
         return host.Run(error);
     }

@@ -145,6 +145,32 @@ public sealed class DesktopProgramTests
         }
     }
 
+    [Fact]
+    public void A_data_folder_in_use_is_named_and_the_program_exits_without_a_window()
+    {
+        var xvfb = DesktopProgram.RequireOnPath("xvfb-run", "install the xvfb package (apt-get install xvfb) to run the desktop tests.");
+        var dir = Directory.CreateTempSubdirectory("tramtangle-desktop-").FullName;
+        try
+        {
+            var data = Path.Combine(dir, "data");
+            using (var held = TramTangle.Engine.Storage.DataFolderLock.TryTake(data, out _, out _))
+            {
+                Assert.NotNull(held);
+                List<string> args = ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProgram.DllPath(), "--quit-after", "5", "--data-dir", data];
+
+                var result = DesktopProgram.Run(xvfb, args, dir);
+
+                Assert.Equal(TramTangle.Engine.Storage.DataFolderLock.InUseExitCode, result.ExitCode);
+                Assert.Contains($"The data folder {data} is in use by another Tram Tangle program", result.Error);
+                Assert.DoesNotContain("prefs.json", Directory.GetFiles(data).Select(Path.GetFileName));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     /// <summary>Window pixel (top-left origin) of a world point under the demo's camera straight above the origin.</summary>
     private static (double X, double Y) ScreenOf(System.Numerics.Vector3 world, int width, int height)
     {
