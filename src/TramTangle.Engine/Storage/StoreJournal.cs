@@ -41,6 +41,13 @@ public sealed class StoreJournal
     /// </summary>
     public Action<string>? BeforeFileStep { get; set; }
 
+    /// <summary>True when some change is not on disk: inside a batch until it ends; after a batch (or
+    /// outside one) only when writing failed, which is logged and tried again at the next commit.</summary>
+    public bool HasUnsavedChanges
+    {
+        get { lock (gate) return pending.Count > 0; }
+    }
+
     /// <summary>True while a batch is open: changes wait for its end.</summary>
     public bool InBatch { get { lock (gate) return batchDepth > 0; } }
 

@@ -16,6 +16,8 @@ public class FolderLockTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // A killed runtime would leave its diagnostics pipes in the temp directory.
+        start.Environment["DOTNET_EnableDiagnostics"] = "0";
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TramTangle.Cli.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         return start;

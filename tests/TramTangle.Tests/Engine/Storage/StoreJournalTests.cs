@@ -125,6 +125,7 @@ public class StoreJournalTests
         stores.Records.Save("counts", new Counts { Won = 1 });
         Assert.False(stores.Journal.EndBatch());
 
+        Assert.True(stores.Journal.HasUnsavedChanges);
         Assert.True(stores.Prefs.HasUnsavedChanges);
         Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("Could not write save file data_counts.json", StringComparison.Ordinal));
         // What a restart would see now is the commit's journal, finished whole.
@@ -142,6 +143,7 @@ public class StoreJournalTests
 
         Directory.Delete(folder["data_counts.json"]);
         Assert.True(stores.Journal.Commit());
+        Assert.False(stores.Journal.HasUnsavedChanges);
         Assert.False(stores.Prefs.HasUnsavedChanges);
         var after = new Stores(folder.Root, new LogBook());
         Assert.Equal((2, 1), (after.Prefs.GetInt("level"), after.Records.Load<Counts>("counts")!.Won));

@@ -69,6 +69,8 @@ public class WinKillTests(ITestOutputHelper output)
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // A killed runtime would leave its diagnostics pipes in the temp directory.
+        start.Environment["DOTNET_EnableDiagnostics"] = "0";
         start.ArgumentList.Add(WriterPath());
         start.ArgumentList.Add("win");
         start.ArgumentList.Add(folder);
