@@ -31,7 +31,7 @@ public sealed class JsonRecordStore : IStagedStore
         this.log = log;
         Folder = Path.GetFullPath(folder);
         this.journal = journal ?? new StoreJournal(Folder, log);
-        if (this.journal.Folder != Folder) throw new ArgumentException("The journal belongs to another folder.", nameof(journal));
+        if (!StoreJournal.SameFolder(this.journal.Folder, Folder)) throw new ArgumentException("The journal belongs to another folder.", nameof(journal));
         AtomicFile.DeleteLeftoverTemps(Folder, FilePrefix + "*" + FileExtension);
     }
 

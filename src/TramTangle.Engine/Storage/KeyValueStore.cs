@@ -28,7 +28,7 @@ public sealed class KeyValueStore : IStagedStore
         this.log = log;
         var root = Path.GetFullPath(folder);
         this.journal = journal ?? new StoreJournal(root, log);
-        if (this.journal.Folder != root) throw new ArgumentException("The journal belongs to another folder.", nameof(journal));
+        if (!StoreJournal.SameFolder(this.journal.Folder, root)) throw new ArgumentException("The journal belongs to another folder.", nameof(journal));
         FilePath = Path.Combine(root, FileName);
         AtomicFile.DeleteLeftoverTemps(root, FileName);
         entries = Load(out var fromBackup);

@@ -216,6 +216,9 @@ public sealed class StoreJournal
         }
     }
 
+    internal static bool SameFolder(string a, string b) =>
+        string.Equals(Path.TrimEndingDirectorySeparator(a), Path.TrimEndingDirectorySeparator(b), StringComparison.Ordinal);
+
     // A journal only ever names the stores' own files, right in the folder.
     private static bool IsStoreFileName(string name)
     {

@@ -37,7 +37,7 @@ public static class StoredTime
             if (TryParse(text, out var time))
             {
                 if (time - now <= MaxAhead) return time;
-                context.Log.Warning($"Stored time '{key}' ('{text}') lies in the future; reading it as now.");
+                context.Log.Warning($"Stored time '{key}' ('{text}') lies more than a day in the future; reading it as now.");
                 Write(context, key, now);
                 return now;
             }
