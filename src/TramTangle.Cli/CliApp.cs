@@ -72,6 +72,8 @@ public static class CliApp
             AppVersion = GameInfo.Version,
         });
         host.Context.Log.Echo = stdout;
+        host.Context.Log.EchoColours = ReferenceEquals(stdout, Console.Out) &&
+                                       TramTangle.Engine.Logging.ConsoleMarkup.UseColours(Console.IsOutputRedirected, Environment.GetEnvironmentVariable);
         GameBootstrap.Start(host);
         host.Advance(seconds);
         return 0;

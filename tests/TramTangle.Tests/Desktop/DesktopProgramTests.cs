@@ -123,7 +123,7 @@ public sealed class DesktopProgramTests
     }
 
     [Fact]
-    public void A_window_resized_to_800x600_lays_the_menu_out_again_whole()
+    public void A_window_resized_to_800x600_lays_the_menu_out_again_whole_and_its_log_reads_plain()
     {
         var xvfb = DesktopProgram.RequireOnPath("xvfb-run", "install the xvfb package (apt-get install xvfb) to run the desktop tests.");
         DesktopProgram.RequireOnPath("xdotool", "install the xdotool package (apt-get install xdotool) to run the desktop tests.");
@@ -155,6 +155,11 @@ public sealed class DesktopProgramTests
             Assert.True(below < 100, $"{below} red pixels below the play button's place");
             var gold = CountIn(png, 405, 15, 40, 35, (r, g, b) => r > 200 && g > 150 && b < 90);
             Assert.True(gold > 300, $"only {gold} gold pixels on the coin counter");
+
+            // The refused time service is logged in red in the game's console; the redirected
+            // stderr gets the words without the markup.
+            Assert.Contains("[Warning] Server time error", result.Error);
+            Assert.DoesNotContain("<color", result.Error);
         }
         finally
         {
