@@ -44,6 +44,7 @@ public sealed class AdOverlay : Component
         ad.closeButton = close.GameObject.AddComponent<Button>();
         ad.closeButton.TargetGraphic = image;
         ad.closeButton.OnClick.AddListener(ad.Close);
+        BackAction.On(canvas.GameObject, ad.closeButton);
         ad.ShowCountdown();
         return ad;
     }
