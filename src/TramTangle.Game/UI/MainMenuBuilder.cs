@@ -123,7 +123,7 @@ public static class MainMenuBuilder
     // A dark pill at the bottom, below the play button, shown for the back button's second chance.
     private static GameObject QuitHint(Transform parent)
     {
-        var pill = UiBuild.Rect(parent, "QuitHint", PanelKit.Bottom, new Vector2(0, 105), new Vector2(620, 96));
+        var pill = UiBuild.Rect(parent, "QuitHint", PanelKit.Bottom, new Vector2(0, 92), new Vector2(620, 96));
         UiBuild.Image(pill, Palette.Night.WithAlpha(0.85f), ImageShape.RoundedRectangle, 48).RaycastTarget = false;
         UiBuild.Text(UiBuild.Stretch(pill.Transform, "Label"), QuitOnSecondBack.HintText, 44, Palette.TextLight, bold: true);
         pill.GameObject.SetActive(false);
