@@ -179,6 +179,7 @@ public class MainMenuTests
     public void In_a_window_of_another_shape_the_background_shows_more_tiles_of_the_same_size_centred(int width, int height)
     {
         var s = Session(20, []);
+        using var host = s.Host;
         s.Host.Context.Screen.Width = width;
         s.Host.Context.Screen.Height = height;
         s.Host.Step();

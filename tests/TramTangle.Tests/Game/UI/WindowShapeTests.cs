@@ -27,6 +27,7 @@ public class WindowShapeTests
     public void The_menu_shows_whole_and_nothing_covers_the_level_path(int width, int height)
     {
         var s = Panels.Start(Panels.AtLevel(20));
+        using var host = s.Host;
         var ui = Panels.Ui;
         Assert.True(ui.MenuPanel!.ActiveSelf);
         Resize(s.Host, width, height);
@@ -49,6 +50,7 @@ public class WindowShapeTests
     public void The_level_hud_shows_whole_with_its_parts_apart(int width, int height)
     {
         var s = Panels.Start();
+        using var host = s.Host;
         var ui = Panels.Ui;
         Assert.True(ui.GamePanel!.ActiveSelf);
         Resize(s.Host, width, height);
@@ -66,6 +68,7 @@ public class WindowShapeTests
     public void The_win_panel_shows_whole_below_the_coin_counter(int width, int height)
     {
         var s = Panels.Start(Panels.AtLevel(20));
+        using var host = s.Host;
         s.Game.Play();
         s.Game.Win();
         s.Host.Advance(1);
@@ -84,6 +87,7 @@ public class WindowShapeTests
     public void The_lose_panel_shows_whole_below_the_counters(int width, int height)
     {
         var s = Panels.Start();
+        using var host = s.Host;
         s.Tap("v1");
         s.Game.Fail(FailReason.TimeOut);
         s.Host.Advance(1);
@@ -104,6 +108,7 @@ public class WindowShapeTests
     public void Every_pop_up_shows_whole(int width, int height)
     {
         var s = Panels.Start();
+        using var host = s.Host;
         var ui = Panels.Ui;
         Resize(s.Host, width, height);
         var settings = Panels.Find(ui.GamePanel!.Transform.Parent!.GameObject, "SettingsPanel");
