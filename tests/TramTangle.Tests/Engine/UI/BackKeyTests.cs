@@ -78,6 +78,22 @@ public class BackKeyTests
     }
 
     [Fact]
+    public void A_key_pressed_and_released_between_two_frames_still_counts_once()
+    {
+        using var host = HeadlessHost.CreateTemporary();
+        var calls = new List<string>();
+        Handler(MakeCanvas().Transform, "Menu", calls);
+        host.Context.Input.SetKey(Key.Escape, true);
+        host.Context.Input.SetKey(Key.Escape, false);
+        host.Step();
+        Assert.Equal(["Menu"], calls);
+        host.Step();
+        Assert.False(host.Context.Input.GetKey(Key.Escape));
+        host.Step(5);
+        Assert.Equal(["Menu"], calls);
+    }
+
+    [Fact]
     public void A_failing_handler_is_logged_and_the_frame_goes_on()
     {
         using var host = HeadlessHost.CreateTemporary();
