@@ -121,6 +121,27 @@ public class WindowShapeTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_hard_level_banner_runs_across_the_whole_window(int width, int height)
+    {
+        var s = Panels.Start();
+        using var host = s.Host;
+        Resize(s.Host, width, height);
+        var control = Objects.FindObjectOfType<TramTangle.Game.Progression.HardLevelScreen>(includeInactive: true)!;
+        control.hardLevelScreen.SetActive(true);
+        foreach (var panels in control.hardLevelPanels)
+        {
+            panels.hardLevelPanel.SetActive(true);
+            s.Host.Step();
+            var band = RectTransform.Of(panels.hardLevelPanel).GetScreenRect();
+            Assert.Equal(0, band.X, 1);
+            Assert.Equal(width, band.Width, 1);
+            AssertInsideScreen(s.Host, panels.hardLevelPanel);
+            panels.hardLevelPanel.SetActive(false);
+        }
+    }
+
     private static void Resize(HeadlessHost host, int width, int height)
     {
         host.Context.Screen.Width = width;
