@@ -74,6 +74,9 @@ public static class CliApp
             DataDirectory = dataDir ?? Path.Combine(Path.GetTempPath(), "tramtangle-cli-" + Guid.NewGuid().ToString("N")),
             AppVersion = GameInfo.Version,
         });
+        // Colours first: the echo's first writer also prints the lines logged while the host was built.
+        host.Context.Log.EchoColours = ReferenceEquals(stdout, Console.Out) &&
+                                       TramTangle.Engine.Logging.ConsoleMarkup.UseColours(Console.IsOutputRedirected, Environment.GetEnvironmentVariable);
         host.Context.Log.Echo = stdout;
         GameBootstrap.Start(host);
         host.Advance(seconds);

@@ -81,6 +81,7 @@ public abstract class EngineHost
 
         ctx.Input.BeginFrame();
         ctx.Ui.ProcessPointer();
+        ctx.Ui.ProcessBack();
         ctx.Physics.ProcessPointer();
 
         fixedAccumulator += scaled;

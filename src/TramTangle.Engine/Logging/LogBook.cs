@@ -26,9 +26,13 @@ public sealed class LogBook
             echo = value;
             if (value == null || echoed) return;
             echoed = true;
-            foreach (var line in lines) Write(value, line);
+            foreach (var line in lines) value.WriteLine(EchoLine(line.Level, line.Text));
         }
     }
+
+    /// <summary>Whether <see cref="Echo"/> is a colour terminal: markup becomes colour there and is
+    /// stripped otherwise. The kept lines keep their markup.</summary>
+    public bool EchoColours { get; set; }
 
     /// <summary>Game time stamp source; the host points it at its clock.</summary>
     internal Func<double>? Clock { get; set; }
@@ -48,12 +52,21 @@ public sealed class LogBook
         var line = new LogLine(level, text, Clock?.Invoke() ?? 0);
         lines.Add(line);
         if (lines.Count > Capacity) lines.RemoveRange(0, lines.Count - Capacity);
-        if (echo != null) Write(echo, line);
+        if (echo != null) echo.WriteLine(EchoLine(line.Level, line.Text));
         LineAdded?.Invoke(line);
     }
 
-    private static void Write(TextWriter to, LogLine line) =>
-        to.WriteLine(line.Level == LogLevel.Info ? line.Text : $"[{line.Level}] {line.Text}");
+    private string EchoLine(LogLevel level, string text)
+    {
+        if (!EchoColours) return level == LogLevel.Info ? ConsoleMarkup.Strip(text) : $"[{level}] {ConsoleMarkup.Strip(text)}";
+        var body = ConsoleMarkup.ToAnsi(text);
+        return level switch
+        {
+            LogLevel.Warning => ConsoleMarkup.Paint("[Warning]", 33) + " " + body,
+            LogLevel.Error => ConsoleMarkup.Paint("[Error]", 31) + " " + body,
+            _ => body,
+        };
+    }
 
     public bool Contains(string text) => lines.Any(l => l.Text.Contains(text, StringComparison.Ordinal));
 

@@ -87,4 +87,20 @@ public class AdServiceTests
         Assert.False(ads.BannerShown);
         _ = host;
     }
+
+    [Theory]
+    [InlineData(TramTangle.Game.Monetisation.InGameAdsManager.OneMoreHeartItem, "Watch a video to get one more heart")]
+    [InlineData(TramTangle.Game.Monetisation.InGameAdsManager.DoublePrizeItem, "Watch a video to double your prize")]
+    [InlineData("some_new_place", "Watch a video to earn a reward")]
+    public void A_rewarded_video_tells_the_player_what_it_earns_in_words(string placement, string title)
+    {
+        var (host, ads, _) = Start();
+        using (host)
+        {
+            ads.showRewardedVideo(RewardedAdCategory.Other, RewardedAdSource.NormalLevel, placement);
+            host.Step();
+            Assert.Equal(title, ads.Showing!.titleText!.Value);
+            ads.Showing.Close();
+        }
+    }
 }
