@@ -68,4 +68,27 @@ public class LevelSimulatorTests
         Assert.Equal("""{"t":1.5,"event":"end","outcome":"none"}""", idle.Events[^1].ToJson());
         Assert.Equal(new[] { "level_loaded", "end" }, idle.Events.Select(e => e.Event));
     }
+
+    [Fact]
+    public void A_tap_presses_and_releases_without_moving_and_every_release_ends_with_where_the_vehicle_settled()
+    {
+        var level = Level(TwoBuses);
+        var result = LevelSimulator.Run(level, Moves("""
+            [ { "at": 0.5, "tap": "v1" }, { "at": 1, "vehicle": "v1", "to": [1, 2] }, { "at": 2, "tap": "v1" } ]
+            """, level), seconds: 4);
+
+        var lines = result.Events.Where(e => e.Event is "picked" or "released" or "settled")
+            .Select(e => $"{e.Event} {e.Vehicle} {e.Cell}").ToList();
+        Assert.Equal(new[]
+        {
+            "picked v1 ", "released v1 ", "settled v1 (1,0)",
+            "picked v1 ", "released v1 ", "settled v1 (1,2)",
+            "picked v1 ", "released v1 ", "settled v1 (1,2)",
+        }, lines);
+        Assert.Contains(result.Events, e => e.ToJson().EndsWith("\"event\":\"settled\",\"vehicle\":\"v1\",\"cell\":[1,2]}", StringComparison.Ordinal));
+        // The tap's press and release are one frame apart.
+        var tap = result.Events.Where(e => e.Event is "picked" or "released").Take(2).ToList();
+        Assert.Equal(1.0 / 60, tap[1].T - tap[0].T, 3);
+        Assert.Equal(3, result.MovesPlayed);
+    }
 }
