@@ -8,7 +8,8 @@ namespace TramTangle.Game.Economy;
 
 /// <summary>
 /// Fetches the current UTC time from a time service once per run (three tries) and keeps it,
-/// advanced by the frame time since, for callers that must not trust the device's clock.
+/// advanced by the frame time since, for callers that must not trust the device's clock. The
+/// reply is capped and parsed off the frame; a time that cannot be true is refused.
 /// </summary>
 public sealed class ServerTimeFetcher : RunLongSingleton<ServerTimeFetcher>
 {
@@ -18,13 +19,14 @@ public sealed class ServerTimeFetcher : RunLongSingleton<ServerTimeFetcher>
     public const int Attempts = 3;
     public const float RetryDelay = 0.5f;
 
-    /// <summary>The time service's address; set it before the component starts to ask elsewhere.</summary>
-    public string timeAPIUrl = ResolveAddress(Environment.GetEnvironmentVariable);
-
-    public const int MaxYearsAhead = 10;
-
     /// <summary>Replies past this many bytes are refused unread; a real one is a few hundred.</summary>
     public const int MaxReplyBytes = 4096;
+
+    /// <summary>How far after the build a replied time may lie.</summary>
+    public const int MaxYearsAhead = 10;
+
+    /// <summary>The time service's address; set it before the component starts to ask elsewhere.</summary>
+    public string timeAPIUrl = ResolveAddress(Environment.GetEnvironmentVariable);
 
     /// <summary>Times outside this window are refused: no true clock reads before the game was built.</summary>
     public DateTime earliestTime = GameInfo.BuildDate;

@@ -11,7 +11,8 @@ public class MovesFileTests
     {
         var result = MovesFile.Parse(LevelExamples.Moves, "solution.json", Large);
         Assert.True(result.IsValid, string.Join("\n", result.Faults));
-        Assert.Equal([new PlannedMove(0.5f, "v1", new Cell(0, 4)), new PlannedMove(2f, "v4", new Cell(2, 2))], result.Moves!);
+        Assert.Equal([new PlannedMove(0.5f, "v1", new Cell(0, 4)), new PlannedMove(1.2f, "v3", default) { Tap = true },
+            new PlannedMove(2f, "v4", new Cell(2, 2))], result.Moves!);
     }
 
     [Fact]
@@ -89,7 +90,7 @@ public class MovesFileTests
         {
             var path = Path.Combine(dir, "Level 7.json");
             File.WriteAllText(path, LevelExamples.Moves);
-            Assert.Equal(2, MovesFile.Load(path, Large).Moves!.Count);
+            Assert.Equal(3, MovesFile.Load(path, Large).Moves!.Count);
             var missing = MovesFile.Load(Path.Combine(dir, "none.json"));
             Assert.Equal([$"none.json: there is no moves file at '{Path.Combine(dir, "none.json")}'"], missing.Faults);
             Assert.Equal(Path.Combine(dir, "Levels", "Solutions", "Level 7.json"), LevelAddresses.SolutionFilePath(dir, 7));
