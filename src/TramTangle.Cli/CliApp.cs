@@ -1,6 +1,7 @@
 using System.Globalization;
 using TramTangle.Engine.Hosting;
 using TramTangle.Engine.Storage;
+using TramTangle.Engine.Timing;
 using TramTangle.Game;
 
 namespace TramTangle.Cli;
@@ -12,17 +13,21 @@ public static class CliApp
         usage: TramTangle.Cli <command> [options]
         commands:
           run [--seconds N] [--data-dir DIR]   start the app headless and print its log lines
-          simulate [--level FILE|ID] (--moves FILE | --solution) [--seconds N] [--data-dir DIR]
+          simulate [--level FILE|ID] (--moves FILE | --solution) [--seconds N] [--data-dir DIR] [--number N]
                                                play a level headless and print its events as JSON lines;
-                                               with --data-dir and no --level, the level sequencing
-                                               chooses there, and the win is stored there
+                                               with --data-dir, play there as a player would: the level
+                                               sequencing chooses (or FILE is played at the folder's
+                                               level number), and a win is continued and stored there
+          soak --data-dir DIR --levels N       play N levels in one run with their solutions; print one
+                                               line per level, then the heap and the time per level
           prefs --data-dir DIR                 print the key-value store as one JSON object
           prefs --data-dir DIR set KEY int|float|string VALUE
                                                set one key-value entry
           levels verify                        play every shipped level with its solution
         """;
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    /// <summary>Runs one command; clock is the device's clock for data folders (the wall clock unless a test gives one).</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, IClock? clock = null)
     {
         if (args.Length == 0 || args[0] is "-h" or "--help" or "help")
         {
@@ -36,7 +41,8 @@ public static class CliApp
             return args[0] switch
             {
                 "run" => RunApp(args[1..], stdout),
-                "simulate" => SimulateCommand.Run(args[1..], stdout, stderr),
+                "simulate" => SimulateCommand.Run(args[1..], stdout, stderr, clock),
+                "soak" => SoakCommand.Run(args[1..], stdout, stderr, clock),
                 "levels" => LevelsCommand.Run(args[1..], stdout),
                 "prefs" => PrefsCommand.Run(args[1..], stdout, stderr),
                 _ => throw new UsageException($"unknown command '{args[0]}'"),
@@ -47,6 +53,12 @@ public static class CliApp
             stderr.WriteLine($"error: {e.Message}");
             if (e.ShowUsage) stderr.Write(Usage);
             return 2;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            // The data folder or the game could not be used as asked: one line, no stack trace.
+            stderr.WriteLine($"error: {e.Message}");
+            return 1;
         }
     }
 
@@ -63,7 +75,7 @@ public static class CliApp
                         throw new UsageException("--seconds needs a number of seconds, 0 or more");
                     break;
                 case "--data-dir":
-                    dataDir = Value(args, ref i);
+                    dataDir = DataDir(args, ref i);
                     break;
                 default:
                     throw new UsageException($"unknown option '{args[i]}'");
@@ -102,6 +114,22 @@ public static class CliApp
     {
         if (i + 1 >= args.Length) throw new UsageException($"{args[i]} needs a value");
         return args[++i];
+    }
+
+    /// <summary>The value of --data-dir: a folder, made if missing; a file there is refused.</summary>
+    internal static string DataDir(string[] args, ref int i)
+    {
+        var dir = Value(args, ref i);
+        if (File.Exists(dir)) throw new UsageException($"--data-dir '{dir}' is a file, not a folder", showUsage: false);
+        return dir;
+    }
+
+    /// <summary>A whole number from 1 to max.</summary>
+    internal static int Count(string[] args, ref int i, int max, string what)
+    {
+        if (!int.TryParse(Value(args, ref i), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > max)
+            throw new UsageException($"{what} from 1 to {max}");
+        return n;
     }
 
 

@@ -14,7 +14,7 @@ internal static class PrefsCommand
         var rest = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--data-dir") dataDir = CliApp.Value(args, ref i);
+            if (args[i] == "--data-dir") dataDir = CliApp.DataDir(args, ref i);
             else rest.Add(args[i]);
         }
         if (dataDir == null) throw new UsageException("prefs needs --data-dir DIR");

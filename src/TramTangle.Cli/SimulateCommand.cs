@@ -1,15 +1,19 @@
 using System.Globalization;
+using TramTangle.Engine.Timing;
 using TramTangle.Game.Levels;
 using TramTangle.Game.Simulation;
 
 namespace TramTangle.Cli;
 
-/// <summary>simulate [--level FILE|ID] (--moves FILE | --solution) [--seconds N] [--data-dir DIR]</summary>
+/// <summary>simulate [--level FILE|ID] (--moves FILE | --solution) [--seconds N] [--data-dir DIR] [--number N]</summary>
 internal static class SimulateCommand
 {
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    public const int MaxNumber = 1_000_000;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, IClock? clock)
     {
         string? levelArg = null, movesArg = null, dataDir = null;
+        int? number = null;
         var solution = false;
         var seconds = LevelSimulator.DefaultSeconds;
         for (var i = 0; i < args.Length; i++)
@@ -23,10 +27,13 @@ internal static class SimulateCommand
                     movesArg = CliApp.Value(args, ref i);
                     break;
                 case "--data-dir":
-                    dataDir = CliApp.Value(args, ref i);
+                    dataDir = CliApp.DataDir(args, ref i);
                     break;
                 case "--solution":
                     solution = true;
+                    break;
+                case "--number":
+                    number = CliApp.Count(args, ref i, MaxNumber, "--number needs a level number");
                     break;
                 case "--seconds":
                     if (!double.TryParse(CliApp.Value(args, ref i), NumberStyles.Float, CultureInfo.InvariantCulture, out seconds)
@@ -40,48 +47,54 @@ internal static class SimulateCommand
         if (levelArg == null && dataDir == null) throw new UsageException("simulate needs --level FILE|ID or --data-dir DIR");
         if (solution == (movesArg != null)) throw new UsageException("simulate needs one of --moves FILE or --solution");
 
-        var content = ShippedLevels.ContentRoot;
-        if (dataDir != null) return RunInDataFolder(dataDir, levelArg, movesArg, seconds, stdout, stderr);
-        var loaded = ShippedLevels.LoadLevel(levelArg!, content);
-        if (loaded.Template is not { } level) throw new UsageException(string.Join(Environment.NewLine, loaded.Faults), showUsage: false);
-        var moves = solution ? ShippedLevels.LoadSolution(level, content) : MovesFile.Load(movesArg!, level);
-        if (moves.Moves is not { } list) throw new UsageException(string.Join(Environment.NewLine, moves.Faults), showUsage: false);
-
-        var result = LevelSimulator.Run(level, list, seconds);
-        Print(result, stdout, stderr);
-        return 0;
+        var given = levelArg == null ? null : Load(levelArg);
+        if (dataDir != null) return RunInDataFolder(dataDir, given, levelArg, movesArg, seconds, number, clock, stdout, stderr);
+        var result = LevelSimulator.Run(given!, Moves(given!, levelArg, movesArg), seconds, number);
+        return Print(result, stdout, stderr);
     }
 
-    // The level is the given one, or the one sequencing chooses for the data folder.
-    private static int RunInDataFolder(string dataDir, string? levelArg, string? movesArg, double seconds, TextWriter stdout, TextWriter stderr)
+    /// <summary>A level file or shipped id; its faults as a usage error.</summary>
+    internal static LevelTemplate Load(string levelArg)
     {
-        var content = ShippedLevels.ContentRoot;
-        LevelTemplate? given = null;
-        if (levelArg != null)
-        {
-            var loaded = ShippedLevels.LoadLevel(levelArg, content);
-            given = loaded.Template ?? throw new UsageException(string.Join(Environment.NewLine, loaded.Faults), showUsage: false);
-        }
-        SimulationResult result;
-        try
-        {
-            result = LevelSimulator.RunInDataFolder(dataDir, given, level =>
-            {
-                var moves = movesArg == null ? ShippedLevels.LoadSolution(level, content) : MovesFile.Load(movesArg, level);
-                return (moves.Moves, string.Join(Environment.NewLine, moves.Faults));
-            }, seconds);
-        }
-        catch (InvalidOperationException e)
-        {
-            throw new UsageException(e.Message, showUsage: false);
-        }
-        Print(result, stdout, stderr);
-        return 0;
+        var loaded = ShippedLevels.LoadLevel(levelArg, ShippedLevels.ContentRoot);
+        return loaded.Template ?? throw new UsageException(string.Join(Environment.NewLine, loaded.Faults), showUsage: false);
     }
 
-    private static void Print(SimulationResult result, TextWriter stdout, TextWriter stderr)
+    /// <summary>The moves file's moves, or the shipped solution of the level's id; faults name the level given.</summary>
+    internal static IReadOnlyList<PlannedMove> Moves(LevelTemplate level, string? levelArg, string? movesArg)
+    {
+        var isFile = levelArg != null && !int.TryParse(levelArg, NumberStyles.None, CultureInfo.InvariantCulture, out _);
+        var name = isFile ? $"'{levelArg}'" : null;
+        var moves = movesArg != null
+            ? MovesFile.Load(movesArg, level, levelName: name)
+            : ShippedLevels.LoadSolution(level, ShippedLevels.ContentRoot, name);
+        return moves.Moves ?? throw new UsageException(string.Join(Environment.NewLine, moves.Faults), showUsage: false);
+    }
+
+    // The level is the given one (at the folder's level number), or the one sequencing chooses there.
+    private static int RunInDataFolder(string dataDir, LevelTemplate? given, string? levelArg, string? movesArg, double seconds,
+        int? number, IClock? clock, TextWriter stdout, TextWriter stderr)
+    {
+        // A given level's moves are checked before anything is stored in the folder.
+        var moves = given != null ? Moves(given, levelArg, movesArg) : null;
+        using var play = FolderPlay.Open(dataDir, given, number, clock);
+        var sim = play.NextSession();
+        if (sim.Outcome != LevelSimulator.OutOfLives)
+        {
+            sim.PlayMoves(moves ?? Moves(sim.Level, null, movesArg), seconds);
+            if (sim.Outcome == LevelSimulator.Win) play.Continue(sim);
+        }
+        sim.End();
+        var code = Print(sim.Result(), stdout, stderr);
+        return sim.Outcome == LevelSimulator.OutOfLives ? 1 : code;
+    }
+
+    /// <summary>The events on stdout, notes and the game's error lines on stderr; 1 when the game logged an error.</summary>
+    private static int Print(SimulationResult result, TextWriter stdout, TextWriter stderr)
     {
         foreach (var note in result.Notes) stderr.WriteLine("note: " + note);
         foreach (var e in result.Events) stdout.WriteLine(e.ToJson());
+        foreach (var error in result.Errors) stderr.WriteLine("error: " + error);
+        return result.Errors.Count > 0 ? 1 : 0;
     }
 }

@@ -9,5 +9,6 @@ public readonly record struct WebReply(string? Error, string Text, long Response
 /// <summary>The platform's way of sending HTTP requests. Replies may finish on any thread.</summary>
 public interface IWebTransport
 {
-    Task<WebReply> GetAsync(string url, CancellationToken cancellation);
+    /// <summary>A body longer than maxBodyBytes is not read past the cap: the reply is then an error.</summary>
+    Task<WebReply> GetAsync(string url, int maxBodyBytes, CancellationToken cancellation);
 }

@@ -7,6 +7,6 @@ public sealed class OfflineWebTransport : IWebTransport
 
     public static readonly OfflineWebTransport Instance = new();
 
-    public Task<WebReply> GetAsync(string url, CancellationToken cancellation) =>
+    public Task<WebReply> GetAsync(string url, int maxBodyBytes, CancellationToken cancellation) =>
         Task.FromResult(WebReply.Failed(ErrorText));
 }

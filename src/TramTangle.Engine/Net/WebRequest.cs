@@ -4,7 +4,7 @@ namespace TramTangle.Engine.Net;
 /// One request. It becomes done on the main loop (at the start of a frame, or at once when the
 /// transport answered within the call), so game code may poll it from a routine.
 /// </summary>
-public sealed class WebRequest : IDisposable
+public class WebRequest : IDisposable
 {
     private readonly CancellationTokenSource cancellation = new();
 
@@ -24,6 +24,12 @@ public sealed class WebRequest : IDisposable
 
     internal CancellationToken Token => cancellation.Token;
 
+    /// <summary>Whether this reply still has work to do off the main thread before it completes.</summary>
+    internal virtual bool ParsesOffFrame(WebReply reply) => false;
+
+    /// <summary>Runs off the main thread; gives what completes the request on the main loop.</summary>
+    internal virtual Action Prepare(WebReply reply) => () => Complete(reply);
+
     internal void Complete(WebReply reply)
     {
         if (IsDone) return;
@@ -40,5 +46,6 @@ public sealed class WebRequest : IDisposable
         IsDisposed = true;
         if (!IsDone) cancellation.Cancel();
         cancellation.Dispose();
+        GC.SuppressFinalize(this);
     }
 }

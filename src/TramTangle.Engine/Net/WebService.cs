@@ -30,14 +30,23 @@ public sealed class WebService
         }
     }
 
-    public WebRequest Get(string url)
+    /// <summary>Bodies larger than this are refused unless a caller names its own cap.</summary>
+    public const int DefaultMaxBodyBytes = 1 << 20;
+
+    public WebRequest Get(string url, int maxBodyBytes = DefaultMaxBodyBytes) => Send(new WebRequest(url), maxBodyBytes);
+
+    /// <summary>A request whose body is parsed off the main thread; see <see cref="WebRequest{T}.Value"/>.</summary>
+    public WebRequest<T> Get<T>(string url, int maxBodyBytes, Func<string, T> parse) => Send(new WebRequest<T>(url, parse), maxBodyBytes);
+
+    private TRequest Send<TRequest>(TRequest request, int maxBodyBytes) where TRequest : WebRequest
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBodyBytes);
         Prune();
-        var request = new WebRequest(url);
+        var url = request.Url;
         Task<WebReply> task;
         try
         {
-            task = Transport.GetAsync(url, request.Token);
+            task = Transport.GetAsync(url, maxBodyBytes, request.Token);
         }
         catch (Exception e)
         {
@@ -46,10 +55,19 @@ public sealed class WebService
         }
         if (task.IsCompleted)
         {
-            request.Complete(ReplyOf(task));
-            return request;
+            var reply = ReplyOf(task);
+            if (!request.ParsesOffFrame(reply))
+            {
+                request.Complete(reply);
+                return request;
+            }
+            task = Task.FromResult(reply);
         }
-        inFlight.Add(task.ContinueWith(t => context.Post(() => request.Complete(ReplyOf(t))),
+        inFlight.Add(task.ContinueWith(t =>
+            {
+                var complete = request.Prepare(ReplyOf(t));
+                context.Post(complete);
+            },
             CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default));
         return request;
     }

@@ -28,6 +28,11 @@ public sealed class DataFolderLock : IDisposable
     public static DataFolderLock? TryTake(string folder, out string problem, out bool inUse)
     {
         inUse = false;
+        if (File.Exists(folder))
+        {
+            problem = $"The data folder {folder} can't be used: '{folder}' is a file, not a folder";
+            return null;
+        }
         string full;
         try
         {

@@ -46,6 +46,9 @@ public sealed class MoveItem : Component, IPointerPressHandler, IPointerReleaseH
     public Vector3 targetRotation;
     public bool isDragging;
 
+    /// <summary>The vehicle came to rest after being put down: snapped onto a cell, or slid back.</summary>
+    public event Action<MoveItem>? OnSettled;
+
     protected override void Start() => StartCoroutine(SetUp());
 
     private IEnumerator SetUp()
@@ -193,6 +196,7 @@ public sealed class MoveItem : Component, IPointerPressHandler, IPointerReleaseH
         GameLoop.RaiseItemMoved();
         GameLoop.RaiseItemReleased();
         lastPos = Transform.Position;
+        OnSettled?.Invoke(this);
     }
 
     /// <summary>Joined into a group: moved by the group, not by the player.</summary>
@@ -235,7 +239,11 @@ public sealed class MoveItem : Component, IPointerPressHandler, IPointerReleaseH
     }
 
     public void GoToTheLastPos() =>
-        Transform.DOMove(lastPos, SlideBackTime).OnComplete(GameLoop.RaiseItemMoved);
+        Transform.DOMove(lastPos, SlideBackTime).OnComplete(() =>
+        {
+            GameLoop.RaiseItemMoved();
+            OnSettled?.Invoke(this);
+        });
 
     /// <summary>Drives the body towards the target with a capped velocity and eases the tilt.</summary>
     public void Move(Vector3 target, float force)

@@ -21,20 +21,16 @@ public static class LevelFile
     /// <summary>Loads the level file at path as level levelId.</summary>
     public static LevelLoadResult Load(string path, int levelId)
     {
-        string json;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) return Fail(levelId, $"there is no level file at '{path}'");
-            if (info.Length > MaxFileBytes) return Fail(levelId, $"the file '{path}' is {info.Length} bytes; at most {MaxFileBytes} are allowed");
-            json = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return Fail(levelId, $"the file '{path}' could not be read: {e.Message}");
-        }
-        return Parse(json, levelId);
+        var file = ReadFile(path);
+        return file.Text is { } json ? Parse(json, levelId) : Fail(levelId, Problem(file, path));
     }
+
+    /// <summary>The text of a level file, read within the size limit.</summary>
+    public static BoundedTextFile.Result ReadFile(string path) => BoundedTextFile.Read(path, MaxFileBytes);
+
+    /// <summary>Why a level file could not be read.</summary>
+    public static string Problem(BoundedTextFile.Result file, string path) =>
+        file.Missing ? $"there is no level file at '{path}'" : file.Problem ?? $"the file '{path}' could not be read";
 
     /// <summary>Loads the shipped level levelId from a content folder (see <see cref="LevelAddresses"/>).</summary>
     public static LevelLoadResult LoadFromContent(string contentRoot, int levelId) =>

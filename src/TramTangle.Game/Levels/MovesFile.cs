@@ -5,33 +5,25 @@ namespace TramTangle.Game.Levels;
 
 /// <summary>
 /// Moves files for the simulator: a JSON array of {"at": seconds, "vehicle": "id", "to": [col, row]},
-/// "to" being the target cell of the vehicle's anchor, in time order. Faults start with the file's
-/// name and the move's number (from 1).
+/// "to" being the target cell of the vehicle's anchor, and of taps {"at": seconds, "tap": "id"}, in
+/// time order. Faults start with the file's name (or the caller's source) and the move's number (from 1).
 /// </summary>
 public static class MovesFile
 {
     public const int MaxMoves = 1000;
 
-    public static MovesLoadResult Load(string path, LevelTemplate? level = null)
+    /// <summary>Loads a moves file; source names it in the faults (default: its file name), levelName the level.</summary>
+    public static MovesLoadResult Load(string path, LevelTemplate? level = null, string? source = null, string? levelName = null)
     {
-        var source = Path.GetFileName(path);
-        string json;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) return Fail(source, $"there is no moves file at '{path}'");
-            if (info.Length > LevelFile.MaxFileBytes) return Fail(source, $"the file is {info.Length} bytes; at most {LevelFile.MaxFileBytes} are allowed");
-            json = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return Fail(source, $"the file could not be read: {e.Message}");
-        }
-        return Parse(json, source, level);
+        source ??= Path.GetFileName(path);
+        var file = BoundedTextFile.Read(path, LevelFile.MaxFileBytes);
+        if (file.Missing) return Fail(source, $"there is no moves file at '{path}'");
+        if (file.Text is not { } json) return Fail(source, file.Problem ?? "the file could not be read");
+        return Parse(json, source, level, levelName);
     }
 
     /// <summary>Reads moves JSON; with a level, also checks each move against it (<see cref="Validate"/>).</summary>
-    public static MovesLoadResult Parse(string json, string source = "moves", LevelTemplate? level = null)
+    public static MovesLoadResult Parse(string json, string source = "moves", LevelTemplate? level = null, string? levelName = null)
     {
         var faults = new FaultList(source + ": ");
         JsonDocument document;
@@ -63,11 +55,22 @@ public static class MovesFile
                 }
                 var r = new JsonObjectReader(item, $"move {number}", faults);
                 var at = r.Number("at", 0, LevelReader.MaxTime, required: true);
-                var vehicle = r.Text("vehicle", required: true);
-                var to = r.Cell("to", required: true);
-                r.Finish();
-                if (at == null || vehicle == null || to == null) continue;
-                var move = new PlannedMove(at.Value, vehicle, to.Value);
+                PlannedMove move;
+                if (r.Has("tap"))
+                {
+                    var tapped = r.Text("tap", required: true);
+                    r.Finish();
+                    if (at == null || tapped == null) continue;
+                    move = new PlannedMove(at.Value, tapped, default) { Tap = true };
+                }
+                else
+                {
+                    var vehicle = r.Text("vehicle", required: true);
+                    var to = r.Cell("to", required: true);
+                    r.Finish();
+                    if (at == null || vehicle == null || to == null) continue;
+                    move = new PlannedMove(at.Value, vehicle, to.Value);
+                }
                 if (previous != null && move.At < previous.At)
                     faults.Add($"move {number} at {JsonObjectReader.Format(move.At)} s comes before move {number - 1} at {JsonObjectReader.Format(previous.At)} s; moves must be in time order");
                 previous = move;
@@ -75,16 +78,18 @@ public static class MovesFile
             }
         }
         if (faults.Count == 0 && level != null)
-            foreach (var fault in Validate(moves, level, source)) faults.Add(fault[(source.Length + 2)..]);
+            foreach (var fault in Validate(moves, level, source, levelName)) faults.Add(fault[(source.Length + 2)..]);
         return faults.Count == 0 ? MovesLoadResult.Success(moves) : MovesLoadResult.Failure(faults.ToList());
     }
 
     /// <summary>
     /// Faults of moves that cannot apply to level: an unknown or carried vehicle, a target that puts
-    /// part of the vehicle off the board, or one off the only axis a vehicle may move along.
+    /// part of the vehicle off the board, or one off the only axis a vehicle may move along. levelName
+    /// names the level in them (default "level N").
     /// </summary>
-    public static IReadOnlyList<string> Validate(IReadOnlyList<PlannedMove> moves, LevelTemplate level, string source = "moves")
+    public static IReadOnlyList<string> Validate(IReadOnlyList<PlannedMove> moves, LevelTemplate level, string source = "moves", string? levelName = null)
     {
+        levelName ??= $"level {level.Id}";
         var faults = new FaultList(source + ": ");
         var joined = level.Joined.SelectMany(p => new[] { p.First, p.Second }).ToHashSet(StringComparer.Ordinal);
         for (var i = 0; i < moves.Count; i++)
@@ -94,14 +99,17 @@ public static class MovesFile
             var vehicle = level.FindVehicle(move.Vehicle);
             if (vehicle == null)
             {
-                faults.Add($"{name} names vehicle {move.Vehicle}, which level {level.Id} does not have");
+                faults.Add($"{name} names vehicle {move.Vehicle}, which {levelName} does not have");
                 continue;
             }
             if (vehicle.Anchor is not { } anchor)
             {
-                faults.Add($"{name} drags vehicle {vehicle.Id}, which rides on {vehicle.CarriedBy} and cannot be dragged");
+                faults.Add(move.Tap
+                    ? $"{name} taps vehicle {vehicle.Id}, which rides on {vehicle.CarriedBy} and cannot be pressed"
+                    : $"{name} drags vehicle {vehicle.Id}, which rides on {vehicle.CarriedBy} and cannot be dragged");
                 continue;
             }
+            if (move.Tap) continue;
             var outside = vehicle.CellsWithAnchorAt(move.To).Where(c => !level.Contains(c)).ToList();
             if (outside.Count > 0)
                 faults.Add($"{name} puts vehicle {vehicle.Id} on cell {outside[0]}, outside the {level.Width}x{level.Height} grid");
@@ -122,10 +130,12 @@ public static class MovesFile
         for (var i = 0; i < moves.Count; i++)
         {
             var m = moves[i];
-            sb.Append("  {\"at\": ").Append(m.At.ToString(System.Globalization.CultureInfo.InvariantCulture))
-                .Append(", \"vehicle\": ").Append(JsonSerializer.Serialize(m.Vehicle))
-                .Append(", \"to\": [").Append(m.To.Col).Append(", ").Append(m.To.Row).Append("]}")
-                .Append(i < moves.Count - 1 ? ",\n" : "\n");
+            sb.Append("  {\"at\": ").Append(m.At.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (m.Tap) sb.Append(", \"tap\": ").Append(JsonSerializer.Serialize(m.Vehicle)).Append('}');
+            else
+                sb.Append(", \"vehicle\": ").Append(JsonSerializer.Serialize(m.Vehicle))
+                    .Append(", \"to\": [").Append(m.To.Col).Append(", ").Append(m.To.Row).Append("]}");
+            sb.Append(i < moves.Count - 1 ? ",\n" : "\n");
         }
         return sb.Append(']').Append('\n').ToString();
     }

@@ -1,4 +1,10 @@
 namespace TramTangle.Game.Levels;
 
-/// <summary>One move of a moves file: at game second At, drag Vehicle so its anchor lands on To.</summary>
-public sealed record PlannedMove(float At, string Vehicle, Cell To);
+/// <summary>
+/// One move of a moves file: at game second At, drag Vehicle so its anchor lands on To; or, as a
+/// Tap, press and release on Vehicle without moving (To is then unused).
+/// </summary>
+public sealed record PlannedMove(float At, string Vehicle, Cell To)
+{
+    public bool Tap { get; init; }
+}

@@ -55,34 +55,36 @@ public sealed class RemoteManager : RunLongSingleton<RemoteManager>
 
     private static RemoteConfig Config => RemoteConfig.GetInstance();
 
+    private RemoteValueRanges Ranges => new(Context.Log);
+
     private void InitAdminControl() => AdminController = Config.GetBool("admin_controller", false);
 
     private void InitFirstLevels()
     {
-        RateUs_Level = Config.GetInt("Rateus_popup_show_level", 5);
-        x2Claim_FirstLevel = Config.GetInt("x2Claim_button_show_level", 15);
-        StartingCoinAmount = Config.GetInt("Starting_coin_amount", 450);
+        RateUs_Level = Ranges.AtLeast("Rateus_popup_show_level", Config.GetInt("Rateus_popup_show_level", 5), 1, 5);
+        x2Claim_FirstLevel = Ranges.AtLeast("x2Claim_button_show_level", Config.GetInt("x2Claim_button_show_level", 15), 1, 15);
+        StartingCoinAmount = Ranges.AtLeast("Starting_coin_amount", Config.GetInt("Starting_coin_amount", 450), 0, 450);
     }
 
     private void InitLevelOptions()
     {
         CurrentLevelOptions = ReadRecord<LevelOptions>("LevelOptions");
-        CurrentLevelSettings = ReadRecord<LevelSettings>("LevelSettings");
-        CurrentCoinSettings = ReadRecord<CoinSettings>("CoinSettings");
+        CurrentLevelSettings = ReadRecord<LevelSettings>("LevelSettings", Ranges.Check);
+        CurrentCoinSettings = ReadRecord<CoinSettings>("CoinSettings", Ranges.Check);
     }
 
-    private void InitAdsSetting() => CurrentAdsSetting = ReadRecord<AdsSettings>("AdsSettings");
+    private void InitAdsSetting() => CurrentAdsSetting = ReadRecord<AdsSettings>("AdsSettings", Ranges.Check);
 
     private void InitCosts()
     {
-        CurrentBoosterCosts = ReadRecord<BoosterCosts>("BoosterCosts");
-        TimeFreeze_Time = Config.GetInt("TimeFreeze_time", 10);
-        ExtraTimeFromKeepPlaying = Config.GetInt("ExtraTime_keep_playing", 20);
-        CurrentKeepPlayingCost = ReadRecord<KeepPlayingCost>("KeepPlayingCost");
-        HeartRefillCost = Config.GetInt("HeartRefill_cost", 900);
+        CurrentBoosterCosts = ReadRecord<BoosterCosts>("BoosterCosts", Ranges.Check);
+        TimeFreeze_Time = Ranges.AtLeast("TimeFreeze_time", Config.GetInt("TimeFreeze_time", 10), 1, 10);
+        ExtraTimeFromKeepPlaying = Ranges.AtLeast("ExtraTime_keep_playing", Config.GetInt("ExtraTime_keep_playing", 20), 1, 20);
+        CurrentKeepPlayingCost = ReadRecord<KeepPlayingCost>("KeepPlayingCost", Ranges.Check);
+        HeartRefillCost = Ranges.AtLeast("HeartRefill_cost", Config.GetInt("HeartRefill_cost", 900), 0, 900);
     }
 
-    private void InitIAPSettings() => CurrentIapSettings = ReadRecord<IAPSettings>("IAPSettings");
+    private void InitIAPSettings() => CurrentIapSettings = ReadRecord<IAPSettings>("IAPSettings", Ranges.Check);
 
     private void InitLevelParameters() => RewardedGridsEnable = Config.GetBool("rewarded_grids_enable", false);
 
@@ -104,19 +106,24 @@ public sealed class RemoteManager : RunLongSingleton<RemoteManager>
         }
     }
 
-    private T ReadRecord<T>(string name) where T : class, new()
+    /// <summary>The remote record when it reads and passes check (which mends it from the built-in one), else the built-in one.</summary>
+    private T ReadRecord<T>(string name, Action<string, T, T>? check = null) where T : class, new()
     {
-        var builtIn = BuiltInText(name);
-        if (Config.Has(name))
+        var text = BuiltInText(name);
+        var builtIn = new T();
+        if (text != null)
         {
-            var text = Config.Get(name, builtIn ?? "");
-            if (TryParse<T>(text, out var remote, out var problem)) return remote;
-            Context.Log.Error($"Remote value \"{name}\" is not a valid {typeof(T).Name} ({problem}); using the built-in one.");
+            if (TryParse<T>(text, out var value, out var builtInProblem)) builtIn = value;
+            else Context.Log.Error($"Built-in remote default {REMOTE_DEFAULT_DATA_PATH}/{name} is not a valid {typeof(T).Name} ({builtInProblem}).");
         }
-        if (builtIn == null) return new T();
-        if (TryParse<T>(builtIn, out var value, out var builtInProblem)) return value;
-        Context.Log.Error($"Built-in remote default {REMOTE_DEFAULT_DATA_PATH}/{name} is not a valid {typeof(T).Name} ({builtInProblem}).");
-        return new T();
+        if (!Config.Has(name)) return builtIn;
+        if (TryParse<T>(Config.Get(name, text ?? ""), out var remote, out var problem))
+        {
+            check?.Invoke(name, remote, builtIn);
+            return remote;
+        }
+        Context.Log.Error($"Remote value \"{name}\" is not a valid {typeof(T).Name} ({problem}); using the built-in one.");
+        return builtIn;
     }
 
     private static bool TryParse<T>(string text, out T value, out string problem) where T : class, new()

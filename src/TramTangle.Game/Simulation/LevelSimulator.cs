@@ -11,15 +11,16 @@ using TramTangle.Game.Scenes;
 namespace TramTangle.Game.Simulation;
 
 /// <summary>
-/// Plays a level in the real game scene on its own headless host, as a player would: each move
-/// presses on the vehicle, drags the pointer to the target cell over a few frames and lets go.
-/// Records what the game reports, in game seconds since the session started.
+/// Plays one session of a level in the real game scene, as a player would: each move presses on
+/// the vehicle, drags the pointer to the target cell over a few frames and lets go (a tap lets go
+/// where it pressed). Records what the game reports, in game seconds since the session started.
 /// </summary>
 public sealed class LevelSimulator
 {
     public const string Win = "win";
     public const string Fail = "fail";
     public const string None = "none";
+    public const string OutOfLives = "out_of_lives";
     public const double DefaultSeconds = 120;
 
     /// <summary>Frames the pointer takes from the vehicle to its target.</summary>
@@ -31,114 +32,63 @@ public sealed class LevelSimulator
     /// <summary>Longest hold at the target before letting go, waiting for the vehicle to catch up.</summary>
     public const int MaxHoldFrames = 60;
 
-    private readonly LevelTemplate level;
+    // Frame times add up in steps of 1/60 s; compare with a little slack.
+    private const double Epsilon = 1e-6;
+
     private readonly HeadlessHost host;
     private readonly List<SimulationEvent> events = new();
-    private readonly List<string> notes = new();
+    private readonly List<string> notes;
+    private readonly List<Action> unhooks = new();
+    // Vehicles let go and not yet at rest: their next settling is reported.
+    private readonly HashSet<string> putDown = new(StringComparer.Ordinal);
     private double start = double.NaN;
     private string outcome = None;
+    private int played;
 
-    private LevelSimulator(LevelTemplate level, HeadlessHost host)
+    internal LevelSimulator(LevelTemplate level, HeadlessHost host, List<string>? notes = null)
     {
-        this.level = level;
+        Level = level;
         this.host = host;
+        this.notes = notes ?? new List<string>();
     }
 
-    /// <summary>Plays the moves; stops at the win, the failure or after seconds of session time.</summary>
-    public static SimulationResult Run(LevelTemplate level, IReadOnlyList<PlannedMove> moves, double seconds = DefaultSeconds)
+    /// <summary>The level played, as its file describes it (vehicle shapes, cells).</summary>
+    public LevelTemplate Level { get; }
+
+    public string Outcome => outcome;
+
+    public IReadOnlyList<SimulationEvent> Events => events;
+
+    internal double Now => host.Time - start;
+
+    private bool Ended => outcome != None;
+
+    /// <summary>Plays the moves; stops at the win, the failure or after seconds of session time.
+    /// With number, the session is at that level number (booster buttons, introductions and guides follow it).</summary>
+    public static SimulationResult Run(LevelTemplate level, IReadOnlyList<PlannedMove> moves, double seconds = DefaultSeconds, int? number = null)
     {
-        var host = HeadlessHost.CreateTemporary();
-        try
-        {
-            return new LevelSimulator(level, host).Play(moves, seconds);
-        }
-        finally
-        {
-            TryDelete(host.Context.Data.Root);
-        }
+        using var host = HeadlessHost.CreateTemporary();
+        if (number is { } n) host.Context.Prefs.SetInt(SceneManagement.LevelKey, n);
+        var sim = new LevelSimulator(level, host);
+        sim.StartSession();
+        sim.Begin(number);
+        sim.PlayMoves(moves, seconds);
+        sim.End();
+        return sim.Result();
     }
 
     /// <summary>A host with the level's session started and nothing recorded (the benchmark drives it itself).</summary>
     public static HeadlessHost Open(LevelTemplate level)
     {
         var host = HeadlessHost.CreateTemporary();
-        new LevelSimulator(level, host).StartSession(record: false);
+        new LevelSimulator(level, host).StartSession();
         return host;
     }
 
-    // Frame times add up in steps of 1/60 s; compare with a little slack.
-    private const double Epsilon = 1e-6;
-
-    private double Now => host.Time - start;
-
-    private bool Ended => outcome != None;
-
-    /// <summary>
-    /// Plays in the data folder as the game would: without a level given, the one level sequencing
-    /// chooses there; the session's stored effects (level number, play counts, pins) stay in it.
-    /// movesFor gives the moves of the chosen level, or null (with a reason) when it has none.
-    /// </summary>
-    public static SimulationResult RunInDataFolder(string dataDir, LevelTemplate? level,
-        Func<LevelTemplate, (IReadOnlyList<PlannedMove>? Moves, string Problem)> movesFor, double seconds = DefaultSeconds)
-    {
-        var content = ShippedLevels.ContentRoot;
-        var host = new HeadlessHost(new EngineOptions { DataDirectory = dataDir, ContentDirectory = content, AppVersion = GameInfo.Version });
-        var announced = false;
-        int number;
-        using (host.Enter())
-        {
-            GameBootstrap.Register(host.Context, level?.Id);
-            SceneManagement.OnSceneLoaded += () => announced = true;
-            number = SceneManagement.LoadLastIndex();
-            host.StartScene(SceneAddresses.GameScene_Address);
-        }
-        if (!host.AdvanceUntil(() => announced, 5) || GameManager.Instance is not { } game || SceneManagement.Instance is not { } seq)
-            throw new InvalidOperationException("The game scene did not open a board.");
-        var id = seq.CurrentUniq;
-        var chosen = level;
-        if (chosen == null)
-        {
-            var loaded = ShippedLevels.LoadLevel(id.ToString(System.Globalization.CultureInfo.InvariantCulture), content);
-            chosen = loaded.Template ?? throw new InvalidOperationException(string.Join(Environment.NewLine, loaded.Faults));
-        }
-        var (moves, problem) = movesFor(chosen);
-        if (moves == null) throw new InvalidOperationException(problem);
-        var sim = new LevelSimulator(chosen, host);
-        using (host.Enter())
-        {
-            if (!game.IsPlaying()) game.Play();
-            sim.start = host.Time;
-            sim.Hook(game, GameLoop.Instance!.GetCurrentLevel!);
-        }
-        return sim.PlayMoves(moves, seconds, number);
-    }
-
-    private SimulationResult Play(IReadOnlyList<PlannedMove> moves, double seconds)
-    {
-        StartSession();
-        return PlayMoves(moves, seconds, null);
-    }
-
-    private SimulationResult PlayMoves(IReadOnlyList<PlannedMove> moves, double seconds, int? number)
-    {
-        events.Add(new SimulationEvent(0, "level_loaded") { Id = level.Id, Number = number, Time = GameLoop.Instance?.GetCurrentLevel?.LevelTime ?? level.Time });
-        var played = 0;
-        foreach (var move in moves)
-        {
-            var at = Math.Max(move.At, SettleSeconds);
-            while (!Ended && Now < at - Epsilon && Now < seconds - Epsilon) host.Step();
-            if (Ended || Now >= seconds - Epsilon) break;
-            if (Perform(move, seconds)) played++;
-        }
-        while (!Ended && Now < seconds - Epsilon) host.Step();
-        events.Add(new SimulationEvent(Now, "end") { Outcome = outcome });
-        return new SimulationResult(events, outcome, Now, played) { Notes = notes };
-    }
-
     /// <summary>Opens the game scene on the level and starts the session as the play button does.</summary>
-    private void StartSession(bool record = true)
+    private void StartSession()
     {
-        var template = LevelBoardBuilder.Build(level, line =>
+        var template = LevelBoardBuilder.Build(Level, line =>
         {
             notes.Add(line);
             host.Context.Log.Warning(line);
@@ -147,55 +97,169 @@ public sealed class LevelSimulator
         using (host.Enter())
         {
             // The session plays this level id (its settings, its place in the sequence).
-            SceneManagement.StartLevelId = level.Id;
+            SceneManagement.StartLevelId = Level.Id;
             SceneManagement.OnSceneLoaded += () => announced = true;
         }
         GameSceneStarter.StartWithBoard(host, template);
-        if (!host.AdvanceUntil(() => announced, 5) || GameManager.Instance is not { } game || GameLoop.Instance?.GetCurrentLevel is not { } board)
-            throw new InvalidOperationException($"Level {level.Id}: the game scene did not open its board.");
-        if (!game.IsPlaying()) game.Play();
-        start = host.Time;
-        if (record) Hook(game, board);
+        if (!host.AdvanceUntil(() => announced, 5) || GameManager.Instance is not { } game || GameLoop.Instance?.GetCurrentLevel == null)
+            throw new InvalidOperationException($"Level {Level.Id}: the game scene did not open its board.");
+        using (host.Enter())
+            if (!game.IsPlaying()) game.Play();
     }
+
+    /// <summary>Starts recording on the session now open: the level_loaded line, then what the game reports.</summary>
+    internal void Begin(int? number)
+    {
+        using var _ = host.Enter();
+        start = host.Time;
+        var game = GameManager.Instance ?? throw new InvalidOperationException("The game scene has no session.");
+        var board = GameLoop.Instance?.GetCurrentLevel ?? throw new InvalidOperationException("The game scene has no board.");
+        events.Add(new SimulationEvent(0, "level_loaded") { Id = Level.Id, Number = number, Time = board.LevelTime });
+        Hook(game, board);
+    }
+
+    /// <summary>The out-of-lives panel opened instead of the board: nothing can be played.</summary>
+    internal void PanelInstead(string name)
+    {
+        events.Add(new SimulationEvent(Now, "panel") { Name = name });
+        outcome = OutOfLives;
+    }
+
+    internal void Add(SimulationEvent e) => events.Add(e);
+
+    /// <summary>Plays the moves in time order until the session ends or seconds pass.</summary>
+    public void PlayMoves(IReadOnlyList<PlannedMove> moves, double seconds)
+    {
+        for (var i = 0; i < moves.Count && !Ended; i++)
+        {
+            var move = moves[i];
+            var at = Math.Max(move.At, SettleSeconds);
+            while (!Ended && Now < at - Epsilon && Now < seconds - Epsilon) host.Step();
+            if (Ended || Now >= seconds - Epsilon) break;
+            if (Perform(move, seconds)) played++;
+            else notes.Add($"move {i + 1}: vehicle {move.Vehicle} is no longer on the board; skipped");
+        }
+        while (!Ended && Now < seconds - Epsilon) host.Step();
+    }
+
+    /// <summary>Stops recording: the end line, and every listener taken off the game.</summary>
+    public void End()
+    {
+        events.Add(new SimulationEvent(Now, "end") { Outcome = outcome });
+        using var _ = host.Enter();
+        foreach (var unhook in unhooks) unhook();
+        unhooks.Clear();
+    }
+
+    public SimulationResult Result() => new(events, outcome, events[^1].T, played)
+    {
+        Notes = notes,
+        Errors = host.UnexpectedErrors.Select(l => l.Text).ToList(),
+    };
 
     private void Hook(GameManager game, LevelProperties board)
     {
-        var input = InputManager.Instance;
-        if (input != null)
+        if (InputManager.Instance is { } input)
         {
-            input.itemSelected += () => Add("picked", input.curItem?.GameObject.Name);
-            input.itemUnselected += () => Add("released", input.curItem?.GameObject.Name);
+            Action picked = () => Add("picked", input.curItem?.GameObject.Name);
+            Action released = () =>
+            {
+                var name = input.curItem?.GameObject.Name;
+                if (name != null) putDown.Add(name);
+                Add("released", name);
+            };
+            input.itemSelected += picked;
+            input.itemUnselected += released;
+            unhooks.Add(() =>
+            {
+                input.itemSelected -= picked;
+                input.itemUnselected -= released;
+            });
         }
-        ItemEntryPoint.OnPassengerBoarded += (station, vehicle, colour) =>
+        Action<ItemEntryPoint, ItemCollectorBehaviour, ItemType> boarded = (station, vehicle, colour) =>
             events.Add(new SimulationEvent(Now, "boarded") { Station = station.Name, Vehicle = vehicle.Name, Color = colour.ToString() });
+        ItemEntryPoint.OnPassengerBoarded += boarded;
+        unhooks.Add(() => ItemEntryPoint.OnPassengerBoarded -= boarded);
+        Action<ItemCollectorBehaviour> completed = v => Add("completed", v.Name);
+        Action<MoveItem> settled = Settled;
         foreach (var vehicle in board.GameObject.GetComponentsInChildren<ItemCollectorBehaviour>(true))
-            vehicle.OnCollectorCompleted += v => Add("completed", v.Name);
-        game.OnGameWin += () =>
+        {
+            vehicle.OnCollectorCompleted += completed;
+            unhooks.Add(() => vehicle.OnCollectorCompleted -= completed);
+            if (vehicle.GetComponent<MoveItem>() is { } move)
+            {
+                move.OnSettled += settled;
+                unhooks.Add(() => move.OnSettled -= settled);
+            }
+        }
+        Action won = () =>
         {
             if (Ended) return;
             outcome = Win;
             events.Add(new SimulationEvent(Now, "win"));
         };
-        game.OnGameFail += () =>
+        Action failed = () =>
         {
             if (Ended) return;
             outcome = Fail;
             events.Add(new SimulationEvent(Now, "fail") { Reason = game.lastFailReason.ToString() });
         };
+        game.OnGameWin += won;
+        game.OnGameFail += failed;
+        unhooks.Add(() =>
+        {
+            game.OnGameWin -= won;
+            game.OnGameFail -= failed;
+        });
+    }
+
+    private void Settled(MoveItem move)
+    {
+        var name = move.GameObject.Name;
+        if (!putDown.Remove(name) || Level.FindVehicle(name) is not { Cells.Count: > 0 } shape) return;
+        events.Add(new SimulationEvent(Now, "settled") { Vehicle = name, Cell = AnchorCell(shape, move.Transform.Position) });
+    }
+
+    /// <summary>The cell under the vehicle's anchor, from where its body's centre stands now.</summary>
+    private Cell AnchorCell(VehicleTemplate shape, Vector3 centre)
+    {
+        var home = Centre(shape.Cells);
+        var anchor = shape.Cells[0];
+        return new Cell(anchor.Col + (int)MathF.Round(centre.X - home.X), anchor.Row + (int)MathF.Round(centre.Z - home.Z));
+    }
+
+    private Vector3 Centre(IEnumerable<Cell> cells)
+    {
+        var list = cells.ToList();
+        return list.Aggregate(Vector3.Zero, (sum, c) => sum + Level.CellCentre(c)) / list.Count;
     }
 
     private void Add(string name, string? vehicle) => events.Add(new SimulationEvent(Now, name) { Vehicle = vehicle });
 
-    /// <summary>One drag; false when the vehicle is no longer on the board.</summary>
+    /// <summary>One drag or tap; false when the vehicle is no longer on the board.</summary>
     private bool Perform(PlannedMove move, double seconds)
     {
         var vehicle = Find(move.Vehicle);
-        var shape = level.FindVehicle(move.Vehicle);
+        var shape = Level.FindVehicle(move.Vehicle);
         if (vehicle == null || shape == null || shape.Cells.Count == 0) return false;
-        var cells = shape.CellsWithAnchorAt(move.To).ToList();
-        var target = cells.Aggregate(Vector3.Zero, (sum, c) => sum + level.CellCentre(c)) / cells.Count;
-        Drag(host, vehicle.Transform, target, () => Ended || Now >= seconds - Epsilon);
+        Func<bool> stop = () => Ended || Now >= seconds - Epsilon;
+        if (move.Tap)
+        {
+            Tap(host, vehicle.Transform);
+            return true;
+        }
+        Drag(host, vehicle.Transform, Centre(shape.CellsWithAnchorAt(move.To)), stop);
         return true;
+    }
+
+    /// <summary>Press on the vehicle and let go a frame later, without moving.</summary>
+    public static void Tap(HeadlessHost host, Transform vehicle)
+    {
+        var at = vehicle.Position with { Y = 0 };
+        host.PointerDownAtWorld(at);
+        host.Step();
+        host.PointerUpAtWorld(at);
+        host.Step();
     }
 
     /// <summary>Press on the vehicle, move the pointer to target, hold until it is there, let go.</summary>
@@ -219,21 +283,10 @@ public sealed class LevelSimulator
         host.Step();
     }
 
-    private ItemCollectorBehaviour? Find(string id) =>
-        host.Context.Scenes.FindObjectsOfType<ItemCollectorBehaviour>()
-            .FirstOrDefault(v => v.Name == id && v.IsAlive() && !v.isCompleted && v.GetComponent<MoveItem>() != null);
-
-    private static void TryDelete(string dir)
+    private ItemCollectorBehaviour? Find(string id)
     {
-        try
-        {
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
+        using var _ = host.Enter();
+        return host.Context.Scenes.FindObjectsOfType<ItemCollectorBehaviour>()
+            .FirstOrDefault(v => v.Name == id && v.IsAlive() && !v.isCompleted && v.GetComponent<MoveItem>() != null);
     }
 }

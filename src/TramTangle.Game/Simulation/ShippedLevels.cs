@@ -28,16 +28,18 @@ public static class ShippedLevels
     {
         if (int.TryParse(fileOrId, NumberStyles.None, CultureInfo.InvariantCulture, out var id))
             return LevelFile.LoadFromContent(contentRoot, id);
-        var levelId = LevelAddresses.TryParseFileName(fileOrId, out var named) ? named : OwnId(fileOrId);
-        return LevelFile.Load(fileOrId, levelId);
+        var named = LevelAddresses.TryParseFileName(fileOrId, out var fromName) ? fromName : 0;
+        var file = LevelFile.ReadFile(fileOrId);
+        if (file.Text is not { } json) return LevelLoadResult.Failure([$"Level {named}: {LevelFile.Problem(file, fileOrId)}"]);
+        return LevelFile.Parse(json, named > 0 ? named : OwnId(json));
     }
 
-    /// <summary>The file's own "id" field, or 0 (the loader reports anything wrong with the file).</summary>
-    private static int OwnId(string path)
+    /// <summary>The text's own "id" field, or 0 (the parser reports anything wrong with the text).</summary>
+    private static int OwnId(string json)
     {
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions
             {
                 CommentHandling = JsonCommentHandling.Skip,
                 AllowTrailingCommas = true,
@@ -45,15 +47,24 @@ public static class ShippedLevels
             return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("id", out var id)
                 && id.TryGetInt32(out var value) && value > 0 ? value : 0;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException)
+        catch (JsonException)
         {
             return 0;
         }
     }
 
-    /// <summary>The shipped solution of a level, checked against it.</summary>
-    public static MovesLoadResult LoadSolution(LevelTemplate level, string contentRoot) =>
-        MovesFile.Load(LevelAddresses.SolutionFilePath(contentRoot, level.Id), level);
+    /// <summary>
+    /// The shipped solution of a level, checked against it. levelName names the level in the faults
+    /// (a file the caller was given); by default "level N".
+    /// </summary>
+    public static MovesLoadResult LoadSolution(LevelTemplate level, string contentRoot, string? levelName = null)
+    {
+        var name = levelName ?? $"level {level.Id}";
+        if (level.Id <= 0) return MovesLoadResult.Failure([$"{name} has no level id, so there is no shipped solution for it"]);
+        var path = LevelAddresses.SolutionFilePath(contentRoot, level.Id);
+        if (!File.Exists(path)) return MovesLoadResult.Failure([$"{name}: there is no shipped solution for level {level.Id} (no file at '{path}')"]);
+        return MovesFile.Load(path, level, source: $"the shipped solution of level {level.Id}", levelName: name);
+    }
 
     /// <summary>Plays every shipped level with its solution (in parallel); a level that cannot be
     /// loaded counts as not won.</summary>

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using TramTangle.Game.Levels;
 
 namespace TramTangle.Game.Simulation;
 
@@ -10,10 +11,17 @@ public sealed record SimulationEvent(double T, string Event)
     /// <summary>The level number the player sees (only when played in a data folder).</summary>
     public int? Number { get; init; }
     public double? Time { get; init; }
+    /// <summary>The panel that opened (panel).</summary>
+    public string? Name { get; init; }
     public string? Vehicle { get; init; }
     public string? Station { get; init; }
+    /// <summary>Where the vehicle's anchor came to rest (settled).</summary>
+    public Cell? Cell { get; init; }
     public string? Color { get; init; }
     public string? Reason { get; init; }
+    /// <summary>The purse and the hearts when the next level opened (next).</summary>
+    public int? Coins { get; init; }
+    public int? Hearts { get; init; }
     public string? Outcome { get; init; }
 
     /// <summary>The JSON object on one line, fields in a fixed order, t with 2 decimals.</summary>
@@ -28,10 +36,20 @@ public sealed record SimulationEvent(double T, string Event)
             if (Id is { } id) w.WriteNumber("id", id);
             if (Number is { } number) w.WriteNumber("number", number);
             if (Time is { } time) w.WriteNumber("time", time);
+            if (Name != null) w.WriteString("name", Name);
             if (Station != null) w.WriteString("station", Station);
             if (Vehicle != null) w.WriteString("vehicle", Vehicle);
+            if (Cell is { } cell)
+            {
+                w.WriteStartArray("cell");
+                w.WriteNumberValue(cell.Col);
+                w.WriteNumberValue(cell.Row);
+                w.WriteEndArray();
+            }
             if (Color != null) w.WriteString("color", Color);
             if (Reason != null) w.WriteString("reason", Reason);
+            if (Coins is { } coins) w.WriteNumber("coins", coins);
+            if (Hearts is { } hearts) w.WriteNumber("hearts", hearts);
             if (Outcome != null) w.WriteString("outcome", Outcome);
             w.WriteEndObject();
         }

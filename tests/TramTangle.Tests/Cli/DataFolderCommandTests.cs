@@ -27,7 +27,8 @@ public class DataFolderCommandTests
 
         var second = Run("simulate", "--data-dir", dir, "--solution");
         Assert.Equal((2, 2), (LevelLoaded(second.Out).GetProperty("id").GetInt32(), LevelLoaded(second.Out).GetProperty("number").GetInt32()));
-        Assert.Equal("{\"mLevelDatas\":[{\"Id\":1,\"PCount\":1},{\"Id\":2,\"PCount\":1}]}",
+        // Continue after the second win opened level 3, so sequencing has counted it unplayed.
+        Assert.Equal("{\"mLevelDatas\":[{\"Id\":1,\"PCount\":1},{\"Id\":2,\"PCount\":1},{\"Id\":3,\"PCount\":0}]}",
             File.ReadAllText(Path.Combine(dir, "data_levelDataPrefs.json")));
 
         var prefs = JsonDocument.Parse(Run("prefs", "--data-dir", dir).Out).RootElement;

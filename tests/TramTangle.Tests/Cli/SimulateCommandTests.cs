@@ -1,4 +1,6 @@
+using System.Runtime.InteropServices;
 using TramTangle.Cli;
+using TramTangle.Tests.Engine.Storage;
 
 namespace TramTangle.Tests.Cli;
 
@@ -49,5 +51,85 @@ public class SimulateCommandTests
         Assert.StartsWith("""{"t":0,"event":"level_loaded","id":1,"time":60}""", lines[0]);
         Assert.Contains("\"event\":\"win\"", lines[^2]);
         Assert.EndsWith("\"event\":\"end\",\"outcome\":\"win\"}", lines[^1].TrimEnd());
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    [Theory]
+    [InlineData("device", "'/dev/zero' is empty or not a regular file")]
+    [InlineData("fifo", "is empty or not a regular file")]
+    [InlineData("huge", "is 3221225472 bytes; at most 1048576 are allowed")]
+    [InlineData("folder", "is a folder, not a file")]
+    public void A_level_that_is_not_a_small_regular_file_is_refused_in_one_line_before_it_is_read(string kind, string message)
+    {
+        using var dir = new TempFolder();
+        var path = kind switch
+        {
+            "device" => "/dev/zero",
+            "folder" => dir.Root,
+            _ => dir["level.json"],
+        };
+        if (kind == "fifo") Assert.Equal(0, mkfifo(path, Convert.ToUInt32("600", 8)));
+        if (kind == "huge")
+            using (var f = File.Create(path)) f.SetLength(3L << 30); // sparse: no disk is used
+
+        foreach (var args in new[] { new[] { "simulate", "--level", path, "--solution" }, ["simulate", "--level", "1", "--moves", path] })
+        {
+            var (code, output, error) = Run(args);
+            Assert.Equal(2, code);
+            Assert.Equal("", output);
+            Assert.Contains(message, error);
+            Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_is_refused_in_one_line()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir["file"], "x");
+        foreach (var command in new[] { "simulate", "soak", "run", "prefs" })
+        {
+            var (code, output, error) = Run(command, "--data-dir", dir["file"], "--solution");
+            Assert.NotEqual(0, code);
+            Assert.Equal("", output);
+            Assert.Contains($"'{dir["file"]}' is a file, not a folder", error);
+            Assert.DoesNotContain(" at ", error);
+        }
+    }
+
+    [Fact]
+    public void The_solution_messages_name_the_level_given_not_the_shipped_solution_file()
+    {
+        using var dir = new TempFolder();
+        // Level 3's id, but buses the shipped solution of level 3 does not know.
+        File.WriteAllText(dir["mine.json"], File.ReadAllText(Path.Combine(TramTangle.Game.Simulation.ShippedLevels.ContentRoot, "Levels", "Level 3.json"))
+            .Replace("\"v1\"", "\"bus1\"", StringComparison.Ordinal));
+        File.WriteAllText(dir["noid.json"], File.ReadAllText(Path.Combine(TramTangle.Game.Simulation.ShippedLevels.ContentRoot, "Levels", "Level 1.json"))
+            .Replace("\"id\": 1,", "", StringComparison.Ordinal));
+
+        var mismatch = Run("simulate", "--level", dir["mine.json"], "--solution");
+        Assert.Equal(2, mismatch.Code);
+        Assert.Contains($"names vehicle v1, which '{dir["mine.json"]}' does not have", mismatch.Err);
+        Assert.Contains("the shipped solution of level 3", mismatch.Err);
+        Assert.DoesNotContain("Level 3.json", mismatch.Err);
+
+        var none = Run("simulate", "--level", dir["noid.json"], "--solution");
+        Assert.Equal(2, none.Code);
+        Assert.Contains($"'{dir["noid.json"]}' has no level id, so there is no shipped solution for it", none.Err);
+        Assert.DoesNotContain("Level 0.json", none.Err);
+    }
+
+    [Fact]
+    public void A_save_that_fails_is_an_error_on_stderr_and_a_non_zero_exit()
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir["prefs.json"]); // the key-value store cannot be written
+        var (code, output, error) = Run("simulate", "--data-dir", dir.Root, "--solution");
+        Assert.Equal(1, code);
+        Assert.Contains("\"outcome\":\"win\"", output);
+        Assert.Contains("error: ", error);
+        Assert.Contains("prefs.json", error);
     }
 }

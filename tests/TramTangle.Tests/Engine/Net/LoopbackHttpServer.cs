@@ -11,12 +11,18 @@ namespace TramTangle.Tests.Engine.Net;
 /// </summary>
 internal sealed class LoopbackHttpServer : IDisposable
 {
-    public readonly record struct Reply(int Status, string Reason, string Body);
+    /// <summary>A scripted reply; Filler bytes of 'x' follow the body, with or without a Content-Length.</summary>
+    public readonly record struct Reply(int Status, string Reason, string Body, long Filler = 0, bool DeclareLength = true)
+    {
+        public static Reply Large(long bytes, bool declareLength) => new(200, "OK", "", bytes, declareLength);
+    }
 
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly Reply[] replies;
     private readonly CancellationTokenSource stop = new();
     private int served;
+    private long bodyBytesSent;
+    private readonly SemaphoreSlim replied = new(0);
 
     public LoopbackHttpServer(params Reply[] replies)
     {
@@ -28,6 +34,12 @@ internal sealed class LoopbackHttpServer : IDisposable
     public string Address => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
 
     public ConcurrentQueue<string> Targets { get; } = new();
+
+    /// <summary>Body bytes the server got out before each reply ended (or the client hung up).</summary>
+    public long BodyBytesSent => Interlocked.Read(ref bodyBytesSent);
+
+    /// <summary>Waits until the server has finished one more reply (sent it whole, or the client hung up).</summary>
+    public bool WaitForReply(TimeSpan limit) => replied.Wait(limit);
 
     public static Reply Error500 => new(500, "Internal Server Error", "oops");
     public static Reply Ok(string body) => new(200, "OK", body);
@@ -53,10 +65,28 @@ internal sealed class LoopbackHttpServer : IDisposable
                 Targets.Enqueue(target);
                 var r = replies[Math.Min(Interlocked.Increment(ref served) - 1, replies.Length - 1)];
                 var body = Encoding.UTF8.GetBytes(r.Body);
+                var length = r.DeclareLength ? $"Content-Length: {body.Length + r.Filler}\r\n" : "";
                 var text = $"HTTP/1.1 {r.Status} {r.Reason}\r\nContent-Type: application/json\r\n" +
-                           $"Content-Length: {body.Length}\r\nConnection: close\r\n\r\n";
-                await stream.WriteAsync(Encoding.ASCII.GetBytes(text));
-                await stream.WriteAsync(body);
+                           $"{length}Connection: close\r\n\r\n";
+                try
+                {
+                    await stream.WriteAsync(Encoding.ASCII.GetBytes(text));
+                    await stream.WriteAsync(body);
+                    Interlocked.Add(ref bodyBytesSent, body.Length);
+                    var filler = new byte[64 * 1024];
+                    Array.Fill(filler, (byte)'x');
+                    for (var left = r.Filler; left > 0; left -= filler.Length)
+                    {
+                        var n = (int)Math.Min(left, filler.Length);
+                        await stream.WriteAsync(filler.AsMemory(0, n));
+                        Interlocked.Add(ref bodyBytesSent, n);
+                    }
+                }
+                catch (IOException)
+                {
+                    // The client stopped reading and hung up.
+                }
+                replied.Release();
             }
         }
     }
@@ -78,5 +108,6 @@ internal sealed class LoopbackHttpServer : IDisposable
     {
         stop.Cancel();
         listener.Stop();
+        replied.Dispose();
     }
 }

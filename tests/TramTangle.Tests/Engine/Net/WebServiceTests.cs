@@ -8,7 +8,7 @@ public class WebServiceTests
     private sealed class PendingTransport : IWebTransport
     {
         public readonly TaskCompletionSource<WebReply> Reply = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        public Task<WebReply> GetAsync(string url, CancellationToken cancellation) => Reply.Task;
+        public Task<WebReply> GetAsync(string url, int maxBodyBytes, CancellationToken cancellation) => Reply.Task;
     }
 
     [Fact]
@@ -65,5 +65,67 @@ public class WebServiceTests
         Assert.Equal("{\"a\":1}", request.Text);
         Assert.Equal(new[] { "/path?q=1" }, server.Targets);
         request.Dispose();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Over_http_a_body_past_the_cap_is_an_error_and_the_transport_stops_reading_it(bool declaredLength)
+    {
+        const long size = 64L << 20;
+        using var server = new LoopbackHttpServer(LoopbackHttpServer.Reply.Large(size, declaredLength));
+        using var host = HeadlessHost.CreateTemporary();
+        using var transport = new HttpWebTransport();
+        host.Context.Web.Transport = transport;
+        var request = host.Context.Web.Get(server.Address + "/big", maxBodyBytes: 4096);
+        host.Step();
+        Assert.True(request.IsDone);
+        Assert.Equal("Reply body larger than 4096 bytes", request.Error);
+        Assert.Equal("", request.Text);
+        Assert.Equal(200, request.ResponseCode);
+        // The server gives up once the client hangs up: far less than the whole body went out.
+        Assert.True(server.WaitForReply(TimeSpan.FromSeconds(10)));
+        Assert.InRange(server.BodyBytesSent, 0, size / 4);
+        request.Dispose();
+    }
+
+    [Fact]
+    public void A_reply_within_the_cap_is_parsed_off_the_main_thread_and_its_value_seen_on_the_next_frame()
+    {
+        using var server = new LoopbackHttpServer(LoopbackHttpServer.Ok("{\"a\":1}"));
+        using var host = HeadlessHost.CreateTemporary();
+        using var transport = new HttpWebTransport();
+        host.Context.Web.Transport = transport;
+        var main = Environment.CurrentManagedThreadId;
+        var parsedOn = main;
+        var request = host.Context.Web.Get(server.Address + "/x", 7, body =>
+        {
+            parsedOn = Environment.CurrentManagedThreadId;
+            return body.Length;
+        });
+        Assert.False(request.IsDone);
+        host.Step();
+        Assert.True(request.IsDone);
+        Assert.Null(request.Error);
+        Assert.Equal(7, request.Value);
+        Assert.NotEqual(main, parsedOn);
+        request.Dispose();
+    }
+
+    [Fact]
+    public void A_parser_that_throws_makes_the_request_an_error_and_an_offline_failure_is_not_parsed()
+    {
+        using var server = new LoopbackHttpServer(LoopbackHttpServer.Ok("not json"));
+        using var host = HeadlessHost.CreateTemporary();
+        var offline = host.Context.Web.Get<int>("http://127.0.0.1:1/never", 64, _ => throw new InvalidOperationException("never called"));
+        Assert.True(offline.IsDone);
+        Assert.Equal("offline", offline.Error);
+
+        using var transport = new HttpWebTransport();
+        host.Context.Web.Transport = transport;
+        var request = host.Context.Web.Get<int>(server.Address + "/x", 64, _ => throw new FormatException("no number"));
+        host.Step();
+        Assert.Equal("Reply could not be read: no number", request.Error);
+        Assert.Equal(0, request.Value);
     }
 }

@@ -85,10 +85,14 @@ public class DragTests
         var released = 0;
         Action onReleased = () => released++;
         GameLoop.OnAnyItemReleased += onReleased;
+        var settledAt = new List<Vector3>();
+        move.OnSettled += m => settledAt.Add(m.Transform.Position);
         var from = move.points[0].Position;
         s.Host.DragWorld(from, from + new Vector3(dx, 0, 0), moveFrames: 30, holdFrames: 20);
         s.Host.Advance(0.5);
         GameLoop.OnAnyItemReleased -= onReleased;
+        // At rest once, where it stays.
+        Assert.Equal([v.Transform.Position], settledAt);
 
         var anchor = move.points[0].Position;
         var col = (int)MathF.Round(dx);
@@ -114,12 +118,15 @@ public class DragTests
         int released = 0, moved = 0;
         Action onReleased = () => released++;
         Action onMoved = () => moved++;
+        var settledAt = new List<Vector3>();
+        move.OnSettled += m => settledAt.Add(m.Transform.Position);
         var from = move.points[0].Position;
         s.Host.DragWorld(from, from + new Vector3(2, 0, 0), moveFrames: 30, holdFrames: 20);
         GameLoop.OnAnyItemReleased += onReleased;
         GameLoop.OnAnyItemMoved += onMoved;
         s.Host.Advance(0.15);
         Assert.NotEqual(rest, v.Transform.Position);
+        Assert.Empty(settledAt);
         s.Host.Advance(0.3);
         GameLoop.OnAnyItemReleased -= onReleased;
         GameLoop.OnAnyItemMoved -= onMoved;
@@ -128,6 +135,8 @@ public class DragTests
         Assert.Equal(rest, move.lastPos);
         Assert.Equal(0, released);
         Assert.Equal(1, moved);
+        // At rest once the slide back is over, back where it was.
+        Assert.Equal([rest], settledAt);
     }
 
     [Fact]

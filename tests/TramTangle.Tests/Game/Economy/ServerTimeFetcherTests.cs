@@ -2,6 +2,7 @@ using TramTangle.Engine.Hosting;
 using TramTangle.Engine.Net;
 using TramTangle.Engine.Scene;
 using TramTangle.Engine.Timing;
+using TramTangle.Game;
 using TramTangle.Game.Economy;
 using TramTangle.Tests.Engine.Net;
 using Reply = TramTangle.Tests.Engine.Net.LoopbackHttpServer.Reply;
@@ -13,6 +14,8 @@ public class ServerTimeFetcherTests
     private static readonly DateTime DeviceUtc = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
     private static readonly DateTime ServiceUtc = new(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc);
 
+    private static readonly DateTime Earliest = new(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
     private const string Good = "{\"year\":2026,\"month\":3,\"day\":4,\"hour\":5,\"minute\":6,\"seconds\":7," +
                                 "\"milliSeconds\":120,\"dateTime\":\"2026-03-04T05:06:07.12\",\"timeZone\":\"UTC\"}";
 
@@ -21,6 +24,9 @@ public class ServerTimeFetcherTests
         'e' => LoopbackHttpServer.Error500,
         'g' => LoopbackHttpServer.Ok(Good),
         'm' => LoopbackHttpServer.Ok(Good.Replace("\"month\":3", "\"month\":13", StringComparison.Ordinal)),
+        'o' => LoopbackHttpServer.Ok(Good.Replace("\"year\":2026", "\"year\":2025", StringComparison.Ordinal)),
+        'f' => LoopbackHttpServer.Ok(Good.Replace("\"year\":2026", "\"year\":2037", StringComparison.Ordinal)),
+        'h' => LoopbackHttpServer.Reply.Large(1 << 20, declareLength: false),
         _ => LoopbackHttpServer.Ok("<html>busy</html>"),
     };
 
@@ -29,13 +35,16 @@ public class ServerTimeFetcherTests
 
     private static List<string> TimeLines(HeadlessHost host) =>
         host.Context.Log.Lines.Select(l => l.Text).Where(t => t.Contains("SERVER TIME", StringComparison.Ordinal)
-            || t.Contains("Server time error", StringComparison.Ordinal)).ToList();
+            || t.Contains("Server time", StringComparison.Ordinal)).ToList();
 
     private static ServerTimeFetcher Create(HeadlessHost host, string address)
     {
         host.Context.Clock = new ManualClock(DeviceUtc);
         var fetcher = new GameObject("ServerTimeFetcher").AddComponent<ServerTimeFetcher>();
         fetcher.timeAPIUrl = address;
+        // A fixed window, so the cases do not depend on the day the game was built.
+        fetcher.earliestTime = Earliest;
+        fetcher.latestTime = Earliest.AddYears(ServerTimeFetcher.MaxYearsAhead);
         return fetcher;
     }
 
@@ -95,6 +104,41 @@ public class ServerTimeFetcherTests
         Assert.Empty(server.Targets);
         Assert.Equal(new[] { Red(1, "offline"), Red(2, "offline"), Red(3, "offline") }, TimeLines(host));
         Assert.Equal(DeviceUtc, fetcher.ServerTime);
+    }
+
+    [Theory]
+    [InlineData("oog", "o1 o2 ok", 3)]
+    [InlineData("fg", "f1 ok", 2)]
+    [InlineData("hhh", "h1 h2 h3", 3)]
+    public void A_time_before_the_build_or_years_after_it_and_an_oversized_reply_are_refused_with_one_line_each(string replies, string lines, int requests)
+    {
+        using var server = new LoopbackHttpServer(replies.Select(Of).ToArray());
+        using var host = HeadlessHost.CreateTemporary();
+        using var transport = new HttpWebTransport();
+        host.Context.Web.Transport = transport;
+        var fetcher = Create(host, server.Address);
+        host.Advance(2.5);
+
+        var expected = lines.Split(' ').Select(l => l switch
+        {
+            "ok" => "<color=green>SERVER TIME: 03/04/2026 05:06:07</color>",
+            ['o', var i] => $"<color=red>Server time rejected: 03/04/2025 05:06:07 is before this build (2026-01-01) | Try: {i}/3</color>",
+            ['f', var i] => $"<color=red>Server time rejected: 03/04/2037 05:06:07 is more than 10 years after this build (2026-01-01) | Try: {i}/3</color>",
+            _ => Red(l[1] - '0', "Reply body larger than 4096 bytes"),
+        });
+        Assert.Equal(expected, TimeLines(host));
+        Assert.Equal(requests, server.Targets.Count);
+        Assert.Equal(lines.EndsWith("ok", StringComparison.Ordinal) ? ServiceUtc : DeviceUtc, fetcher.ServerTime);
+    }
+
+    [Fact]
+    public void By_default_a_plausible_time_lies_between_the_build_date_and_ten_years_after_it()
+    {
+        using var host = HeadlessHost.CreateTemporary();
+        var fetcher = new GameObject("ServerTimeFetcher").AddComponent<ServerTimeFetcher>();
+        Assert.True(GameInfo.BuildDate.Year >= 2026);
+        Assert.Equal(DateTimeKind.Utc, GameInfo.BuildDate.Kind);
+        Assert.Equal((GameInfo.BuildDate, GameInfo.BuildDate.AddYears(10)), (fetcher.earliestTime, fetcher.latestTime));
     }
 
     [Theory]

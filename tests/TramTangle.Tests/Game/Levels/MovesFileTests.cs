@@ -11,15 +11,18 @@ public class MovesFileTests
     {
         var result = MovesFile.Parse(LevelExamples.Moves, "solution.json", Large);
         Assert.True(result.IsValid, string.Join("\n", result.Faults));
-        Assert.Equal([new PlannedMove(0.5f, "v1", new Cell(0, 4)), new PlannedMove(2f, "v4", new Cell(2, 2))], result.Moves!);
+        Assert.Equal([new PlannedMove(0.5f, "v1", new Cell(0, 4)), new PlannedMove(1.2f, "v3", default) { Tap = true },
+            new PlannedMove(2f, "v4", new Cell(2, 2))], result.Moves!);
     }
 
     [Fact]
     public void Written_moves_read_back_the_same()
     {
-        PlannedMove[] moves = [new(0, "v1", new Cell(0, 3)), new(1.25f, "v \"7\"", new Cell(-1, 12)), new(1.25f, "v2", new Cell(4, 0))];
+        PlannedMove[] moves = [new(0, "v1", new Cell(0, 3)), new(1.25f, "v \"7\"", new Cell(-1, 12)), new(1.25f, "v2", new Cell(4, 0)),
+            new(2, "v3", default) { Tap = true }];
         var text = MovesFile.Write(moves);
         Assert.Equal(moves, MovesFile.Parse(text).Moves!);
+        Assert.Contains("{\"at\": 2, \"tap\": \"v3\"}", text);
         Assert.Equal("[\n]\n", MovesFile.Write([]));
         Assert.Empty(MovesFile.Parse("[]").Moves!);
     }
@@ -39,6 +42,10 @@ public class MovesFileTests
     [InlineData("[{'at':1,'vehicle':'v1','to':[0.5,1]}]", "m.json: move 1 has to [0.5,1]; a cell is [col, row] with whole numbers from -1000 to 1000")]
     [InlineData("[{'at':1,'vehicle':'v1','to':[0,1],'from':[0,0]}]", "m.json: move 1 has an unknown field 'from'")]
     [InlineData("[{'at':2,'vehicle':'v1','to':[0,1]},{'at':1.5,'vehicle':'v1','to':[0,2]}]", "m.json: move 2 at 1.5 s comes before move 1 at 2 s; moves must be in time order")]
+    [InlineData("[{'at':1,'tap':''}]", "m.json: move 1 has tap ''; it must be a non-empty text")]
+    [InlineData("[{'tap':'v1'}]", "m.json: move 1 is missing 'at'")]
+    [InlineData("[{'at':1,'tap':'v1','to':[0,1]}]", "m.json: move 1 has an unknown field 'to'")]
+    [InlineData("[{'at':1,'tap':'v1','vehicle':'v1'}]", "m.json: move 1 has an unknown field 'vehicle'")]
     public void A_faulty_moves_file_reports_the_move_and_the_fault(string json, string expected)
     {
         var result = MovesFile.Parse(LevelExamples.Json(json), "m.json");
@@ -54,6 +61,8 @@ public class MovesFileTests
     [InlineData("[{'at':1,'vehicle':'v4','to':[5,3]}]", "m.json: move 1 puts vehicle v4 on cell (6,3), outside the 6x8 grid")]
     [InlineData("[{'at':1,'vehicle':'v1','to':[1,3]}]", "m.json: move 1 sends vehicle v1 to column 1, but it moves only vertically along column 0")]
     [InlineData("[{'at':1,'vehicle':'v2','to':[2,1]}]", "m.json: move 1 sends vehicle v2 to row 1, but it moves only horizontally along row 0")]
+    [InlineData("[{'at':1,'tap':'v10'}]", "m.json: move 1 names vehicle v10, which level 7 does not have")]
+    [InlineData("[{'at':1,'tap':'v6'}]", "m.json: move 1 taps vehicle v6, which rides on v5 and cannot be pressed")]
     public void Moves_that_cannot_apply_to_the_level_are_faults(string json, string expected)
     {
         var result = MovesFile.Parse(LevelExamples.Json(json), "m.json", Large);
@@ -81,7 +90,7 @@ public class MovesFileTests
         {
             var path = Path.Combine(dir, "Level 7.json");
             File.WriteAllText(path, LevelExamples.Moves);
-            Assert.Equal(2, MovesFile.Load(path, Large).Moves!.Count);
+            Assert.Equal(3, MovesFile.Load(path, Large).Moves!.Count);
             var missing = MovesFile.Load(Path.Combine(dir, "none.json"));
             Assert.Equal([$"none.json: there is no moves file at '{Path.Combine(dir, "none.json")}'"], missing.Faults);
             Assert.Equal(Path.Combine(dir, "Levels", "Solutions", "Level 7.json"), LevelAddresses.SolutionFilePath(dir, 7));

@@ -105,4 +105,85 @@ public class RemoteManagerTests
         Assert.Same(first, RemoteManager.Instance);
         Assert.True(second.GameObject.IsDestroyed);
     }
+
+    // What each case reads back, by name.
+    private static readonly Dictionary<string, Func<RemoteManager, double>> Read = new()
+    {
+        ["RateUs_Level"] = r => r.RateUs_Level,
+        ["x2Claim_FirstLevel"] = r => r.x2Claim_FirstLevel,
+        ["StartingCoinAmount"] = r => r.StartingCoinAmount,
+        ["TimeFreeze_Time"] = r => r.TimeFreeze_Time,
+        ["ExtraTimeFromKeepPlaying"] = r => r.ExtraTimeFromKeepPlaying,
+        ["HeartRefillCost"] = r => r.HeartRefillCost,
+        ["Time of 3"] = r => r.CurrentLevelSettings.levelSettings.First(s => s.Id == 3).Time,
+        ["LvDif of 3"] = r => r.CurrentLevelSettings.levelSettings.First(s => s.Id == 3).LvDif,
+        ["Time of 4"] = r => r.CurrentLevelSettings.levelSettings.First(s => s.Id == 4).Time,
+        ["entries of 40"] = r => r.CurrentLevelSettings.levelSettings.Count(s => s.Id == 40),
+        ["Easy"] = r => r.CurrentCoinSettings.Easy,
+        ["Medium"] = r => r.CurrentCoinSettings.Medium,
+        ["Impossible"] = r => r.CurrentCoinSettings.Impossible,
+        ["_1st"] = r => r.CurrentKeepPlayingCost._1st,
+        ["_allTheRest"] = r => r.CurrentKeepPlayingCost._allTheRest,
+        ["hammer amount"] = r => r.CurrentBoosterCosts.BoosterCostsData.First(c => c.Type == BoosterType.Hammer).Amount,
+        ["hammer price"] = r => r.CurrentBoosterCosts.BoosterCostsData.First(c => c.Type == BoosterType.Hammer).Price,
+        ["packs"] = r => r.CurrentBoosterCosts.BoosterCostsData.Length,
+        ["InterCooldown"] = r => r.CurrentAdsSetting.InterCooldown,
+        ["AdFirstLevel"] = r => r.CurrentAdsSetting.AdFirstLevel,
+        ["price of product 1"] = r => Math.Round(r.CurrentIapSettings.IapDatas[0].Price, 2),
+        ["coins of product 1"] = r => r.CurrentIapSettings.IapDatas[0].Items[0].ContentAmount,
+        ["products"] = r => r.CurrentIapSettings.IapDatas.Length,
+    };
+
+    [Theory]
+    [InlineData("Rateus_popup_show_level", "0", "RateUs_Level", 5)]
+    [InlineData("x2Claim_button_show_level", "-3", "x2Claim_FirstLevel", 15)]
+    [InlineData("Starting_coin_amount", "-100", "StartingCoinAmount", 450)]
+    [InlineData("TimeFreeze_time", "0", "TimeFreeze_Time", 10)]
+    [InlineData("ExtraTime_keep_playing", "-20", "ExtraTimeFromKeepPlaying", 20)]
+    [InlineData("HeartRefill_cost", "-900", "HeartRefillCost", 900)]
+    [InlineData("LevelSettings", "{'levelSettings':[{'Id':3,'Time':0,'LvDif':1},{'Id':4,'Time':80,'LvDif':1}]}", "Time of 3", 75)]
+    [InlineData("LevelSettings", "{'levelSettings':[{'Id':3,'Time':-5,'LvDif':1},{'Id':4,'Time':80,'LvDif':1}]}", "LvDif of 3", 0)]
+    [InlineData("LevelSettings", "{'levelSettings':[{'Id':3,'Time':0,'LvDif':1},{'Id':4,'Time':80,'LvDif':1}]}", "Time of 4", 80)]
+    [InlineData("LevelSettings", "{'levelSettings':[{'Id':40,'Time':-1,'LvDif':0},{'Id':3,'Time':80,'LvDif':1}]}", "entries of 40", 0)]
+    [InlineData("CoinSettings", "{'Easy':-3000,'Medium':16,'Hard':20,'VeryHard':25,'Impossible':30}", "Easy", 10)]
+    [InlineData("CoinSettings", "{'Easy':-3000,'Medium':16,'Hard':20,'VeryHard':25,'Impossible':30}", "Medium", 16)]
+    [InlineData("CoinSettings", "{'Easy':5,'Medium':16,'Hard':20,'VeryHard':25,'Impossible':-1}", "Impossible", 30)]
+    [InlineData("KeepPlayingCost", "{'_1st':-100,'_2nd':1,'_3rd':1,'_4th':1,'_allTheRest':1}", "_1st", 100)]
+    [InlineData("KeepPlayingCost", "{'_1st':1,'_2nd':1,'_3rd':1,'_4th':1,'_allTheRest':-5}", "_allTheRest", 500)]
+    [InlineData("BoosterCosts", "{'BoosterCostsData':[{'Type':1,'Amount':-3,'Price':900}]}", "hammer amount", 3)]
+    [InlineData("BoosterCosts", "{'BoosterCostsData':[{'Type':1,'Amount':3,'Price':-900}]}", "hammer price", 900)]
+    [InlineData("BoosterCosts", "{'BoosterCostsData':[{'Type':7,'Amount':3,'Price':900},{'Type':1,'Amount':2,'Price':5}]}", "packs", 1)]
+    [InlineData("AdsSettings", "{'AdFreeHours':0,'AdFirstLevel':5,'BannerEnabled':true,'InterEnabled':true,'InterCooldown':-1}", "InterCooldown", 90)]
+    [InlineData("AdsSettings", "{'AdFreeHours':0,'AdFirstLevel':-2,'BannerEnabled':true,'InterEnabled':true,'InterCooldown':30}", "AdFirstLevel", 5)]
+    [InlineData("IAPSettings", "{'IapDatas':[{'StoreId':'a','ProductType':0,'Price':-1.5,'Items':[{'ContentType':1,'ContentAmount':10,'Text':'t','mini':false}]}]}", "price of product 1", 1.99)]
+    [InlineData("IAPSettings", "{'IapDatas':[{'StoreId':'a','ProductType':0,'Price':1.5,'Items':[{'ContentType':1,'ContentAmount':-10,'Text':'t','mini':false}]}]}", "coins of product 1", 1000)]
+    [InlineData("IAPSettings", "{'IapDatas':[{'StoreId':'a','ProductType':0,'Price':1,'Items':[]},{},{},{},{'StoreId':'e','ProductType':5,'Price':1,'Items':[]}]}", "products", 4)]
+    public void A_remote_value_out_of_range_is_logged_once_and_the_built_in_one_used(string key, string text, string what, double expected)
+    {
+        var json = text.Replace('\'', '"');
+        var value = json.StartsWith('{') ? json.Replace("\"", "\\\"") : json;
+        var (host, r) = Create($"{{\"{key}\":\"{value}\"}}");
+        using var _ = host;
+        host.ExpectError($"Remote value \"{key}\"");
+        Assert.Equal(expected, Read[what](r));
+        var error = Assert.Single(Errors(host));
+        Assert.StartsWith($"Remote value \"{key}\"", error);
+        Assert.Contains("out of range", error);
+    }
+
+    [Fact]
+    public void The_built_in_values_are_all_in_range()
+    {
+        var (host, _) = Create(null);
+        using var _h = host;
+        Assert.Empty(Errors(host));
+        foreach (var name in new[] { "LevelSettings", "CoinSettings", "KeepPlayingCost", "BoosterCosts", "AdsSettings", "IAPSettings" })
+        {
+            // Each built-in text given as the remote value passes the same checks.
+            var text = File.ReadAllText(Path.Combine(RemoteManager.BuiltInFolder, name + ".json"));
+            var (again, _) = Create(System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { [name] = text }));
+            using var _a = again;
+            Assert.Empty(Errors(again));
+        }
+    }
 }

@@ -37,9 +37,12 @@ public class LevelSimulatorTests
         var names = result.Events.Select(e => e.Event + ":" + (e.Vehicle ?? "")).ToList();
         Assert.Equal(new[]
         {
-            "level_loaded:", "picked:v1", "released:v1", "boarded:v1", "boarded:v1", "completed:v1",
-            "picked:v2", "released:v2", "boarded:v2", "boarded:v2", "win:", "end:",
+            "level_loaded:", "picked:v1", "released:v1", "boarded:v1", "settled:v1", "boarded:v1", "completed:v1",
+            "picked:v2", "released:v2", "boarded:v2", "settled:v2", "boarded:v2", "win:", "end:",
         }, names);
+        // Each vehicle came to rest with its anchor on the move's target.
+        Assert.Equal(new[] { """{"vehicle":"v1","cell":[1,3]}""", """{"vehicle":"v2","cell":[2,3]}""" },
+            lines.Where(l => l.Contains("settled")).Select(l => "{" + l[(l.IndexOf("\"vehicle\"", StringComparison.Ordinal))..]));
         Assert.All(result.Events.Where(e => e.Event == "boarded" && e.Vehicle == "v2"), e => Assert.Equal(("s2", "Blue"), (e.Station, e.Color)));
         Assert.Matches("""^\{"t":[0-9.]+,"event":"boarded","station":"s1","vehicle":"v1","color":"Red"\}$""", lines[3]);
         Assert.Matches("""^\{"t":[0-9.]+,"event":"picked","vehicle":"v1"\}$""", lines[1]);
@@ -48,7 +51,7 @@ public class LevelSimulatorTests
         var times = result.Events.Select(e => e.T).ToList();
         Assert.Equal(times.Order(), times);
         Assert.InRange(result.Events[1].T, 0.5, 0.6);
-        Assert.InRange(result.Events[6].T, 2.0, 2.1);
+        Assert.InRange(result.Events[7].T, 2.0, 2.1);
         Assert.Equal((LevelSimulator.Win, 2), (result.Outcome, result.MovesPlayed));
     }
 
@@ -64,5 +67,28 @@ public class LevelSimulatorTests
         Assert.InRange(timedOut.EndTime, 2.9, 3.4);
         Assert.Equal("""{"t":1.5,"event":"end","outcome":"none"}""", idle.Events[^1].ToJson());
         Assert.Equal(new[] { "level_loaded", "end" }, idle.Events.Select(e => e.Event));
+    }
+
+    [Fact]
+    public void A_tap_presses_and_releases_without_moving_and_every_release_ends_with_where_the_vehicle_settled()
+    {
+        var level = Level(TwoBuses);
+        var result = LevelSimulator.Run(level, Moves("""
+            [ { "at": 0.5, "tap": "v1" }, { "at": 1, "vehicle": "v1", "to": [1, 2] }, { "at": 2, "tap": "v1" } ]
+            """, level), seconds: 4);
+
+        var lines = result.Events.Where(e => e.Event is "picked" or "released" or "settled")
+            .Select(e => $"{e.Event} {e.Vehicle} {e.Cell}").ToList();
+        Assert.Equal(new[]
+        {
+            "picked v1 ", "released v1 ", "settled v1 (1,0)",
+            "picked v1 ", "released v1 ", "settled v1 (1,2)",
+            "picked v1 ", "released v1 ", "settled v1 (1,2)",
+        }, lines);
+        Assert.Contains(result.Events, e => e.ToJson().EndsWith("\"event\":\"settled\",\"vehicle\":\"v1\",\"cell\":[1,2]}", StringComparison.Ordinal));
+        // The tap's press and release are one frame apart.
+        var tap = result.Events.Where(e => e.Event is "picked" or "released").Take(2).ToList();
+        Assert.Equal(1.0 / 60, tap[1].T - tap[0].T, 3);
+        Assert.Equal(3, result.MovesPlayed);
     }
 }
