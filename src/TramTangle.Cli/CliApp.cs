@@ -1,5 +1,6 @@
 using System.Globalization;
 using TramTangle.Engine.Hosting;
+using TramTangle.Engine.Timing;
 using TramTangle.Game;
 
 namespace TramTangle.Cli;
@@ -66,11 +67,13 @@ public static class CliApp
                     throw new UsageException($"unknown option '{args[i]}'");
             }
         }
-        var host = new HeadlessHost(new EngineOptions
-        {
-            DataDirectory = dataDir ?? Path.Combine(Path.GetTempPath(), "tramtangle-cli-" + Guid.NewGuid().ToString("N")),
-            AppVersion = GameInfo.Version,
-        });
+        using var host = dataDir == null
+            ? HeadlessHost.CreateTemporary()
+            : new HeadlessHost(new EngineOptions { DataDirectory = dataDir, AppVersion = GameInfo.Version });
+        // The app as a player starts it: hearts and stored times follow the real clock, and the
+        // log lines it prints are its output, not a failure of the command.
+        host.Context.Clock = SystemClock.Instance;
+        host.ThrowOnUnexpectedErrors = false;
         host.Context.Log.Echo = stdout;
         GameBootstrap.Start(host);
         host.Advance(seconds);

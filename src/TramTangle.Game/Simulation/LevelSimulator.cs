@@ -1,6 +1,7 @@
 using System.Numerics;
 using TramTangle.Engine.Hosting;
 using TramTangle.Engine.Scene;
+using TramTangle.Engine.Timing;
 using TramTangle.Game.Board;
 using TramTangle.Game.Core;
 using TramTangle.Game.LevelLoading;
@@ -47,22 +48,23 @@ public sealed class LevelSimulator
     /// <summary>Plays the moves; stops at the win, the failure or after seconds of session time.</summary>
     public static SimulationResult Run(LevelTemplate level, IReadOnlyList<PlannedMove> moves, double seconds = DefaultSeconds)
     {
-        var host = HeadlessHost.CreateTemporary();
-        try
-        {
-            return new LevelSimulator(level, host).Play(moves, seconds);
-        }
-        finally
-        {
-            TryDelete(host.Context.Data.Root);
-        }
+        using var host = SimulationHost(HeadlessHost.CreateTemporary());
+        using var _ = host.Enter();
+        return new LevelSimulator(level, host).Play(moves, seconds);
+    }
+
+    // A simulation's errors belong to what it reports, not to a failure of the run.
+    private static HeadlessHost SimulationHost(HeadlessHost host)
+    {
+        host.ThrowOnUnexpectedErrors = false;
+        return host;
     }
 
     /// <summary>A host with the level's session started and nothing recorded (the benchmark drives it itself).</summary>
     public static HeadlessHost Open(LevelTemplate level)
     {
-        var host = HeadlessHost.CreateTemporary();
-        new LevelSimulator(level, host).StartSession(record: false);
+        var host = SimulationHost(HeadlessHost.CreateTemporary());
+        using (host.Enter()) new LevelSimulator(level, host).StartSession(record: false);
         return host;
     }
 
@@ -82,7 +84,10 @@ public sealed class LevelSimulator
         Func<LevelTemplate, (IReadOnlyList<PlannedMove>? Moves, string Problem)> movesFor, double seconds = DefaultSeconds)
     {
         var content = ShippedLevels.ContentRoot;
-        var host = new HeadlessHost(new EngineOptions { DataDirectory = dataDir, ContentDirectory = content, AppVersion = GameInfo.Version });
+        using var host = SimulationHost(new HeadlessHost(new EngineOptions { DataDirectory = dataDir, ContentDirectory = content, AppVersion = GameInfo.Version }));
+        // The player's own folder: hearts refill and stored times run on the real clock.
+        host.Context.Clock = SystemClock.Instance;
+        using var entered = host.Enter();
         var announced = false;
         int number;
         using (host.Enter())
@@ -222,18 +227,4 @@ public sealed class LevelSimulator
     private ItemCollectorBehaviour? Find(string id) =>
         host.Context.Scenes.FindObjectsOfType<ItemCollectorBehaviour>()
             .FirstOrDefault(v => v.Name == id && v.IsAlive() && !v.isCompleted && v.GetComponent<MoveItem>() != null);
-
-    private static void TryDelete(string dir)
-    {
-        try
-        {
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
 }

@@ -48,7 +48,8 @@ public class ServerTimeFetcherTests
     public void Up_to_three_tries_each_failure_logged_and_a_good_reply_sets_the_time(string replies, string lines, int requests)
     {
         using var server = new LoopbackHttpServer(replies.Select(Of).ToArray());
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         using var transport = new HttpWebTransport();
         host.Context.Web.Transport = transport;
         var fetcher = Create(host, server.Address);
@@ -66,7 +67,8 @@ public class ServerTimeFetcherTests
     public void A_failed_try_waits_half_a_second_before_the_next_and_play_time_advances_the_time()
     {
         using var server = new LoopbackHttpServer(LoopbackHttpServer.Error500, LoopbackHttpServer.Ok(Good));
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         using var transport = new HttpWebTransport();
         host.Context.Web.Transport = transport;
         var fetcher = Create(host, server.Address + "/");
@@ -89,7 +91,8 @@ public class ServerTimeFetcherTests
     public void The_headless_host_never_reaches_the_service_and_keeps_the_device_time()
     {
         using var server = new LoopbackHttpServer(LoopbackHttpServer.Ok(Good));
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var fetcher = Create(host, server.Address);
         host.Advance(2.5);
         Assert.Empty(server.Targets);

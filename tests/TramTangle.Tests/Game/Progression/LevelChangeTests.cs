@@ -23,7 +23,8 @@ public class LevelChangeTests
     [InlineData(false, 1)]
     public void A_level_change_reloads_the_game_scene_behind_the_dark_overlay_and_the_run_long_parts_stay(bool won, int nextId)
     {
-        var host = StartApp();
+        using var host = StartApp();
+        using var _ = host.Enter();
         var canvas = LoadingScreenCanvas.Instance!;
         var runLong = (RemoteManager.Instance, SceneRemoteInterconnect.Instance, EventManager.Instance, AddressableManager.Instance);
         Assert.False(canvas.darkScreen.GameObject.ActiveSelf);
