@@ -197,4 +197,20 @@ public class RoutineTests
         Assert.Equal(3, after);
         Assert.True(host.Context.Log.Contains("boom"));
     }
+
+    [Fact]
+    public void A_repeating_call_that_throws_every_time_is_logged_once_with_its_path_and_keeps_its_schedule()
+    {
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        host.ExpectError("'Board/runner'");
+        var r = new GameObject("runner", new GameObject("Board").Transform).AddComponent<Runner>();
+        var good = 0;
+        r.InvokeRepeating(() => throw new InvalidOperationException("tick broke"), 0.1f, 0.1f);
+        r.InvokeRepeating(() => good++, 0.1f, 0.1f);
+        host.Advance(1.05);
+        Assert.Equal(10, good);
+        var line = Assert.Single(host.Context.Log.Lines, l => l.Level == TramTangle.Engine.Logging.LogLevel.Error);
+        Assert.Contains("tick broke", line.Text);
+    }
 }
