@@ -99,7 +99,8 @@ public class GuardedHookTests
         var other = new GameObject("Other");
         next.SetActive(false);
         other.SetActive(false);
-        next.AddComponent<Thrower>().FailIn = hook;
+        var thrower = next.AddComponent<Thrower>();
+        thrower.FailIn = hook;
         AddProbe(next, journal, "same");   // after the thrower on its own object
         AddProbe(other, journal, "other"); // on an object after it
 
@@ -119,6 +120,7 @@ public class GuardedHookTests
         Assert.Equal((1, 2, 1, 32, 26, 32, 2, 1), (Count("Awake"), Count("OnEnable"), Count("Start"), Count("Update"),
             Count("FixedUpdate"), Count("LateUpdate"), Count("OnDisable"), Count("OnDestroy")));
         AssertLoggedOnce(host, "Canvas/WinPanel/Next", nameof(Thrower), hook);
+        Assert.Equal(Count(hook), thrower.FailureCount(hook)); // every later failure was counted
         return;
 
         int Count(string h) => same.Count(e => e == h);
