@@ -1,5 +1,6 @@
 using System.Globalization;
 using TramTangle.Engine.Hosting;
+using TramTangle.Engine.Storage;
 using TramTangle.Engine.Timing;
 using TramTangle.Game;
 
@@ -29,6 +30,8 @@ public static class CliApp
             stdout.Write(Usage);
             return args.Length == 0 ? 2 : 0;
         }
+        using var folder = LockDataFolder(args, stderr, out var refusedWith);
+        if (refusedWith != 0) return refusedWith;
         try
         {
             return args[0] switch
@@ -74,10 +77,28 @@ public static class CliApp
         // log lines it prints are its output, not a failure of the command.
         host.Context.Clock = SystemClock.Instance;
         host.ThrowOnUnexpectedErrors = false;
+        // Colours first: the echo's first writer also prints the lines logged while the host was built.
+        host.Context.Log.EchoColours = ReferenceEquals(stdout, Console.Out) &&
+                                       TramTangle.Engine.Logging.ConsoleMarkup.UseColours(Console.IsOutputRedirected, Environment.GetEnvironmentVariable);
         host.Context.Log.Echo = stdout;
         GameBootstrap.Start(host);
         host.Advance(seconds);
         return 0;
+    }
+
+    // Every command that works in a named data folder holds it until it ends.
+    private static DataFolderLock? LockDataFolder(string[] args, TextWriter stderr, out int exitCode)
+    {
+        exitCode = 0;
+        var at = Array.IndexOf(args, "--data-dir");
+        if (at < 1 || at + 1 >= args.Length) return null;
+        var held = DataFolderLock.TryTake(args[at + 1], out var problem, out var inUse);
+        if (held == null)
+        {
+            stderr.WriteLine($"error: {problem}");
+            exitCode = inUse ? DataFolderLock.InUseExitCode : 2;
+        }
+        return held;
     }
 
     internal static string Value(string[] args, ref int i)

@@ -57,9 +57,11 @@ public sealed class DesktopHost : EngineHost, IDisposable
         this.audio = audio;
     }
 
-    /// <summary>Opens the window, runs until it closes or the game quits; returns the exit code.</summary>
-    public int Run(TextWriter error)
+    /// <summary>Opens the window, runs until it closes or the game quits; returns the exit code.
+    /// Log lines are echoed to error, in colour when it is a colour terminal.</summary>
+    public int Run(TextWriter error, bool colours = false)
     {
+        Context.Log.EchoColours = colours;
         Context.Log.Echo = error;
         OpenWindow();
         fonts = FontSet.Load();

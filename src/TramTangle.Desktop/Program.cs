@@ -1,19 +1,22 @@
 using TramTangle.Desktop.Demo;
+using TramTangle.Engine.Storage;
 
 namespace TramTangle.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args) =>
-        Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable, CreateBootstrap);
+        Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable, CreateBootstrap,
+            errorIsTerminal: !Console.IsErrorRedirected);
 
     private static IGameBootstrap CreateBootstrap(DesktopOptions options) =>
         options.Demo ? new DemoBootstrap() : new GameDesktopBootstrap();
 
     /// <summary>The whole program with its outside world passed in, so option and display
-    /// errors can be checked without opening a window.</summary>
+    /// errors can be checked without opening a window. Log lines on error are coloured only
+    /// when it is a terminal.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error,
-        Func<string, string?> environment, Func<DesktopOptions, IGameBootstrap> bootstrap)
+        Func<string, string?> environment, Func<DesktopOptions, IGameBootstrap> bootstrap, bool errorIsTerminal = false)
     {
         if (!DesktopOptionsParser.TryParse(args, out var options, out var problem))
         {
@@ -36,7 +39,14 @@ public static class Program
             return 1;
         }
 
+        // Held until the window closes; the system lets go of it however the program ends.
+        using var folder = DataFolderLock.TryTake(options.DataDirectory ?? DataFolder.DefaultPath(), out var lockProblem, out var inUse);
+        if (folder == null)
+        {
+            error.WriteLine(lockProblem);
+            return inUse ? DataFolderLock.InUseExitCode : 1;
+        }
         using var host = new DesktopHost(options, bootstrap(options));
-        return host.Run(error);
+        return host.Run(error, TramTangle.Engine.Logging.ConsoleMarkup.UseColours(!errorIsTerminal, environment));
     }
 }

@@ -23,9 +23,14 @@ public static class KeyMap
         return list.ToArray();
     }
 
-    /// <summary>Feeds the current key states; keys with two Raylib keys (Enter) are down if either is.</summary>
+    /// <summary>Feeds the current key states; keys with two Raylib keys (Enter) are down if either is.
+    /// A key pressed and let go within one frame is down only in Raylib's queue of presses, so the
+    /// queue is fed first.</summary>
     public static void Feed(PointerInput input)
     {
+        for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+            foreach (var (raylib, key) in Pairs)
+                if ((int)raylib == pressed) input.SetKey(key, true);
         Span<bool> down = stackalloc bool[(int)Key.BackQuote + 1];
         foreach (var (raylib, key) in Pairs)
             if (Raylib.IsKeyDown(raylib)) down[(int)key] = true;

@@ -41,6 +41,10 @@ public sealed class EngineContext
     public IClock Clock { get; set; } = SystemClock.Instance;
     public WebService Web { get; }
     public DataFolder Data { get; }
+
+    /// <summary>Commits the changes of both stores together; the host opens a batch for every frame.</summary>
+    public StoreJournal Saves { get; }
+
     public KeyValueStore Prefs { get; }
     public JsonRecordStore Records { get; }
     public ScreenInfo Screen { get; } = new();
@@ -95,8 +99,9 @@ public sealed class EngineContext
         Routines = new RoutineScheduler(this);
         Assets = new AssetLoader(this, options.ContentDirectory);
         Audio = new AudioSystem(this, options.AudioOutput);
-        Prefs = new KeyValueStore(Data.Root, Log);
-        Records = new JsonRecordStore(Data.Root, Log);
+        Saves = new StoreJournal(Data.Root, Log);
+        Prefs = new KeyValueStore(Data.Root, Log, Saves);
+        Records = new JsonRecordStore(Data.Root, Log, Saves);
         Web = new WebService(this, options.WebTransport ?? OfflineWebTransport.Instance);
         Screen.Width = options.ScreenWidth;
         Screen.Height = options.ScreenHeight;

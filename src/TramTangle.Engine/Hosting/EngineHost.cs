@@ -23,11 +23,19 @@ public abstract class EngineHost
     /// <summary>Makes this host's context current on the calling thread until the scope ends (frames enter by themselves).</summary>
     public EngineContext.Scope Enter() => Context.Enter();
 
-    /// <summary>Builds and activates a registered scene at once (the start of the app).</summary>
+    /// <summary>Builds and activates a registered scene at once (the start of the app); what it stores is one commit.</summary>
     public void StartScene(string address)
     {
         using var _ = Enter();
-        Context.Scenes.LoadNow(address);
+        Context.Saves.BeginBatch();
+        try
+        {
+            Context.Scenes.LoadNow(address);
+        }
+        finally
+        {
+            Context.Saves.EndBatch();
+        }
     }
 
     /// <summary>Runs one frame that lasts unscaledDelta seconds of real time.</summary>
@@ -39,12 +47,15 @@ public abstract class EngineHost
         var loop = ctx.Scenes.Loop;
 
         time.inFrame = true;
+        // Everything a frame stores (a win touches several keys and records) lands as one commit.
+        ctx.Saves.BeginBatch();
         try
         {
             RunFrameSteps(unscaledDelta);
         }
         finally
         {
+            ctx.Saves.EndBatch();
             time.inFrame = false;
         }
     }
@@ -69,6 +80,7 @@ public abstract class EngineHost
 
         ctx.Input.BeginFrame();
         ctx.Ui.ProcessPointer();
+        ctx.Ui.ProcessBack();
         ctx.Physics.ProcessPointer();
 
         fixedAccumulator += scaled;

@@ -15,6 +15,8 @@ public sealed class PointerInput
     private readonly HashSet<Key> rawKeys = new();
     private readonly HashSet<Key> keys = new();
     private readonly HashSet<Key> previousKeys = new();
+    /// <summary>Keys pressed since the last frame, kept so a tap shorter than a frame is still seen.</summary>
+    private readonly HashSet<Key> pendingKeyPresses = new();
     private bool pressedThisFrame, releasedThisFrame;
 
     /// <summary>Presses and releases that started and ended between two frames still count.</summary>
@@ -43,7 +45,10 @@ public sealed class PointerInput
 
     public void SetKey(Key key, bool down)
     {
-        if (down) rawKeys.Add(key);
+        if (down)
+        {
+            if (rawKeys.Add(key)) pendingKeyPresses.Add(key);
+        }
         else rawKeys.Remove(key);
     }
 
@@ -59,6 +64,7 @@ public sealed class PointerInput
         {
             held = false;
             pendingPress = pendingRelease = false;
+            pendingKeyPresses.Clear();
             return;
         }
         if (pendingPress && pendingRelease && !rawDown)
@@ -79,6 +85,9 @@ public sealed class PointerInput
         previousKeys.UnionWith(keys);
         keys.Clear();
         keys.UnionWith(rawKeys);
+        // A key pressed and let go between two frames is down for one frame.
+        keys.UnionWith(pendingKeyPresses);
+        pendingKeyPresses.Clear();
     }
 
     public bool GetMouseButtonDown(int button) => button == 0 && pressedThisFrame;

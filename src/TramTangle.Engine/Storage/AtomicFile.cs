@@ -18,23 +18,41 @@ public static class AtomicFile
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         var full = Path.GetFullPath(path);
-        var directory = Path.GetDirectoryName(full)!;
-        var temp = Path.Combine(directory, $"{Path.GetFileName(full)}.{Guid.NewGuid():N}{TempSuffix}");
+        var temp = WriteTemp(full, bytes);
+        ReplaceWith(temp, full);
+        DirectorySync.Flush(Path.GetDirectoryName(full)!);
+    }
+
+    /// <summary>Writes the bytes to a new temporary sibling of the file, flushed to disk; returns its path.</summary>
+    internal static string WriteTemp(string fullPath, ReadOnlySpan<byte> bytes)
+    {
+        var temp = Path.Combine(Path.GetDirectoryName(fullPath)!, $"{Path.GetFileName(fullPath)}.{Guid.NewGuid():N}{TempSuffix}");
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, full, overwrite: true);
+            using var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
         }
         catch
         {
             TryDelete(temp);
             throw;
         }
-        DirectorySync.Flush(directory);
+        return temp;
+    }
+
+    /// <summary>Renames a temporary file from <see cref="WriteTemp"/> over the file; the temp is removed if that fails.</summary>
+    internal static void ReplaceWith(string temp, string fullPath)
+    {
+        try
+        {
+            File.Move(temp, fullPath, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
     }
 
     /// <summary>

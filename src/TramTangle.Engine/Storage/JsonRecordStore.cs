@@ -4,23 +4,34 @@ using TramTangle.Engine.Logging;
 namespace TramTangle.Engine.Storage;
 
 /// <summary>
-/// Saves objects as JSON, one file per key ("data_" + key + ".json") in the data folder. Each
-/// save is on disk when it returns and replaces the old file atomically. A file that is not valid
-/// JSON is logged, set aside as .corrupt-… and then treated as absent. Nothing is cached: every
-/// load reads the file.
+/// Saves objects as JSON, one file per key ("data_" + key + ".json") in the data folder, through
+/// the folder's <see cref="StoreJournal"/>: outside a batch a save is on disk when it returns;
+/// inside one (a frame) it is written with the batch's other changes. Files are replaced
+/// atomically. A file that is not valid JSON is logged, set aside as .corrupt-… and then treated
+/// as absent. Nothing is cached: every load reads the file, or the change that waits for the batch.
 /// </summary>
-public sealed class JsonRecordStore
+public sealed class JsonRecordStore : IStagedStore
 {
     public const string FilePrefix = "data_";
     public const string FileExtension = ".json";
 
+    private readonly object gate = new();
     private readonly LogBook log;
+    private readonly StoreJournal journal;
 
-    public JsonRecordStore(string folder, LogBook log)
+    // Content by key of records changed since the last commit; null: the record was deleted.
+    private readonly Dictionary<string, byte[]?> staged = new(StringComparer.Ordinal);
+    private readonly HashSet<string> failing = new(StringComparer.Ordinal);
+
+    public JsonRecordStore(string folder, LogBook log) : this(folder, log, null) { }
+
+    /// <summary>A store that commits through the given journal (shared with the folder's other stores).</summary>
+    public JsonRecordStore(string folder, LogBook log, StoreJournal? journal)
     {
         this.log = log;
         Folder = Path.GetFullPath(folder);
-        Directory.CreateDirectory(Folder);
+        this.journal = journal ?? new StoreJournal(Folder, log);
+        if (!StoreJournal.SameFolder(this.journal.Folder, Folder)) throw new ArgumentException("The journal belongs to another folder.", nameof(journal));
         AtomicFile.DeleteLeftoverTemps(Folder, FilePrefix + "*" + FileExtension);
     }
 
@@ -33,9 +44,19 @@ public sealed class JsonRecordStore
     /// </summary>
     public JsonSerializerOptions SerializerOptions { get; set; } = new() { WriteIndented = true, IncludeFields = true };
 
-    /// <summary>Keys of the records on disk, in ordinal order.</summary>
-    public IReadOnlyList<string> Keys =>
-        RecordFiles().Select(KeyOf).Where(k => RecordKeys.IsValid(k, out _)).Order(StringComparer.Ordinal).ToArray();
+    /// <summary>Keys of the records stored, in ordinal order.</summary>
+    public IReadOnlyList<string> Keys
+    {
+        get
+        {
+            var keys = RecordFiles().Select(KeyOf).Where(k => RecordKeys.IsValid(k, out _)).ToHashSet(StringComparer.Ordinal);
+            lock (gate)
+                foreach (var (key, content) in staged)
+                    if (content is null) keys.Remove(key);
+                    else keys.Add(key);
+            return keys.Order(StringComparer.Ordinal).ToArray();
+        }
+    }
 
     /// <summary>The file a key is stored in, or null (and an error logged) when the key is not allowed.</summary>
     public string? PathFor(string key)
@@ -59,16 +80,14 @@ public sealed class JsonRecordStore
             log.Error($"Could not turn {typeof(T).Name} into JSON for {Path.GetFileName(path)}: {e.Message}");
             return false;
         }
-        try
-        {
-            AtomicFile.WriteAllBytes(path, bytes);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Could not write save file {Path.GetFileName(path)}: {e.Message}");
-            return false;
-        }
+        return Stage(key, bytes);
+    }
+
+    // False only when an immediate write failed (logged); the change stays and is tried again.
+    private bool Stage(string key, byte[]? content)
+    {
+        lock (gate) staged[key] = content;
+        return journal.Changed(this);
     }
 
     public T? Load<T>(string key) => Load<T>(key, out var value) ? value : default;
@@ -85,6 +104,14 @@ public sealed class JsonRecordStore
         var name = Path.GetFileName(path);
 
         byte[] bytes;
+        lock (gate)
+        {
+            if (staged.TryGetValue(key, out var waiting))
+            {
+                if (waiting is null) return false;
+                return Deserialize(waiting, name, out value);
+            }
+        }
         try
         {
             bytes = File.ReadAllBytes(path);
@@ -107,54 +134,70 @@ public sealed class JsonRecordStore
             return false;
         }
 
+        return Deserialize(bytes, name, out value);
+    }
+
+    private bool Deserialize<T>(byte[] bytes, string name, out T? value)
+    {
         try
         {
-            value = JsonSerializer.Deserialize<T>(bytes, SerializerOptions);
+            value = JsonSerializer.Deserialize<T>(Utf8Bom.Skip(bytes).Span, SerializerOptions);
             return true;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
+            value = default;
             log.Error($"Save file {name} does not hold a {typeof(T).Name}: {e.Message}");
             return false;
         }
     }
 
-    public bool Exists(string key) => PathFor(key) is { } path && File.Exists(path);
-
-    /// <summary>Removes one record; true when a file was deleted.</summary>
-    public bool Delete(string key)
+    public bool Exists(string key)
     {
-        var path = PathFor(key);
-        if (path is null || !File.Exists(path)) return false;
-        try
-        {
-            File.Delete(path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Could not delete save file {Path.GetFileName(path)}: {e.Message}");
-            return false;
-        }
+        if (PathFor(key) is not { } path) return false;
+        lock (gate)
+            if (staged.TryGetValue(key, out var waiting)) return waiting is not null;
+        return File.Exists(path);
     }
+
+    /// <summary>Removes one record; true when there was one and its removal is stored (or waits for the batch).</summary>
+    public bool Delete(string key) => Exists(key) && Stage(key, null);
 
     /// <summary>Deletes every record file (and nothing else in the folder); returns how many went.</summary>
     public int DeleteAll()
     {
-        var deleted = 0;
-        foreach (var path in RecordFiles())
+        var keys = Keys;
+        if (keys.Count == 0) return 0;
+        lock (gate)
+            foreach (var key in keys) staged[key] = null;
+        return journal.Changed(this) ? keys.Count : 0;
+    }
+
+    void IStagedStore.CollectChanges(List<StagedFile> files)
+    {
+        lock (gate)
+            foreach (var (key, content) in staged)
+                files.Add(new StagedFile(FilePrefix + key + FileExtension, content, this));
+    }
+
+    void IStagedStore.Committed(IReadOnlyList<StagedFile> files)
+    {
+        lock (gate)
         {
-            try
+            foreach (var file in files)
             {
-                File.Delete(path);
-                deleted++;
+                var key = KeyOf(file.Name);
+                // A change made while the commit ran stays for the next one.
+                if (staged.TryGetValue(key, out var content) && ReferenceEquals(content, file.Content)) staged.Remove(key);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log.Error($"Could not delete save file {Path.GetFileName(path)}: {e.Message}");
-            }
+            failing.Clear();
         }
-        return deleted;
+    }
+
+    void IStagedStore.CommitFailed(string fileName, string problem)
+    {
+        lock (gate)
+            if (failing.Add(fileName)) log.Error($"Could not write save file {fileName}: {problem}");
     }
 
     // Enumeration patterns are loose on some platforms, so names are checked exactly as well.
@@ -181,7 +224,7 @@ public sealed class JsonRecordStore
         };
         try
         {
-            using var _ = JsonDocument.Parse(bytes, options);
+            using var _ = JsonDocument.Parse(Utf8Bom.Skip(bytes), options);
             problem = "";
             return true;
         }

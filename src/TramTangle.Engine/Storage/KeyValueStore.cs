@@ -4,28 +4,37 @@ using TramTangle.Engine.Logging;
 namespace TramTangle.Engine.Storage;
 
 /// <summary>
-/// Typed player preferences (int, float, string by key), kept in memory and written through to
-/// one file, prefs.json, on every change: when a setter returns, the value is on disk, and a crash
-/// at any moment leaves either the old or the new file. A damaged file is set aside, never
-/// overwritten, and the store falls back to the copy kept from the last good start.
+/// Typed player preferences (int, float, string by key), kept in memory and written to one file,
+/// prefs.json, through the folder's <see cref="StoreJournal"/>: outside a batch a setter returns
+/// once the value is on disk; inside one (a frame) the file is written with the batch's other
+/// changes. A crash at any moment leaves either the old or the new file. A damaged file is set
+/// aside, never overwritten, and the store falls back to the copy kept from the last good start.
 /// </summary>
-public sealed class KeyValueStore
+public sealed class KeyValueStore : IStagedStore
 {
     public const string FileName = "prefs.json";
 
     private readonly object gate = new();
     private readonly LogBook log;
+    private readonly StoreJournal journal;
     private readonly Dictionary<string, PrefEntry> entries;
-    private bool unsaved;
+    private bool failing;
 
-    public KeyValueStore(string folder, LogBook log)
+    public KeyValueStore(string folder, LogBook log) : this(folder, log, null) { }
+
+    /// <summary>A store that commits through the given journal (shared with the folder's other stores).</summary>
+    public KeyValueStore(string folder, LogBook log, StoreJournal? journal)
     {
         this.log = log;
         var root = Path.GetFullPath(folder);
-        Directory.CreateDirectory(root);
+        this.journal = journal ?? new StoreJournal(root, log);
+        if (!StoreJournal.SameFolder(this.journal.Folder, root)) throw new ArgumentException("The journal belongs to another folder.", nameof(journal));
         FilePath = Path.Combine(root, FileName);
         AtomicFile.DeleteLeftoverTemps(root, FileName);
-        entries = Load();
+        entries = Load(out var fromBackup);
+        // The recovered values become the main file straight away, so the next start sees a good
+        // file even if nothing changes in this session.
+        if (fromBackup) this.journal.Changed(this);
     }
 
     public string FilePath { get; }
@@ -33,8 +42,9 @@ public sealed class KeyValueStore
     /// <summary>The file as it was at the last start that read it cleanly; used if the main file is damaged.</summary>
     public string BackupPath => FilePath + ".bak";
 
-    /// <summary>True after a write failed (disk full, no permission); the next change or <see cref="Save"/> retries.</summary>
-    public bool HasUnsavedChanges { get { lock (gate) return unsaved; } }
+    /// <summary>True while changes wait for the batch's end, or after a write failed (disk full, no
+    /// permission); the next commit or <see cref="Save"/> retries.</summary>
+    public bool HasUnsavedChanges => journal.IsPending(this);
 
     public int Count { get { lock (gate) return entries.Count; } }
 
@@ -91,30 +101,27 @@ public sealed class KeyValueStore
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (gate)
-            if (entries.Remove(key)) Persist();
+        bool removed;
+        lock (gate) removed = entries.Remove(key);
+        if (removed) journal.Changed(this);
     }
 
     /// <summary>Forgets everything, including the backup, so nothing old can come back later.</summary>
     public void DeleteAll()
     {
-        lock (gate)
+        lock (gate) entries.Clear();
+        journal.Changed(this);
+        try { File.Delete(BackupPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            entries.Clear();
-            Persist();
-            try { File.Delete(BackupPath); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log.Warning($"Could not delete preferences backup {BackupPath}: {e.Message}");
-            }
+            log.Warning($"Could not delete preferences backup {BackupPath}: {e.Message}");
         }
     }
 
-    /// <summary>Every change is already on disk; this only retries a write that failed.</summary>
+    /// <summary>Outside a batch every change is already on disk; this retries a write that failed.</summary>
     public void Save()
     {
-        lock (gate)
-            if (unsaved) Persist();
+        if (HasUnsavedChanges && !journal.InBatch) journal.Commit();
     }
 
     private void Set(string key, PrefKind kind, object value)
@@ -123,14 +130,12 @@ public sealed class KeyValueStore
         var entry = new PrefEntry(key, kind, value);
         lock (gate)
         {
-            if (entries.TryGetValue(key, out var old) && SameValue(old, entry))
-            {
-                if (unsaved) Persist();
-                return;
-            }
+            var same = entries.TryGetValue(key, out var old) && SameValue(old, entry);
+            // Setting the same value again still retries a write that failed.
+            if (same && !failing) return;
             entries[key] = entry;
-            Persist();
         }
+        journal.Changed(this);
     }
 
     // Bitwise for floats, so -0 replaces 0 and NaN payloads are kept.
@@ -140,23 +145,29 @@ public sealed class KeyValueStore
         _ => a.Kind == b.Kind && a.Value.Equals(b.Value),
     };
 
-    private void Persist()
+    void IStagedStore.CollectChanges(List<StagedFile> files)
     {
-        try
-        {
-            AtomicFile.WriteAllBytes(FilePath, PrefsFile.Write(entries.Values));
-            unsaved = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        lock (gate) files.Add(new StagedFile(FileName, PrefsFile.Write(entries.Values), this));
+    }
+
+    void IStagedStore.Committed(IReadOnlyList<StagedFile> files)
+    {
+        lock (gate) failing = false;
+    }
+
+    void IStagedStore.CommitFailed(string fileName, string problem)
+    {
+        lock (gate)
         {
             // Log when saving starts failing, not on every later change while it still fails.
-            if (!unsaved) log.Error($"Could not write preferences file {FilePath}: {e.Message}");
-            unsaved = true;
+            if (!failing) log.Error($"Could not write preferences file {FilePath}: {problem}");
+            failing = true;
         }
     }
 
-    private Dictionary<string, PrefEntry> Load()
+    private Dictionary<string, PrefEntry> Load(out bool fromBackup)
     {
+        fromBackup = false;
         if (!File.Exists(FilePath)) return new(StringComparer.Ordinal);
 
         if (TryRead(FilePath, out var loaded, out var bytes, out var problem))
@@ -167,26 +178,14 @@ public sealed class KeyValueStore
 
         var aside = AtomicFile.MoveAside(FilePath);
         var keptAs = aside is null ? "it could not be moved aside" : $"kept it as {aside}";
-        if (File.Exists(BackupPath) && TryRead(BackupPath, out var fromBackup, out _, out _))
+        if (File.Exists(BackupPath) && TryRead(BackupPath, out var recovered, out _, out _))
         {
             log.Error($"Preferences file {FilePath} is damaged ({problem}); {keptAs}; starting from the backup {BackupPath}.");
-            WriteRecovered(fromBackup);
-            return fromBackup;
+            fromBackup = true;
+            return recovered;
         }
         log.Error($"Preferences file {FilePath} is damaged ({problem}); {keptAs}; starting empty.");
         return new(StringComparer.Ordinal);
-    }
-
-    // Writes the recovered values back as the main file straight away, so the next start sees a
-    // good file even if nothing changes in this session.
-    private void WriteRecovered(Dictionary<string, PrefEntry> recovered)
-    {
-        try { AtomicFile.WriteAllBytes(FilePath, PrefsFile.Write(recovered.Values)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            unsaved = true;
-            log.Error($"Could not write preferences file {FilePath}: {e.Message}");
-        }
     }
 
     private void KeepBackup(byte[] bytes)

@@ -53,7 +53,7 @@ internal static class PrefsFile
     /// <summary>Reads the whole file or nothing: any malformed entry makes the file count as damaged.</summary>
     public static Dictionary<string, PrefEntry> Read(ReadOnlyMemory<byte> bytes)
     {
-        using var document = JsonDocument.Parse(bytes);
+        using var document = JsonDocument.Parse(Utf8Bom.Skip(bytes));
         if (document.RootElement.ValueKind != JsonValueKind.Object)
             throw new FormatException("the top level is not a JSON object");
         var result = new Dictionary<string, PrefEntry>(StringComparer.Ordinal);

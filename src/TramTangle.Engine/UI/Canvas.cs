@@ -40,6 +40,8 @@ public sealed class Canvas : Component
     /// <summary>The screen size the layout is designed for, in canvas units.</summary>
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
 
+    public CanvasScreenMatchMode ScreenMatchMode { get; set; } = CanvasScreenMatchMode.MatchWidthOrHeight;
+
     /// <summary>0 scales with the screen's width, 1 with its height; between blends them logarithmically.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
@@ -54,6 +56,8 @@ public sealed class Canvas : Component
             if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return ConstantScaleFactor > 0 ? ConstantScaleFactor : 1f;
             var screen = Context.Screen;
             if (screen.Width <= 0 || screen.Height <= 0 || ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0) return 1f;
+            if (ScreenMatchMode == CanvasScreenMatchMode.Expand)
+                return MathF.Min(screen.Width / ReferenceResolution.X, screen.Height / ReferenceResolution.Y);
             // Blending in log space makes a screen twice as wide and half as tall come out at 1.
             var logW = MathF.Log2(screen.Width / ReferenceResolution.X);
             var logH = MathF.Log2(screen.Height / ReferenceResolution.Y);

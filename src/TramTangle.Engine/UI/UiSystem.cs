@@ -1,5 +1,6 @@
 using System.Numerics;
 using TramTangle.Engine.Hosting;
+using TramTangle.Engine.Input;
 using TramTangle.Engine.Scene;
 
 namespace TramTangle.Engine.UI;
@@ -60,6 +61,59 @@ public sealed class UiSystem
         if (input.Down) PressBeganOverUI = hovered != null;
         else if (!input.Held && !input.Up) PressBeganOverUI = false;
         dispatcher.Process(hovered?.GameObject, input, DragThreshold);
+    }
+
+    /// <summary>Input phase: a press of Esc, the desktop's back button, goes to <see cref="Back"/>.</summary>
+    internal void ProcessBack()
+    {
+        if (context.Input.GetKeyDown(Key.Escape)) Back();
+    }
+
+    /// <summary>Offers a back press to the showing handlers from the top down; true when one took it.</summary>
+    public bool Back()
+    {
+        EnsureSorted();
+        // A handler may close or open canvases, so walk a copy.
+        var order = canvases.ToArray();
+        for (var i = order.Length - 1; i >= 0; i--)
+        {
+            var canvas = order[i];
+            if (canvas.IsActiveAndEnabled && OfferBack(canvas.GameObject, isRoot: true)) return true;
+        }
+        return false;
+    }
+
+    // Reverse drawing order: later children (and their children) before earlier ones, all before the parent.
+    private bool OfferBack(GameObject go, bool isRoot)
+    {
+        if (!go.ActiveInHierarchy) return false;
+        if (!isRoot && go.GetComponent<Canvas>() is { Enabled: true }) return false;
+        var children = go.Transform.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+            if (OfferBack(children[i].GameObject, isRoot: false)) return true;
+        var components = go.Components;
+        for (var i = components.Count - 1; i >= 0; i--)
+        {
+            if (components[i] is not IBackHandler handler || !components[i].IsActiveAndEnabled) continue;
+            try
+            {
+                if (handler.OnBack()) return true;
+            }
+            catch (Exception e)
+            {
+                context.Log.Exception(e, $"{PathOf(go)} ({components[i].GetType().Name}) failed to handle back");
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static string PathOf(GameObject go)
+    {
+        var names = new List<string>();
+        for (var t = go.Transform; t != null; t = t.Parent) names.Add(t.GameObject.Name);
+        names.Reverse();
+        return string.Join('/', names);
     }
 
     /// <summary>

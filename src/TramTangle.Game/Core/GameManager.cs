@@ -114,8 +114,11 @@ public sealed class GameManager : Manager<GameManager>
         UIManager.Instance?.SetPointerFalseDelay();
     }
 
+    /// <summary>Starts the session; does nothing while it is already playing (a refreshed early level
+    /// reaches here twice, once for the instant start and once for the refresh).</summary>
     public void Play()
     {
+        if (GameStatus == GameStatus.Playing) return;
         Context.Prefs.SetInt(InstantStartKey, 1);
         var hearts = QVL_HourlyHealtSystem.Instance;
         if (hearts != null && hearts.Healt <= 0 && !hearts.IsUnlimitedHealtActive)

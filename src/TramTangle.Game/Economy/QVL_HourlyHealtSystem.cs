@@ -38,10 +38,11 @@ public sealed class QVL_HourlyHealtSystem : Manager<QVL_HourlyHealtSystem>
         set => StoredTime.Write(Context, LastTimeKey, value);
     }
 
-    /// <summary>When the unlimited time was last brought up to date.</summary>
+    /// <summary>When the unlimited time was last brought up to date. One that can't be read counts
+    /// as now: read as a year ago it would take a year off the bought time at the next start.</summary>
     public DateTime LastUnlimitedTime
     {
-        get => StoredTime.Read(Context, LastUnlimitedTimeKey);
+        get => StoredTime.Read(Context, LastUnlimitedTimeKey, () => GetTime());
         set => StoredTime.Write(Context, LastUnlimitedTimeKey, value);
     }
 
@@ -51,10 +52,18 @@ public sealed class QVL_HourlyHealtSystem : Manager<QVL_HourlyHealtSystem>
         set => Context.Prefs.SetInt(UnlimitedActiveKey, value ? 1 : 0);
     }
 
-    /// <summary>Seconds of unlimited lives left.</summary>
+    /// <summary>Seconds of unlimited lives left. A stored NaN or infinity, which would never run
+    /// out, ends them (written back as 0, with one log line).</summary>
     public float UnlimitedHealtRemainingTime
     {
-        get => Context.Prefs.GetFloat(UnlimitedRemainingKey, 0);
+        get
+        {
+            var left = Context.Prefs.GetFloat(UnlimitedRemainingKey, 0);
+            if (float.IsFinite(left)) return left;
+            Context.Log.Warning($"Stored '{UnlimitedRemainingKey}' is {left.ToString(CultureInfo.InvariantCulture)}, not a time; the unlimited lives end now.");
+            Context.Prefs.SetFloat(UnlimitedRemainingKey, 0);
+            return 0;
+        }
         set => Context.Prefs.SetFloat(UnlimitedRemainingKey, value);
     }
 
@@ -189,6 +198,8 @@ public sealed class QVL_HourlyHealtSystem : Manager<QVL_HourlyHealtSystem>
         if (UnlimitedHealtRemainingTime >= 0)
         {
             UnlimitedHealtRemainingTime -= 1;
+            // This second is counted now; the next start must only take off the time after it.
+            LastUnlimitedTime = GetTime();
             RefreshCount();
         }
         if (UnlimitedHealtRemainingTime < 0) UnlimitedHealtRemainingTime = -1;

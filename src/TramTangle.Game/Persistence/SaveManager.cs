@@ -59,6 +59,8 @@ public static class SaveManager
     public static void ClearAllSave()
     {
         Prefs.DeleteAll();
+        // Through the store first, so a record saved earlier in this frame goes too.
+        Records.DeleteAll();
         var folder = Records.Folder;
         foreach (var path in Directory.EnumerateFiles(folder))
         {

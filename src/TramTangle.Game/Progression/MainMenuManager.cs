@@ -62,7 +62,19 @@ public sealed class MainMenuManager : Manager<MainMenuManager>
     protected override void Update()
     {
         uvRectY -= DriftSpeed * Time.DeltaTime;
-        _backGroundImage.UvRect = new RectangleF(0, uvRectY, Tiles, Tiles);
+        var cover = TileCover();
+        _backGroundImage.UvRect = new RectangleF((Tiles - cover.X) / 2, uvRectY, cover.X, cover.Y);
+    }
+
+    // Three tiles span the portrait reference; a window of another shape shows more tiles of the
+    // same size, centred on the reference ones, rather than stretched ones.
+    private System.Numerics.Vector2 TileCover()
+    {
+        var canvas = _backGroundImage.Canvas;
+        var size = _backGroundImage.RectTransform.Rect.Size;
+        if (canvas == null || size.X <= 0 || size.Y <= 0 || canvas.ReferenceResolution.X <= 0 || canvas.ReferenceResolution.Y <= 0)
+            return new System.Numerics.Vector2(Tiles, Tiles);
+        return Tiles * size / canvas.ReferenceResolution;
     }
 
     /// <summary>The board exists: the path and the button show what comes, and the loading panel closes.</summary>
@@ -92,6 +104,12 @@ public sealed class MainMenuManager : Manager<MainMenuManager>
         {
             var area = levelAreaTypes[k];
             area.levelAreaImage.Sprite = normalLevelSprite;
+            // At the highest level number there are no numbers ahead to show.
+            if (n > int.MaxValue - k)
+            {
+                area.levelAreaText.Value = "";
+                continue;
+            }
             var setting = FindSetting(GetLevelIDXForMenuTags(n + k, k));
             if (setting != null)
             {

@@ -61,7 +61,7 @@ public sealed class SceneManagement : Manager<SceneManagement>
 
     internal static void RaiseSceneLoaded() => onSceneLoaded.Raise();
 
-    public static int LoadLastIndex() => SaveManager.GetInt(LevelKey, 1);
+    public static int LoadLastIndex() => StoredLevelNumber.Read();
 
     public static string GetLevelAddress(int uniqId) => LevelAddresses.Address(uniqId);
 
@@ -238,6 +238,13 @@ public sealed class SceneManagement : Manager<SceneManagement>
         {
             stored.mLevelDatas ??= new();
             MyLevelDatas = stored;
+            // An empty entry would stop every sort of the table, and so every start.
+            var dropped = stored.mLevelDatas.RemoveAll(d => d is null);
+            if (dropped > 0)
+            {
+                Context.Log.Warning($"Play counts \"{LevelDataKey}\": dropped {dropped} empty entries.");
+                SaveManager.SetJSON(LevelDataKey, stored);
+            }
             return;
         }
         // A damaged file was logged and set aside by the store; the table is rebuilt like a migration,
@@ -355,7 +362,9 @@ public sealed class SceneManagement : Manager<SceneManagement>
     /// <summary>A win moves the stored level number on at once (and a tester's start level with it).</summary>
     public void LevelCompleted()
     {
-        SaveManager.SetInt(LevelKey, LoadLastIndex() + 1);
+        var n = LoadLastIndex();
+        if (n < int.MaxValue) SaveManager.SetInt(LevelKey, n + 1);
+        else Context.Log.Warning($"Level number {n} is the highest level number there is; it stays.");
         if (StartLevelId is { } started) StartLevelId = started + 1;
     }
 

@@ -21,6 +21,7 @@ public sealed class AdOverlay : Component
 
     public float Remaining { get; private set; }
     public bool Rewarded { get; private set; }
+    public Text? titleText;
     public Text? countdownText;
     public Button? closeButton;
 
@@ -34,7 +35,7 @@ public sealed class AdOverlay : Component
         ad.onEnd = onEnd;
 
         UiBuild.Image(UiBuild.Stretch(canvas.Transform, "Backdrop"), Palette.Night);
-        UiBuild.Text(UiBuild.Rect(canvas.Transform, "Title", UiBuild.Center, new Vector2(0, 200), new Vector2(900, 120)),
+        ad.titleText = UiBuild.Text(UiBuild.Rect(canvas.Transform, "Title", UiBuild.Center, new Vector2(0, 210), new Vector2(960, 200)),
             title, 64, Palette.TextLight, bold: true);
         ad.countdownText = UiBuild.Text(UiBuild.Rect(canvas.Transform, "Countdown", UiBuild.Center, new Vector2(0, 0), new Vector2(600, 200)),
             "", 120, Palette.TramYellow, bold: true);
@@ -43,6 +44,7 @@ public sealed class AdOverlay : Component
         ad.closeButton = close.GameObject.AddComponent<Button>();
         ad.closeButton.TargetGraphic = image;
         ad.closeButton.OnClick.AddListener(ad.Close);
+        BackAction.On(canvas.GameObject, ad.closeButton);
         ad.ShowCountdown();
         return ad;
     }

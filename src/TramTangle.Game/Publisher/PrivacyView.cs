@@ -52,7 +52,8 @@ public sealed class PrivacyView : Component
             "We use your play data to improve the game and to choose ads.", 36, Palette.Wheel);
         var consent = UiBuild.TextButton(panel.Transform, "ConsentButton", new Vector2(0, -40), new Vector2(640, 120), Palette.Sky, "", view.ToggleConsent);
         view.consentText = consent;
-        UiBuild.TextButton(panel.Transform, "CloseButton", new Vector2(0, -220), new Vector2(640, 120), Palette.TramYellow, "Close", view.Close);
+        var close = UiBuild.TextButton(panel.Transform, "CloseButton", new Vector2(0, -220), new Vector2(640, 120), Palette.TramYellow, "Close", view.Close);
+        BackAction.On(canvas.GameObject, close.Transform.Parent!.GameObject.GetComponent<Button>());
         return view;
     }
 }

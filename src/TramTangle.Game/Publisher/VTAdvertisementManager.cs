@@ -77,7 +77,7 @@ public sealed class VTAdvertisementManager
             callback?.Invoke(VTRewardedAdResult.Failed);
             return;
         }
-        showing = AdOverlay.Show("Watch to earn: " + itemName, RewardedSeconds, rewarded: true, finished =>
+        showing = AdOverlay.Show(RewardedPlacementWords.For(itemName), RewardedSeconds, rewarded: true, finished =>
         {
             showing = null;
             callback?.Invoke(finished ? VTRewardedAdResult.Finished : VTRewardedAdResult.Skipped);

@@ -47,7 +47,9 @@ public static class HardLevelBuilder
 
     private static GameObject Banner(Transform screen, int i)
     {
-        var band = UiBuild.Rect(screen, "HardLevelPanel" + i, UiBuild.Center, new Vector2(0, 80), new Vector2(1080, 520));
+        // A band from edge to edge, however wide the window.
+        var band = UiBuild.Rect(screen, "HardLevelPanel" + i, UiBuild.Center, new Vector2(0, 80), new Vector2(0, 520));
+        band.SetAnchors(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f));
         UiBuild.Image(band, Colors[i].WithAlpha(0.95f)).RaycastTarget = false;
         Warning(band.Transform, new Vector2(0, 140), 190);
         var title = UiBuild.Text(UiBuild.Rect(band.Transform, "Title", UiBuild.Center, new Vector2(0, -40), new Vector2(1040, 120)),

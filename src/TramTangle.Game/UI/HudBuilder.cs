@@ -31,6 +31,8 @@ public static class HudBuilder
         var leave = PanelKit.Button(game.Transform, "LeaveButton", new Vector2(1f, 1f), new Vector2(-250, -100), RoundButtonSize,
             Palette.Sky, Palette.SkyDark, () => GameManager.Instance?.LeavePanel());
         Icons.House(leave.Face.Transform, 64, Palette.TextLight, Palette.Sky);
+        // On the board with nothing open, back is the way home.
+        BackAction.On(game.GameObject, leave.Button);
         var refresh = PanelKit.Button(game.Transform, "RefreshButton", new Vector2(1f, 1f), new Vector2(-100, -100), RoundButtonSize,
             Palette.Sky, Palette.SkyDark, () => GameManager.Instance?.RefreshPanel());
         Icons.Refresh(refresh.Face.Transform, 80, Palette.TextLight, Palette.Sky);

@@ -75,6 +75,7 @@ public static class MainMenuBuilder
         label.OutlineColor = Ink;
         label.OutlineWidth = 4;
         Gear(panel.Transform);
+        panel.GameObject.AddComponent<QuitOnSecondBack>().hint = QuitHint(panel.Transform);
 
         var menu = panel.GameObject.AddComponent<MainMenuManager>();
         menu._backGroundImage = background;
@@ -117,6 +118,16 @@ public static class MainMenuBuilder
         text.OutlineColor = Ink;
         text.OutlineWidth = k == 0 ? 5 : 3;
         return node.GameObject;
+    }
+
+    // A dark pill at the bottom, below the play button, shown for the back button's second chance.
+    private static GameObject QuitHint(Transform parent)
+    {
+        var pill = UiBuild.Rect(parent, "QuitHint", PanelKit.Bottom, new Vector2(0, 92), new Vector2(620, 96));
+        UiBuild.Image(pill, Palette.Night.WithAlpha(0.85f), ImageShape.RoundedRectangle, 48).RaycastTarget = false;
+        UiBuild.Text(UiBuild.Stretch(pill.Transform, "Label"), QuitOnSecondBack.HintText, 44, Palette.TextLight, bold: true);
+        pill.GameObject.SetActive(false);
+        return pill.GameObject;
     }
 
     // Opens the settings panel that the canvas already holds, brought in front of the menu.

@@ -53,7 +53,8 @@ public static class PanelKit
 
     /// <summary>
     /// A pop-up: a full-screen dim layer that takes every press (so nothing beneath can be touched),
-    /// and a card with a coloured title ribbon across its top. Returns the root, inactive.
+    /// and a card with a coloured title ribbon across its top. Returns the root, inactive; its
+    /// <see cref="BackAction"/> takes the back button (give it the close or cancel button).
     /// </summary>
     public static GameObject Popup(Transform canvas, string name, string title, Vector2 cardSize, Color ribbon, Color ribbonEdge,
         out RectTransform card)
@@ -66,6 +67,7 @@ public static class PanelKit
             ImageShape.RoundedRectangle, 60);
         UiBuild.Image(UiBuild.Stretch(band.Transform, "Face"), ribbon, ImageShape.RoundedRectangle, 60);
         Label(band, title, 76);
+        BackAction.On(root.GameObject);
         root.GameObject.SetActive(false);
         return root.GameObject;
     }

@@ -41,6 +41,7 @@ public static class PopupPanelsBuilder
             out var card);
         var close = PanelKit.Button(card.Transform, "CloseButton", new Vector2(1f, 1f), new Vector2(-10, 10), new Vector2(110, 110),
             Palette.Wheel, Palette.Night, () => ui.SetOutOfLives(false));
+        BackAction.On(root, close.Button);
         var cross = UiBuild.Image(UiBuild.Stretch(close.Face.Transform, "Cross", 18), Palette.TextLight, ImageShape.Cross);
         cross.RaycastTarget = false;
 
@@ -74,6 +75,7 @@ public static class PopupPanelsBuilder
         var no = PanelKit.Button(card.Transform, "CancelButton", UiBuild.Center, new Vector2(185, -250), PairButton,
             Palette.Go, Palette.GoDark, cancel);
         PanelKit.Label(no.Face, "Cancel", 56);
+        BackAction.On(root, no.Button);
         return root;
     }
 }

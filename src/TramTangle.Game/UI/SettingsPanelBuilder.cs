@@ -38,7 +38,9 @@ public static class SettingsPanelBuilder
         settings.vibrateSprites = VibratePictures;
         UiBuild.TextButton(card.Transform, "PrivacyButton", new Vector2(0, -80), WideButtonSize, Palette.Sky, "Privacy", settings.PrivacyButton);
         UiBuild.TextButton(card.Transform, "RestoreButton", new Vector2(0, -220), WideButtonSize, Palette.Sky, "Restore purchases", settings.RestorePurchasesButton);
-        UiBuild.TextButton(card.Transform, "CloseButton", new Vector2(0, -360), WideButtonSize, Palette.TramYellow, "Close", () => panel.GameObject.SetActive(false));
+        var close = UiBuild.TextButton(card.Transform, "CloseButton", new Vector2(0, -360), WideButtonSize, Palette.TramYellow, "Close",
+            () => panel.GameObject.SetActive(false));
+        BackAction.On(panel.GameObject, close.Transform.Parent!.GameObject.GetComponent<Button>());
         panel.GameObject.SetActive(false);
 
         GearButton(buttonParent ?? canvas, "SettingsButton", () => panel.GameObject.SetActive(true));

@@ -13,13 +13,16 @@ public static class UiBuild
 {
     public static readonly Vector2 Center = new(0.5f, 0.5f);
 
-    /// <summary>A screen-space canvas at the root of the scene.</summary>
+    /// <summary>A screen-space canvas at the root of the scene. The portrait reference layout shows
+    /// whole in a window of any shape; the canvas widens (or heightens) to fill the rest, where
+    /// edge-anchored parts go.</summary>
     public static Canvas Canvas(string name, int sortingOrder)
     {
         var go = new GameObject(name);
         go.Layer = 5;
         var canvas = go.AddComponent<Canvas>();
         canvas.SortingOrder = sortingOrder;
+        canvas.ScreenMatchMode = CanvasScreenMatchMode.Expand;
         RectTransform.Of(go);
         return canvas;
     }

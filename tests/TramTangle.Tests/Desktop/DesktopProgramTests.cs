@@ -126,6 +126,100 @@ public sealed class DesktopProgramTests
         Assert.True(heart > 500, $"only {heart} red pixels on the heart counter");
     }
 
+    [Fact]
+    public void A_save_that_is_damaged_at_start_up_is_reported_on_the_console()
+    {
+        var xvfb = DesktopProgram.RequireOnPath("xvfb-run", "install the xvfb package (apt-get install xvfb) to run the desktop tests.");
+        var dir = Directory.CreateTempSubdirectory("tramtangle-desktop-").FullName;
+        try
+        {
+            var data = Directory.CreateDirectory(Path.Combine(dir, "data")).FullName;
+            File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"SceneSaved\": {\"t\": \"int\", \"v\": ");
+            List<string> args = ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProgram.DllPath(),
+                "--quit-after", "0.1", "--data-dir", data];
+
+            var result = DesktopProgram.Run(xvfb, args, dir);
+
+            Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Error}");
+            Assert.Contains("[Error] Preferences file " + Path.Combine(data, "prefs.json") + " is damaged", result.Error);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_data_folder_in_use_is_named_and_the_program_exits_without_a_window()
+    {
+        var xvfb = DesktopProgram.RequireOnPath("xvfb-run", "install the xvfb package (apt-get install xvfb) to run the desktop tests.");
+        var dir = Directory.CreateTempSubdirectory("tramtangle-desktop-").FullName;
+        try
+        {
+            var data = Path.Combine(dir, "data");
+            using (var held = TramTangle.Engine.Storage.DataFolderLock.TryTake(data, out _, out _))
+            {
+                Assert.NotNull(held);
+                List<string> args = ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProgram.DllPath(), "--quit-after", "5", "--data-dir", data];
+
+                var result = DesktopProgram.Run(xvfb, args, dir);
+
+                Assert.Equal(TramTangle.Engine.Storage.DataFolderLock.InUseExitCode, result.ExitCode);
+                Assert.Contains($"The data folder {data} is in use by another Tram Tangle program", result.Error);
+                Assert.DoesNotContain("prefs.json", Directory.GetFiles(data).Select(Path.GetFileName));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_window_resized_to_800x600_lays_the_menu_out_again_whole_and_its_log_reads_plain()
+    {
+        var xvfb = DesktopProgram.RequireOnPath("xvfb-run", "install the xvfb package (apt-get install xvfb) to run the desktop tests.");
+        DesktopProgram.RequireOnPath("xdotool", "install the xdotool package (apt-get install xdotool) to run the desktop tests.");
+        var dir = Directory.CreateTempSubdirectory("tramtangle-desktop-").FullName;
+        try
+        {
+            var data = Path.Combine(dir, "data");
+            new TramTangle.Engine.Storage.KeyValueStore(data, new TramTangle.Engine.Logging.LogBook()).SetInt("SceneSaved", 20);
+            var shot = Path.Combine(dir, "resized.png");
+            // Opens at the portrait default; as soon as the window exists it is made landscape, long
+            // before the menu shows and the screenshot is taken.
+            var program = $"dotnet '{DesktopProgram.DllPath()}' --screenshot '{shot}' --after 5 --data-dir '{data}'";
+            var script = $"{program} & w=$(xdotool search --sync --name '{TramTangle.Desktop.DesktopHost.WindowTitle}' | head -n 1); " +
+                         "sleep 0.5; xdotool windowsize \"$w\" 800 600; wait $!";
+            List<string> args = ["-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script];
+
+            var result = DesktopProgram.Run(xvfb, args, dir);
+
+            Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Error}");
+            var png = PngImage.Decode(File.ReadAllBytes(shot));
+            Assert.Equal((800, 600), (png.Width, png.Height));
+            // The whole portrait layout shows at 600 / 1920 pixels a unit, centred: the title's yellow
+            // at the top, the play button whole near the bottom, the counters above the title.
+            var title = CountIn(png, 290, 65, 220, 40, (r, g, b) => r > 220 && g > 170 && b < 110);
+            Assert.True(title > 600, $"only {title} yellow pixels where the title should be");
+            var button = CountIn(png, 300, 476, 200, 60, (r, g, b) => r > 190 && g < 80 && b < 80);
+            Assert.True(button > 200 * 60 / 2, $"only {button} red pixels on the play button");
+            var below = CountIn(png, 300, 550, 200, 50, (r, g, b) => r > 190 && g < 80 && b < 80);
+            Assert.True(below < 100, $"{below} red pixels below the play button's place");
+            var gold = CountIn(png, 405, 15, 40, 35, (r, g, b) => r > 200 && g > 150 && b < 90);
+            Assert.True(gold > 300, $"only {gold} gold pixels on the coin counter");
+
+            // The refused time service is logged in red in the game's console; the redirected
+            // stderr gets the words without the markup.
+            Assert.Contains("[Warning] Server time error", result.Error);
+            Assert.DoesNotContain("<color", result.Error);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     /// <summary>Window pixel (top-left origin) of a world point under the demo's camera straight above the origin.</summary>
     private static (double X, double Y) ScreenOf(System.Numerics.Vector3 world, int width, int height)
     {

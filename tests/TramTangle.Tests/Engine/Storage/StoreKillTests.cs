@@ -63,6 +63,8 @@ public class StoreKillTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // A killed runtime would leave its diagnostics pipes in the temp directory.
+        start.Environment["DOTNET_EnableDiagnostics"] = "0";
         start.ArgumentList.Add(WriterPath());
         start.ArgumentList.Add(folder);
         start.ArgumentList.Add(Environment.ProcessId.ToString());

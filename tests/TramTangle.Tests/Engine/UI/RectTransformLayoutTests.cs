@@ -125,4 +125,31 @@ public class RectTransformLayoutTests
         var square = Element(canvas.Transform, "Sq", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(100, 100));
         Assert.Equal(100 * expected, square.GetScreenRect().Width, 2);
     }
+
+    // Expand keeps the whole reference size in view: it scales by the tighter of width and height.
+    [Theory]
+    [InlineData(540, 960, 0.5f, 1080, 1920)]
+    [InlineData(800, 600, 0.3125f, 2560, 1920)]
+    [InlineData(1280, 720, 0.375f, 3413.3f, 1920)]
+    [InlineData(2520, 1080, 0.5625f, 4480, 1920)]
+    [InlineData(600, 1600, 0.5556f, 1080, 2880)]
+    public void Expand_shows_the_whole_reference_size_in_any_window(int width, int height, float expected, float canvasW, float canvasH)
+    {
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        host.Context.Screen.Width = width;
+        host.Context.Screen.Height = height;
+        var canvas = MakeCanvas();
+        canvas.ScreenMatchMode = CanvasScreenMatchMode.Expand;
+
+        Assert.Equal(expected, canvas.ScaleFactor, 3);
+        Assert.Equal(canvasW, canvas.Size.X, 0);
+        Assert.Equal(canvasH, canvas.Size.Y, 0);
+        // The reference rect, centred, touches two edges of the window and leaves none.
+        var reference = Element(canvas.Transform, "Reference", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero,
+            canvas.ReferenceResolution);
+        var r = reference.GetScreenRect();
+        Assert.True(r.X >= -0.01f && r.Y >= -0.01f && r.Right <= width + 0.01f && r.Bottom <= height + 0.01f, r.ToString());
+        Assert.True(MathF.Abs(r.Width - width) < 0.01f || MathF.Abs(r.Height - height) < 0.01f, r.ToString());
+    }
 }

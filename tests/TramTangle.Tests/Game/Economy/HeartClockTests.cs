@@ -167,7 +167,7 @@ public class HeartClockTests
     [InlineData("lastTime", "yesterday")]
     [InlineData("lastUnlimitedTime", "2026-06-01 11:00:00")]
     [InlineData("lastUnlimitedTime", "")]
-    public void A_stored_time_that_no_longer_reads_counts_as_absent_with_one_log_line(string key, string text)
+    public void A_stored_time_that_no_longer_reads_is_replaced_with_one_log_line(string key, string text)
     {
         using var rig = Rig.Start(0, p =>
         {
@@ -182,8 +182,9 @@ public class HeartClockTests
         }
         else
         {
-            Assert.Equal(rig.Now.AddYears(-1), rig.Hearts.LastUnlimitedTime);
-            Assert.Equal(rig.Now.AddYears(-1), rig.Hearts.LastUnlimitedTime);
+            // Read as now, not as absent: a year ago would wipe bought unlimited lives at the next start.
+            Assert.Equal(rig.Now, rig.Hearts.LastUnlimitedTime);
+            Assert.Equal(rig.Now, rig.Hearts.LastUnlimitedTime);
         }
         var lines = rig.Host.Context.Log.Lines.Where(l => l.Text.Contains($"'{key}'")).ToList();
         Assert.Single(lines);

@@ -175,4 +175,26 @@ public class MainMenuTests
         Assert.Equal(y0 - 0.05f * frames / 60f, menu.uvRectY, 4);
         Assert.Equal(new RectangleF(0, menu.uvRectY, 3, 3), menu._backGroundImage.UvRect);
     }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(2520, 1080)]
+    [InlineData(450, 975)]
+    public void In_a_window_of_another_shape_the_background_shows_more_tiles_of_the_same_size_centred(int width, int height)
+    {
+        using var s = Session(20, []);
+        using var host = s.Host;
+        s.Host.Context.Screen.Width = width;
+        s.Host.Context.Screen.Height = height;
+        s.Host.Step();
+        var background = Menu._backGroundImage;
+        var size = background.RectTransform.Rect.Size;
+        var uv = background.UvRect;
+        // A tile is a third of the portrait reference, 360 x 640 canvas units, in every window.
+        Assert.Equal(360, size.X / uv.Width, 2);
+        Assert.Equal(640, size.Y / uv.Height, 2);
+        Assert.Equal(1.5f, uv.X + uv.Width / 2, 4);
+        Assert.Equal(Menu.uvRectY, uv.Y);
+    }
 }

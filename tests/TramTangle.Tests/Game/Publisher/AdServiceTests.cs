@@ -92,4 +92,19 @@ public class AdServiceTests
         ads.loadBanner(true);
         Assert.False(ads.BannerShown);
     }
+
+    [Theory]
+    [InlineData(TramTangle.Game.Monetisation.InGameAdsManager.OneMoreHeartItem, "Watch a video to get one more heart")]
+    [InlineData(TramTangle.Game.Monetisation.InGameAdsManager.DoublePrizeItem, "Watch a video to double your prize")]
+    [InlineData("some_new_place", "Watch a video to earn a reward")]
+    public void A_rewarded_video_tells_the_player_what_it_earns_in_words(string placement, string title)
+    {
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
+        var (ads, _) = Start();
+        ads.showRewardedVideo(RewardedAdCategory.Other, RewardedAdSource.NormalLevel, placement);
+        host.Step();
+        Assert.Equal(title, ads.Showing!.titleText!.Value);
+        ads.Showing.Close();
+    }
 }

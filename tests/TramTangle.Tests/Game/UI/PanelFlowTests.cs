@@ -104,7 +104,7 @@ public class PanelFlowTests
         Assert.True(TramTangle.Game.Monetisation.PayWallManager.Instance!.GoldShown);
 
         Panels.Press(s.Host, panel, "OneLifeAdButton");
-        Assert.NotNull(VTAdvertisementManager.Instance.Showing);
+        Assert.Equal("Watch a video to get one more heart", VTAdvertisementManager.Instance.Showing!.titleText!.Value);
         Assert.True(s.Host.AdvanceUntil(() => !panel.ActiveSelf, VTAdvertisementManager.RewardedSeconds + 1));
         Assert.Equal(1, hearts.Healt);
 
