@@ -68,8 +68,6 @@ public class StoreKillTests
         start.ArgumentList.Add(WriterPath());
         start.ArgumentList.Add(folder);
         start.ArgumentList.Add(Environment.ProcessId.ToString());
-        // A killed runtime cannot remove its diagnostics pipes from the temp folder; the writer needs none.
-        start.Environment["DOTNET_EnableDiagnostics"] = "0";
 
         using var process = Process.Start(start)!;
         var errors = new StringBuilder();
