@@ -251,4 +251,21 @@ public class GuardedHookTests
         Assert.Equal("Game", host.Context.Scenes.ActiveScene.Address);
         Assert.Contains("builder broke", Assert.Single(Errors(host)));
     }
+
+    [Fact]
+    public void A_host_event_listener_that_throws_every_time_is_logged_once_and_the_later_listeners_still_run()
+    {
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        host.ExpectError("listener broke");
+        var moved = new HostEvent();
+        var heard = 0;
+        moved.Add(() => throw new InvalidOperationException("listener broke"));
+        moved.Add(() => heard++);
+
+        for (var i = 0; i < 5; i++) moved.Raise();
+
+        Assert.Equal(5, heard);
+        Assert.Contains("listener broke", Assert.Single(Errors(host)));
+    }
 }
