@@ -247,4 +247,21 @@ public class TweenTimingTests
             Done = true;
         }
     }
+
+    [Fact]
+    public void An_update_callback_that_throws_every_frame_is_logged_once_and_the_tween_still_completes()
+    {
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        host.ExpectError("Tween OnUpdate callback failed");
+        var t = new GameObject("t").Transform;
+        var completes = 0;
+        t.DOMoveX(1f, 0.5f).OnUpdate(() => throw new InvalidOperationException("update broke")).OnComplete(() => completes++);
+
+        host.Advance(1);
+
+        Assert.Equal(1, completes);
+        Assert.Equal(1f, t.Position.X, 5);
+        Assert.Single(host.Context.Log.Lines, l => l.Level == TramTangle.Engine.Logging.LogLevel.Error);
+    }
 }
