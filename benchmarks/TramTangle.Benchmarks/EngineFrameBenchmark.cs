@@ -76,4 +76,7 @@ public class EngineFrameBenchmark
 
     [Benchmark]
     public void OneFrame() => host.Step();
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
 }

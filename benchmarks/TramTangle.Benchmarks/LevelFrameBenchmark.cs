@@ -84,6 +84,7 @@ public class LevelFrameBenchmark
     [IterationCleanup]
     public void Check()
     {
+        host.Dispose();
         // The window must have seen both: blue boarding and yellow dragged onto its stop and boarding.
         if (!boardedAt.Contains("s2") || !boardedAt.Contains("s1"))
             throw new InvalidOperationException($"The frames measured boarded at [{string.Join(", ", boardedAt)}], not at s1 and s2.");

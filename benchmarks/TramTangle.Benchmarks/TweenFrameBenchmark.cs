@@ -40,4 +40,7 @@ public class TweenFrameBenchmark
 
     [Benchmark]
     public void OneFrame() => host.Step();
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
 }

@@ -46,4 +46,7 @@ public class UiFrameBenchmark
         host.Context.Ui.BuildDrawList(list);
         return list.Count;
     }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
 }

@@ -81,11 +81,13 @@ public static class CliApp
                     throw new UsageException($"unknown option '{args[i]}'");
             }
         }
-        var host = new HeadlessHost(new EngineOptions
-        {
-            DataDirectory = dataDir ?? Path.Combine(Path.GetTempPath(), "tramtangle-cli-" + Guid.NewGuid().ToString("N")),
-            AppVersion = GameInfo.Version,
-        });
+        using var host = dataDir == null
+            ? HeadlessHost.CreateTemporary()
+            : new HeadlessHost(new EngineOptions { DataDirectory = dataDir, AppVersion = GameInfo.Version });
+        // The app as a player starts it: hearts and stored times follow the real clock, and the
+        // log lines it prints are its output, not a failure of the command.
+        host.Context.Clock = SystemClock.Instance;
+        host.ThrowOnUnexpectedErrors = false;
         // Colours first: the echo's first writer also prints the lines logged while the host was built.
         host.Context.Log.EchoColours = ReferenceEquals(stdout, Console.Out) &&
                                        TramTangle.Engine.Logging.ConsoleMarkup.UseColours(Console.IsOutputRedirected, Environment.GetEnvironmentVariable);

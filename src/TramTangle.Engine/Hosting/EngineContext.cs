@@ -59,7 +59,7 @@ public sealed class EngineContext
     public void SeedRandom(int seed) => Random = new Random(seed);
 
     /// <summary>Application settings the game may change at run time (frame rate, version).</summary>
-    public AppSettings App { get; } = new();
+    public AppSettings App { get; }
 
     private readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
 
@@ -90,6 +90,7 @@ public sealed class EngineContext
     public EngineContext(EngineOptions options)
     {
         Data = new DataFolder(options.DataDirectory);
+        App = new AppSettings(Log);
         App.Version = options.AppVersion;
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
@@ -143,6 +144,10 @@ public sealed class EngineOptions
 
 public sealed class AppSettings
 {
+    private readonly LogBook log;
+
+    internal AppSettings(LogBook log) => this.log = log;
+
     /// <summary>Frames per second the host aims for; -1 lets the host choose.</summary>
     public int TargetFrameRate { get; set; } = -1;
     public string Version { get; set; } = "0.1.0";
@@ -159,7 +164,7 @@ public sealed class AppSettings
     {
         if (IsInBackground == inBackground) return;
         IsInBackground = inBackground;
-        PauseChanged?.Invoke(inBackground);
+        HookGuard.Raise(PauseChanged, inBackground, log, nameof(PauseChanged));
     }
 }
 

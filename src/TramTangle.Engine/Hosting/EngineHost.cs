@@ -18,10 +18,9 @@ public abstract class EngineHost
     {
         Context = new EngineContext(options);
         Context.Log.Clock = () => Context.Time.TimeAsDouble;
-        EngineContext.SetCurrent(Context);
     }
 
-    /// <summary>Makes this host's context current on the calling thread.</summary>
+    /// <summary>Makes this host's context current on the calling thread until the scope ends (frames enter by themselves).</summary>
     public EngineContext.Scope Enter() => Context.Enter();
 
     /// <summary>Builds and activates a registered scene at once (the start of the app); what it stores is one commit.</summary>

@@ -1,15 +1,22 @@
 using System.Numerics;
 using TramTangle.Engine.Logging;
 using TramTangle.Engine.Rendering;
+using TramTangle.Engine.Timing;
 
 namespace TramTangle.Engine.Hosting;
 
 /// <summary>
-/// The game without a window: frames of exactly 1/60 s, pointer actions injected by the caller.
+/// The game without a window: frames of exactly 1/60 s, pointer actions injected by the caller,
+/// and a wall clock that stands still until a test moves it. The host is current only inside
+/// <see cref="EngineHost.Enter"/> and its own frames. Disposing it deletes the temporary folder it
+/// made and fails on any error line that no <see cref="ExpectError"/> covered.
 /// </summary>
 public sealed class HeadlessHost : EngineHost, IDisposable
 {
     public const double FrameTime = 1.0 / 60.0;
+
+    /// <summary>Where the wall clock stands on a new host: runs repeat the same dates.</summary>
+    public static readonly DateTime DefaultClockStart = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
 
     /// <summary>How long a frame waits for web replies in flight; by default longer than a real request's timeout.</summary>
     public TimeSpan WebReplyWaitLimit { get; set; } = TimeSpan.FromSeconds(15);
@@ -21,44 +28,66 @@ public sealed class HeadlessHost : EngineHost, IDisposable
     private string? ownedDataDirectory;
     private bool disposed;
 
+    /// <summary>The context that was current when this host was made; put back if this one is left current.</summary>
+    private readonly EngineContext? previousCurrent;
+
     private readonly List<string> expectedErrors = new();
-    private readonly List<LogLine> unexpectedErrors = new();
+    // Every error line, kept here because the log itself drops old lines past its capacity.
+    private readonly List<LogLine> errors = new();
 
     public HeadlessHost(EngineOptions options) : base(options)
     {
+        previousCurrent = EngineContext.CurrentOrNull;
+        Context.Clock = new ManualClock(DefaultClockStart);
         Context.Log.LineAdded += line =>
         {
-            if (line.Level == LogLevel.Error && !expectedErrors.Any(f => line.Text.Contains(f, StringComparison.Ordinal)))
-                unexpectedErrors.Add(line);
+            if (line.Level == LogLevel.Error) errors.Add(line);
         };
     }
 
-    /// <summary>Declares that error lines containing the fragment are part of what the caller tests.</summary>
+    /// <summary>Declares that error lines containing the fragment, before or after this call, are part of what the caller tests.</summary>
     public void ExpectError(string fragment) => expectedErrors.Add(fragment);
 
     /// <summary>Error lines logged so far that no <see cref="ExpectError"/> fragment covers.</summary>
-    public IReadOnlyList<LogLine> UnexpectedErrors => unexpectedErrors;
+    public IReadOnlyList<LogLine> UnexpectedErrors =>
+        errors.Where(line => !expectedErrors.Any(f => line.Text.Contains(f, StringComparison.Ordinal))).ToList();
+
+    /// <summary>Whether <see cref="Dispose"/> throws over unexpected error lines; tools that print the log switch it off.</summary>
+    public bool ThrowOnUnexpectedErrors { get; set; } = true;
 
     /// <summary>A host over a fresh temporary data folder, which <see cref="Dispose"/> deletes.</summary>
-    public static HeadlessHost CreateTemporary(string? contentDirectory = null)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "tramtangle-" + Guid.NewGuid().ToString("N"));
-        var host = new HeadlessHost(new EngineOptions
+    public static HeadlessHost CreateTemporary(string? contentDirectory = null) =>
+        CreateTemporary(dir => new EngineOptions
         {
             DataDirectory = dir,
             ContentDirectory = contentDirectory ?? Path.Combine(AppContext.BaseDirectory, "Content"),
         });
+
+    /// <summary>A host over a fresh temporary data folder with the caller's other options; the folder goes on dispose.</summary>
+    public static HeadlessHost CreateTemporary(Func<string, EngineOptions> options)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tramtangle-" + Guid.NewGuid().ToString("N"));
+        var host = new HeadlessHost(options(dir));
         host.ownedDataDirectory = dir;
         return host;
     }
 
-    /// <summary>Deletes the temporary data folder this host made; a caller's folder is left alone.</summary>
+    /// <summary>
+    /// Stops being current, deletes the temporary data folder this host made (a caller's folder is
+    /// left alone), then throws if error lines were logged that nobody expected.
+    /// </summary>
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
+        if (EngineContext.CurrentOrNull == Context) EngineContext.SetCurrent(previousCurrent);
         if (ownedDataDirectory != null && Directory.Exists(ownedDataDirectory))
             Directory.Delete(ownedDataDirectory, recursive: true);
+        var unexpectedErrors = UnexpectedErrors;
+        if (ThrowOnUnexpectedErrors && unexpectedErrors.Count > 0)
+            throw new InvalidOperationException(
+                $"The headless host logged {unexpectedErrors.Count} error line(s) that no ExpectError covers:" +
+                Environment.NewLine + string.Join(Environment.NewLine, unexpectedErrors.Select(l => $"[{l.GameTime:0.000}] {l.Text}")));
     }
 
     public double Time => Context.Time.TimeAsDouble;

@@ -136,6 +136,13 @@ internal sealed class ContactTracker
 
     private enum Kind { TriggerEnter, TriggerExit, CollisionEnter }
 
+    private static string HandlerName(Kind kind) => kind switch
+    {
+        Kind.TriggerEnter => nameof(ITriggerHandler.OnTriggerEnter),
+        Kind.TriggerExit => nameof(ITriggerExitHandler.OnTriggerExit),
+        _ => nameof(ICollisionHandler.OnCollisionEnter),
+    };
+
     /// <summary>Tells the collider's object, and its rigidbody's object when that is another one.</summary>
     private void Tell(ColliderState side, Collider other, Kind kind)
     {
@@ -155,17 +162,24 @@ internal sealed class ContactTracker
         foreach (var c in receivers)
         {
             if (c.IsDestroyed) continue;
-            switch (kind)
+            try
             {
-                case Kind.TriggerEnter when c is ITriggerHandler h:
-                    h.OnTriggerEnter(other);
-                    break;
-                case Kind.TriggerExit when c is ITriggerExitHandler h:
-                    h.OnTriggerExit(other);
-                    break;
-                case Kind.CollisionEnter when c is ICollisionHandler h:
-                    h.OnCollisionEnter(other);
-                    break;
+                switch (kind)
+                {
+                    case Kind.TriggerEnter when c is ITriggerHandler h:
+                        h.OnTriggerEnter(other);
+                        break;
+                    case Kind.TriggerExit when c is ITriggerExitHandler h:
+                        h.OnTriggerExit(other);
+                        break;
+                    case Kind.CollisionEnter when c is ICollisionHandler h:
+                        h.OnCollisionEnter(other);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                HookGuard.Report(c, HandlerName(kind), e);
             }
         }
         receivers.Clear();

@@ -56,11 +56,28 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Colliders the world keeps track of, taking part now or not (for diagnostics and tests).</summary>
+    public int ColliderCount => colliders.Count;
+
+    /// <summary>Rigidbodies the world keeps track of (for diagnostics and tests).</summary>
+    public int RigidbodyCount => bodies.Count;
+
     // Registration ---------------------------------------------------------------------------------
 
-    /// <summary>A component was attached to an object (colliders and bodies join the world).</summary>
+    /// <summary>
+    /// A component was attached to an object, or its object came into a scene: colliders and
+    /// bodies of scene objects join the world. Templates (objects outside every scene) keep nothing
+    /// here, so templates made and dropped again (one per scene load) leave nothing behind.
+    /// </summary>
     internal void OnComponentAdded(Component c)
     {
+        if (c.GameObject.Scene == null)
+        {
+            // Copies made by Instantiate arrive with the original's state; a template has none.
+            if (c is Collider col0) col0.State = null;
+            else if (c is Rigidbody rb0) rb0.State = null;
+            return;
+        }
         switch (c)
         {
             case Collider col:
@@ -78,18 +95,31 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>A component was destroyed (colliders and bodies leave the world).</summary>
+    /// <summary>An object came into a scene from outside every scene, or went out of all scenes.</summary>
+    internal void OnSceneChanged(GameObject go, bool inScene)
+    {
+        foreach (var c in go.Components)
+        {
+            if (c.IsDestroyed) continue;
+            if (inScene) OnComponentAdded(c);
+            else OnComponentRemoved(c);
+        }
+    }
+
+    /// <summary>A component was destroyed or its object left every scene (colliders and bodies leave the world).</summary>
     internal void OnComponentRemoved(Component c)
     {
         switch (c)
         {
-            case Collider { State: { } cs }:
+            case Collider { State: { } cs } col:
+                col.State = null;
                 cs.Removed = true;
                 colliders.Remove(cs);
                 if (world.IsLocked) lateColliders.Add(cs);
                 else Detach(cs);
                 break;
-            case Rigidbody { State: { } bs }:
+            case Rigidbody { State: { } bs } rb:
+                rb.State = null;
                 bs.Removed = true;
                 bodies.Remove(bs);
                 if (world.IsLocked) lateBodies.Add(bs);

@@ -18,6 +18,13 @@ internal sealed class PointerRouter
 
     private enum Kind { Press, Drag, Release }
 
+    private static string HandlerName(Kind kind) => kind switch
+    {
+        Kind.Press => nameof(IPointerPressHandler.OnPointerPressed),
+        Kind.Drag => nameof(IPointerDragHandler.OnPointerDragged),
+        _ => nameof(IPointerReleaseHandler.OnPointerReleased),
+    };
+
     public void Process(EngineContext context, PhysicsWorld physics)
     {
         var input = context.Input;
@@ -62,17 +69,24 @@ internal sealed class PointerRouter
         foreach (var c in receivers)
         {
             if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
-            switch (kind)
+            try
             {
-                case Kind.Press when c is IPointerPressHandler h:
-                    h.OnPointerPressed();
-                    break;
-                case Kind.Drag when c is IPointerDragHandler h:
-                    h.OnPointerDragged();
-                    break;
-                case Kind.Release when c is IPointerReleaseHandler h:
-                    h.OnPointerReleased();
-                    break;
+                switch (kind)
+                {
+                    case Kind.Press when c is IPointerPressHandler h:
+                        h.OnPointerPressed();
+                        break;
+                    case Kind.Drag when c is IPointerDragHandler h:
+                        h.OnPointerDragged();
+                        break;
+                    case Kind.Release when c is IPointerReleaseHandler h:
+                        h.OnPointerReleased();
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                HookGuard.Report(c, HandlerName(kind), e);
             }
         }
         receivers.Clear();

@@ -15,6 +15,9 @@ public abstract class Component
     private GameObject? gameObject;
     private bool enabled = true;
 
+    /// <summary>How often each engine call into this component has thrown; made on the first failure.</summary>
+    private Dictionary<string, int>? failures;
+
     internal bool Awoken { get; private set; }
     internal bool Started { get; set; }
     internal bool LiveEnabled { get; private set; }
@@ -45,6 +48,19 @@ public abstract class Component
 
     internal void Bind(GameObject owner) => gameObject = owner;
 
+    internal GameObject? AttachedObject => gameObject;
+
+    /// <summary>Counts a failure of the named call; returns how many there have been, this one included.</summary>
+    internal int NoteFailure(string call)
+    {
+        failures ??= new Dictionary<string, int>(StringComparer.Ordinal);
+        var n = failures.GetValueOrDefault(call) + 1;
+        failures[call] = n;
+        return n;
+    }
+
+    internal int FailureCount(string call) => failures?.GetValueOrDefault(call) ?? 0;
+
     /// <summary>A field-by-field copy, detached and not yet awake.</summary>
     internal Component CloneShallow()
     {
@@ -54,6 +70,7 @@ public abstract class Component
         copy.Started = false;
         copy.LiveEnabled = false;
         copy.IsDestroyed = false;
+        copy.failures = null;
         return copy;
     }
 
@@ -75,7 +92,8 @@ public abstract class Component
         if (!Awoken)
         {
             Awoken = true;
-            Awake();
+            try { Awake(); }
+            catch (Exception e) { HookGuard.Report(this, nameof(Awake), e); }
             if (IsDestroyed || !GameObject.ActiveInHierarchy) return;
         }
         if (enabled && !LiveEnabled) EnterEnabled();
@@ -90,20 +108,23 @@ public abstract class Component
     {
         LiveEnabled = true;
         Context.Scenes.Loop.Register(this);
-        OnEnable();
+        try { OnEnable(); }
+        catch (Exception e) { HookGuard.Report(this, nameof(OnEnable), e); }
     }
 
     private void ExitEnabled()
     {
         LiveEnabled = false;
         Context.Scenes.Loop.Unregister(this);
-        OnDisable();
+        try { OnDisable(); }
+        catch (Exception e) { HookGuard.Report(this, nameof(OnDisable), e); }
     }
 
     internal void RunStart()
     {
         Started = true;
-        Start();
+        try { Start(); }
+        catch (Exception e) { HookGuard.Report(this, nameof(Start), e); }
     }
 
     internal void DestroyNow()
@@ -112,7 +133,11 @@ public abstract class Component
         if (LiveEnabled) ExitEnabled();
         Context.Routines.StopAllOn(this);
         Context.Routines.CancelInvokes(this);
-        if (Awoken) OnDestroy();
+        if (Awoken)
+        {
+            try { OnDestroy(); }
+            catch (Exception e) { HookGuard.Report(this, nameof(OnDestroy), e); }
+        }
         IsDestroyed = true;
         Context.Physics.OnComponentRemoved(this);
         gameObject?.DetachForDestroy(this);

@@ -80,9 +80,9 @@ public sealed class FrameLoop
         }
     }
 
-    internal void RunFixedUpdates() => fixedUpdates.Run(static c => c.FixedUpdate());
-    internal void RunUpdates() => updates.Run(static c => c.Update());
-    internal void RunLateUpdates() => lateUpdates.Run(static c => c.LateUpdate());
+    internal void RunFixedUpdates() => fixedUpdates.Run(static c => c.FixedUpdate(), nameof(Component.FixedUpdate));
+    internal void RunUpdates() => updates.Run(static c => c.Update(), nameof(Component.Update));
+    internal void RunLateUpdates() => lateUpdates.Run(static c => c.LateUpdate(), nameof(Component.LateUpdate));
 
     public int UpdateCount => updates.Count;
 
@@ -154,7 +154,8 @@ public sealed class FrameLoop
             if (members.Remove(c)) items.Remove(c);
         }
 
-        public void Run(Action<Component> call)
+        /// <summary>Calls every member that has started; one that throws is reported and the pass goes on.</summary>
+        public void Run(Action<Component> call, string hook)
         {
             var n = items.Count;
             if (n == 0) return;
@@ -165,7 +166,14 @@ public sealed class FrameLoop
                 var c = buffer[i];
                 buffer[i] = null!;
                 if (!members.Contains(c) || !c.Started) continue;
-                call(c);
+                try
+                {
+                    call(c);
+                }
+                catch (Exception e)
+                {
+                    HookGuard.Report(c, hook, e);
+                }
             }
         }
     }

@@ -214,7 +214,9 @@ public sealed class GameObject
 
     private void SetSceneRecursive(SceneRoot? scene)
     {
+        var joinsOrLeaves = (Scene == null) != (scene == null);
         Scene = scene;
+        if (joinsOrLeaves) Context.Physics.OnSceneChanged(this, scene != null);
         foreach (var child in Transform.Children) child.GameObject.SetSceneRecursive(scene);
     }
 

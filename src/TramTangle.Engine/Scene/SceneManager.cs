@@ -42,7 +42,7 @@ public sealed class SceneManager
         {
             context.Log.Error($"Scene '{address}' couldn't be loaded because it is not registered.");
             var failed = new SceneLoadOperation(address) { Failed = true };
-            failed.Finish();
+            failed.Finish(context.Log);
             return failed;
         }
         pending = new SceneLoadOperation(address);
@@ -58,7 +58,7 @@ public sealed class SceneManager
         var op = pending;
         pending = null;
         LoadNow(op.Address);
-        op.Finish();
+        op.Finish(context.Log);
     }
 
     /// <summary>Replaces the active scene at once (used by hosts to build the first scene).</summary>
@@ -68,8 +68,16 @@ public sealed class SceneManager
         var old = ActiveScene;
         foreach (var root in old.Roots.ToArray()) root.DestroyNow();
         ActiveScene = new SceneRoot(address);
-        builder(ActiveScene);
-        SceneLoaded?.Invoke(ActiveScene);
+        try
+        {
+            builder(ActiveScene);
+        }
+        catch (Exception e)
+        {
+            // What was placed before the fault stays, so the app goes on rather than ending.
+            context.Log.Error($"Scene '{address}' failed while it was being built: {e}");
+        }
+        HookGuard.Raise(SceneLoaded, ActiveScene, context.Log, nameof(SceneLoaded));
     }
 
     /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
@@ -165,10 +173,11 @@ public sealed class SceneLoadOperation
         remove => completed -= value;
     }
 
-    internal void Finish()
+    internal void Finish(Logging.LogBook log)
     {
         IsDone = true;
-        completed?.Invoke(this);
+        var listeners = completed;
         completed = null;
+        HookGuard.Raise(listeners, this, log, nameof(Completed));
     }
 }

@@ -69,7 +69,7 @@ public sealed class RoutineScheduler
             }
             catch (Exception e)
             {
-                context.Log.Exception(e, $"Routine on '{r.Owner.GameObject.Name}' failed");
+                context.Log.Exception(e, $"Routine on '{HookGuard.PathOf(r.Owner.GameObject)}' failed");
                 r.IsDone = true;
                 return;
             }
@@ -227,7 +227,8 @@ public sealed class RoutineScheduler
             }
             catch (Exception e)
             {
-                context.Log.Exception(e, $"Delayed call on '{inv.Owner.GameObject.Name}' failed");
+                // A repeating call that always throws is logged once, not at every repeat.
+                HookGuard.Report(inv.Owner, "Invoke " + inv.Action.Method.Name, e);
             }
         }
         invocations.RemoveAll(static inv => inv.Cancelled);

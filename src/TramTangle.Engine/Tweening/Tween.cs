@@ -255,6 +255,9 @@ public abstract class Tween
 
     private protected virtual void OnKilled() { }
 
+    // Callbacks that failed once; an update callback runs every frame and must not flood the log.
+    private HashSet<string>? failedCallbacks;
+
     private protected void Raise(Action? callback, string what)
     {
         if (callback == null) return;
@@ -264,7 +267,8 @@ public abstract class Tween
         }
         catch (Exception e)
         {
-            Manager.Context.Log.Exception(e, $"Tween {what} callback failed");
+            if ((failedCallbacks ??= new HashSet<string>(StringComparer.Ordinal)).Add(what))
+                Manager.Context.Log.Exception(e, $"Tween {what} callback failed (later failures are not logged)");
         }
     }
 }

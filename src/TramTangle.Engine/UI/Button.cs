@@ -18,7 +18,9 @@ public sealed class Button : Component,
 
     public bool Interactable { get; set; } = true;
 
-    public UiEvent OnClick { get; private set; } = new();
+    public UiEvent OnClick { get; private set; }
+
+    public Button() => OnClick = new UiEvent(this, nameof(OnClick));
 
     /// <summary>The graphic tinted by the button's state; optional.</summary>
     public Graphic? TargetGraphic
@@ -97,7 +99,7 @@ public sealed class Button : Component,
     // Listeners added at run time belong to the original; a copy starts with none.
     protected internal override void OnCopied(Component original)
     {
-        OnClick = new UiEvent();
+        OnClick = new UiEvent(this, nameof(OnClick));
         held = false;
         over = false;
     }

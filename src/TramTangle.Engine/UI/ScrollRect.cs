@@ -61,7 +61,9 @@ public sealed class ScrollRect : Component, IUiDragHandler, IUiInitializeDragHan
 
     public bool IsDragging => dragging;
 
-    public UiEvent OnValueChanged { get; private set; } = new();
+    public UiEvent OnValueChanged { get; private set; }
+
+    public ScrollRect() => OnValueChanged = new UiEvent(this, nameof(OnValueChanged));
 
     /// <summary>1 shows the top of the content, 0 the bottom; 1 when the content fits.</summary>
     public float VerticalNormalizedPosition
@@ -270,7 +272,7 @@ public sealed class ScrollRect : Component, IUiDragHandler, IUiInitializeDragHan
 
     protected internal override void OnCopied(Component original)
     {
-        OnValueChanged = new UiEvent();
+        OnValueChanged = new UiEvent(this, nameof(OnValueChanged));
         dragging = false;
         velocity = 0;
     }

@@ -1,13 +1,27 @@
+using TramTangle.Engine.Scene;
+
 namespace TramTangle.Engine.UI;
 
 /// <summary>
 /// A list of parameterless listeners, called in the order they were added. Listeners may add or
-/// remove listeners while it is being invoked; the change applies from the next invoke.
+/// remove listeners while it is being invoked; the change applies from the next invoke. An event
+/// of a component (a button's click) reports a listener that throws against that component and
+/// still calls the listeners after it.
 /// </summary>
 public sealed class UiEvent
 {
     private readonly List<Action> listeners = new();
     private Action[]? snapshot;
+    private readonly Component? owner;
+    private readonly string name = nameof(UiEvent);
+
+    public UiEvent() { }
+
+    internal UiEvent(Component owner, string name)
+    {
+        this.owner = owner;
+        this.name = name;
+    }
 
     public int ListenerCount => listeners.Count;
 
@@ -37,6 +51,21 @@ public sealed class UiEvent
     {
         if (listeners.Count == 0) return;
         var current = snapshot ??= listeners.ToArray();
-        foreach (var listener in current) listener();
+        foreach (var listener in current)
+        {
+            if (owner == null)
+            {
+                listener();
+                continue;
+            }
+            try
+            {
+                listener();
+            }
+            catch (Exception e)
+            {
+                HookGuard.Report(owner, name, e);
+            }
+        }
     }
 }

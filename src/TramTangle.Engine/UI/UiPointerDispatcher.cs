@@ -47,7 +47,7 @@ internal sealed class UiPointerDispatcher
                 BeginDrag();
             // Also on the release frame, so a drag ends where the pointer was let go.
             if (dragging && ev.Delta != Vector2.Zero)
-                Send<IUiDragHandler>(dragTarget, static (h, e) => h.OnDrag(e));
+                Send<IUiDragHandler>(dragTarget, nameof(IUiDragHandler.OnDrag), static (h, e) => h.OnDrag(e));
         }
 
         // Held ending without a release edge means input was switched off: a cancel, not a click.
@@ -60,8 +60,8 @@ internal sealed class UiPointerDispatcher
         if (ReferenceEquals(target, hoverTarget)) return;
         var old = hoverTarget;
         hoverTarget = target;
-        Send<IUiPointerExitHandler>(old, static (h, e) => h.OnPointerExit(e));
-        Send<IUiPointerEnterHandler>(target, static (h, e) => h.OnPointerEnter(e));
+        Send<IUiPointerExitHandler>(old, nameof(IUiPointerExitHandler.OnPointerExit), static (h, e) => h.OnPointerExit(e));
+        Send<IUiPointerEnterHandler>(target, nameof(IUiPointerEnterHandler.OnPointerEnter), static (h, e) => h.OnPointerEnter(e));
     }
 
     private void Press(GameObject? hit, Vector2 pos)
@@ -75,8 +75,8 @@ internal sealed class UiPointerDispatcher
         pressTarget = FindHandler<IUiPointerDownHandler>(hit) ?? clickTarget;
         dragTarget = FindHandler<IUiDragHandler>(hit);
         ev.PressTarget = pressTarget;
-        Send<IUiPointerDownHandler>(pressTarget, static (h, e) => h.OnPointerDown(e));
-        Send<IUiInitializeDragHandler>(dragTarget, static (h, e) => h.OnInitializeDrag(e));
+        Send<IUiPointerDownHandler>(pressTarget, nameof(IUiPointerDownHandler.OnPointerDown), static (h, e) => h.OnPointerDown(e));
+        Send<IUiInitializeDragHandler>(dragTarget, nameof(IUiInitializeDragHandler.OnInitializeDrag), static (h, e) => h.OnInitializeDrag(e));
     }
 
     private void BeginDrag()
@@ -85,11 +85,11 @@ internal sealed class UiPointerDispatcher
         ev.IsDragging = true;
         // A press that became a drag is never a click (releasing a dragged card must not tap it).
         eligibleForClick = false;
-        Send<IUiDragHandler>(dragTarget, static (h, e) => h.OnBeginDrag(e));
+        Send<IUiDragHandler>(dragTarget, nameof(IUiDragHandler.OnBeginDrag), static (h, e) => h.OnBeginDrag(e));
         if (!ReferenceEquals(pressTarget, dragTarget))
         {
             // The drag belongs to another element (a scroll view around a button): the pressed one lets go now.
-            Send<IUiPointerUpHandler>(pressTarget, static (h, e) => h.OnPointerUp(e));
+            Send<IUiPointerUpHandler>(pressTarget, nameof(IUiPointerUpHandler.OnPointerUp), static (h, e) => h.OnPointerUp(e));
             pressTarget = null;
             ev.PressTarget = null;
         }
@@ -97,10 +97,10 @@ internal sealed class UiPointerDispatcher
 
     private void Release(GameObject? hit, bool clickable)
     {
-        Send<IUiPointerUpHandler>(pressTarget, static (h, e) => h.OnPointerUp(e));
+        Send<IUiPointerUpHandler>(pressTarget, nameof(IUiPointerUpHandler.OnPointerUp), static (h, e) => h.OnPointerUp(e));
         if (clickable && eligibleForClick && clickTarget != null && ReferenceEquals(FindHandler<IUiPointerClickHandler>(hit), clickTarget))
-            Send<IUiPointerClickHandler>(clickTarget, static (h, e) => h.OnPointerClick(e));
-        if (dragging) Send<IUiDragHandler>(dragTarget, static (h, e) => h.OnEndDrag(e));
+            Send<IUiPointerClickHandler>(clickTarget, nameof(IUiPointerClickHandler.OnPointerClick), static (h, e) => h.OnPointerClick(e));
+        if (dragging) Send<IUiDragHandler>(dragTarget, nameof(IUiDragHandler.OnEndDrag), static (h, e) => h.OnEndDrag(e));
         pressActive = false;
         dragging = false;
         ev.IsDragging = false;
@@ -130,11 +130,23 @@ internal sealed class UiPointerDispatcher
         return false;
     }
 
-    private void Send<T>(GameObject? go, Action<T, UiPointerEvent> call) where T : class
+    /// <summary>Tells every enabled handler on the object; one that throws is reported and the others are still told.</summary>
+    private void Send<T>(GameObject? go, string handlerName, Action<T, UiPointerEvent> call) where T : class
     {
         if (go == null || go.IsDestroyed || !go.ActiveInHierarchy) return;
         var cs = go.Components;
         for (var i = 0; i < cs.Count; i++)
-            if (cs[i] is T handler && cs[i].IsActiveAndEnabled) call(handler, ev);
+        {
+            var c = cs[i];
+            if (c is not T handler || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                call(handler, ev);
+            }
+            catch (Exception e)
+            {
+                HookGuard.Report(c, handlerName, e);
+            }
+        }
     }
 }

@@ -26,6 +26,7 @@ public sealed class FolderPlay : IDisposable
     public const double ContinueWaitSeconds = 10;
 
     private readonly HeadlessHost host;
+    private EngineContext.Scope entered;
     private readonly LevelTemplate? given;
     private readonly List<string> notes = new();
     private bool announced;
@@ -47,9 +48,11 @@ public sealed class FolderPlay : IDisposable
     public static FolderPlay Open(string dataDir, LevelTemplate? level = null, int? number = null, IClock? clock = null)
     {
         var content = ShippedLevels.ContentRoot;
-        var host = new HeadlessHost(new EngineOptions { DataDirectory = dataDir, ContentDirectory = content, AppVersion = GameInfo.Version });
+        var host = LevelSimulator.SimulationHost(new HeadlessHost(new EngineOptions { DataDirectory = dataDir, ContentDirectory = content, AppVersion = GameInfo.Version }));
         host.Context.Clock = clock ?? SystemClock.Instance;
         var play = new FolderPlay(host, level);
+        // The play is this thread's game until it is disposed, as a level simulation is for its run.
+        play.entered = host.Enter();
         using (host.Enter())
         {
             if (number is { } n) host.Context.Prefs.SetInt(SceneManagement.LevelKey, n);
@@ -152,5 +155,9 @@ public sealed class FolderPlay : IDisposable
         return loaded.Template ?? throw new InvalidOperationException(string.Join(Environment.NewLine, loaded.Faults));
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        entered.Dispose();
+        host.Dispose();
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TramTangle.Engine.Hosting;
 using TramTangle.Engine.Scene;
+using TramTangle.Engine.Timing;
 using TramTangle.Game.Board;
 using TramTangle.Game.Core;
 using TramTangle.Game.LevelLoading;
@@ -67,7 +68,8 @@ public sealed class LevelSimulator
     /// With number, the session is at that level number (booster buttons, introductions and guides follow it).</summary>
     public static SimulationResult Run(LevelTemplate level, IReadOnlyList<PlannedMove> moves, double seconds = DefaultSeconds, int? number = null)
     {
-        using var host = HeadlessHost.CreateTemporary();
+        using var host = SimulationHost(HeadlessHost.CreateTemporary());
+        using var _ = host.Enter();
         if (number is { } n) host.Context.Prefs.SetInt(SceneManagement.LevelKey, n);
         var sim = new LevelSimulator(level, host);
         sim.StartSession();
@@ -77,11 +79,18 @@ public sealed class LevelSimulator
         return sim.Result();
     }
 
+    /// <summary>A simulation's errors belong to what it reports, not to a failure of the run.</summary>
+    internal static HeadlessHost SimulationHost(HeadlessHost host)
+    {
+        host.ThrowOnUnexpectedErrors = false;
+        return host;
+    }
+
     /// <summary>A host with the level's session started and nothing recorded (the benchmark drives it itself).</summary>
     public static HeadlessHost Open(LevelTemplate level)
     {
-        var host = HeadlessHost.CreateTemporary();
-        new LevelSimulator(level, host).StartSession();
+        var host = SimulationHost(HeadlessHost.CreateTemporary());
+        using (host.Enter()) new LevelSimulator(level, host).StartSession();
         return host;
     }
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using TramTangle.Cli;
+using TramTangle.Tests.Engine.Storage;
 
 namespace TramTangle.Tests.Cli;
 
@@ -19,7 +20,8 @@ public class DataFolderCommandTests
     [Fact]
     public void Simulating_in_a_data_folder_plays_the_sequenced_level_and_stores_the_win_there()
     {
-        var dir = Directory.CreateTempSubdirectory("tt-data-").FullName;
+        using var folder = new TempFolder();
+        var dir = folder.Root;
         var first = Run("simulate", "--data-dir", dir, "--solution");
         Assert.Equal(0, first.Code);
         Assert.Equal((1, 1), (LevelLoaded(first.Out).GetProperty("id").GetInt32(), LevelLoaded(first.Out).GetProperty("number").GetInt32()));
@@ -42,7 +44,8 @@ public class DataFolderCommandTests
     [InlineData("string", "two words", "\"two words\"")]
     public void Prefs_set_stores_one_typed_entry_and_prints_it_back(string type, string value, string json)
     {
-        var dir = Directory.CreateTempSubdirectory("tt-prefs-").FullName;
+        using var folder = new TempFolder();
+        var dir = folder.Root;
         Assert.Equal(0, Run("prefs", "--data-dir", dir, "set", "k", type, value).Code);
         Assert.Equal("{\"k\":" + json + "}", Run("prefs", "--data-dir", dir).Out.Trim());
     }
@@ -54,7 +57,8 @@ public class DataFolderCommandTests
     [InlineData("prefs set needs KEY", "prefs", "--data-dir", "DIR", "set", "k")]
     public void Bad_prefs_arguments_exit_with_2(string message, params string[] args)
     {
-        var dir = Directory.CreateTempSubdirectory("tt-prefs-").FullName;
+        using var folder = new TempFolder();
+        var dir = folder.Root;
         var (code, _, error) = Run(args.Select(a => a == "DIR" ? dir : a).ToArray());
         Assert.Equal(2, code);
         Assert.Contains(message, error);

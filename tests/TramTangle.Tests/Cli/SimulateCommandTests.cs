@@ -35,7 +35,8 @@ public class SimulateCommandTests
     [Fact]
     public void A_moves_file_with_faults_is_refused_and_a_good_one_is_played()
     {
-        var dir = Directory.CreateTempSubdirectory("tt-moves-").FullName;
+        using var folder = new TempFolder();
+        var dir = folder.Root;
         var bad = Path.Combine(dir, "bad.json");
         File.WriteAllText(bad, """[ { "at": 0.5, "vehicle": "v9", "to": [1, 3] } ]""");
         var good = Path.Combine(dir, "good.json");

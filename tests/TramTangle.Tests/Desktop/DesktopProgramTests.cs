@@ -1,5 +1,6 @@
 using TramTangle.Desktop.Audio;
 using TramTangle.Desktop.Demo;
+using TramTangle.Tests.Engine.Storage;
 
 namespace TramTangle.Tests.Desktop;
 
@@ -16,7 +17,8 @@ public sealed class DesktopProgramTests
     public void Screenshot_of_the_demo_shows_the_scene_the_right_way_round(string? window, int width, int height)
     {
         var xvfb = DesktopProgram.RequireOnPath("xvfb-run", "install the xvfb package (apt-get install xvfb) to run the desktop tests.");
-        var dir = Directory.CreateTempSubdirectory("tramtangle-desktop-").FullName;
+        using var folder = new TempFolder();
+        var dir = folder.Root;
         var shot = Path.Combine(dir, "shot.png");
         List<string> args = ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProgram.DllPath(), "--demo",
             "--screenshot", shot, "--after", "1.5", "--data-dir", Path.Combine(dir, "data")];
@@ -61,7 +63,8 @@ public sealed class DesktopProgramTests
     public void The_game_starts_on_the_loading_screen_with_its_title_tram_and_filling_bar()
     {
         var xvfb = DesktopProgram.RequireOnPath("xvfb-run", "install the xvfb package (apt-get install xvfb) to run the desktop tests.");
-        var dir = Directory.CreateTempSubdirectory("tramtangle-desktop-").FullName;
+        using var folder = new TempFolder();
+        var dir = folder.Root;
         var shot = Path.Combine(dir, "loading.png");
         List<string> args = ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProgram.DllPath(),
             "--screenshot", shot, "--after", "1.8", "--data-dir", Path.Combine(dir, "data")];
@@ -93,7 +96,8 @@ public sealed class DesktopProgramTests
     public void From_level_15_on_the_game_opens_on_the_menu_with_its_path_play_button_and_counters()
     {
         var xvfb = DesktopProgram.RequireOnPath("xvfb-run", "install the xvfb package (apt-get install xvfb) to run the desktop tests.");
-        var dir = Directory.CreateTempSubdirectory("tramtangle-desktop-").FullName;
+        using var folder = new TempFolder();
+        var dir = folder.Root;
         var data = Path.Combine(dir, "data");
         // Level 20 is predicted to play a very hard level with the built-in settings.
         new TramTangle.Engine.Storage.KeyValueStore(data, new TramTangle.Engine.Logging.LogBook()).SetInt("SceneSaved", 20);
@@ -228,7 +232,8 @@ public sealed class DesktopProgramTests
     [Fact]
     public void Audio_check_holds_resumes_and_stops_a_tone()
     {
-        var dir = Directory.CreateTempSubdirectory("tramtangle-audio-").FullName;
+        using var folder = new TempFolder();
+        var dir = folder.Root;
         var env = new Dictionary<string, string>();
         const string systemAlsa = "/usr/share/alsa/alsa.conf";
         var haveAlsa = File.Exists(systemAlsa);

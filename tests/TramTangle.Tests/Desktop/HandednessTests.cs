@@ -27,7 +27,7 @@ public sealed class HandednessTests
     public void Raylib_draws_every_point_where_the_engine_camera_projects_it(
         float pitch, float yaw, float roll, float x, float y, float z, bool orthographic, float sizeOrFov)
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
         using var _ = host.Enter();
         var go = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         go.Transform.Position = new Vector3(x, y, z);
@@ -52,7 +52,7 @@ public sealed class HandednessTests
     [Fact]
     public void Looking_straight_down_puts_plus_x_right_and_plus_z_up_the_screen()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
         using var _ = host.Enter();
         var go = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         go.Transform.Position = new Vector3(0, 10, 0);

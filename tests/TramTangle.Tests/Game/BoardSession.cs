@@ -10,13 +10,17 @@ namespace TramTangle.Tests.Game;
 /// <summary>
 /// A board from the code-side builder, played in the real game scene on a headless host: the
 /// scene is loaded, the board announced, and (levels up to 14) the session starts by itself.
+/// The host stays current until the session is disposed, which also disposes the host.
 /// </summary>
-internal sealed class BoardSession
+internal sealed class BoardSession : IDisposable
 {
-    private BoardSession(HeadlessHost host, BoardBuilder board)
+    private readonly EngineContext.Scope entered;
+
+    private BoardSession(HeadlessHost host, BoardBuilder board, EngineContext.Scope entered)
     {
         Host = host;
         Board = board;
+        this.entered = entered;
     }
 
     public HeadlessHost Host { get; }
@@ -26,16 +30,38 @@ internal sealed class BoardSession
     public static BoardSession Start(BoardBuilder board, Action<HeadlessHost>? beforeLoad = null, bool demo = false)
     {
         var host = HeadlessHost.CreateTemporary();
-        KeepBoardSettings(host);
-        var template = board.Build();
-        beforeLoad?.Invoke(host);
-        if (demo)
-            GameSceneStarter.StartWithBoards(host, _ => null);
-        else
-            GameSceneStarter.StartWithBoard(host, template);
-        var session = new BoardSession(host, board);
-        session.BornAt = WaitForBoard(host);
-        return session;
+        var entered = host.Enter();
+        var session = new BoardSession(host, board, entered);
+        try
+        {
+            KeepBoardSettings(host);
+            var template = board.Build();
+            beforeLoad?.Invoke(host);
+            if (demo)
+                GameSceneStarter.StartWithBoards(host, _ => null);
+            else
+                GameSceneStarter.StartWithBoard(host, template);
+            session.BornAt = WaitForBoard(host);
+            return session;
+        }
+        catch
+        {
+            session.DisposeQuietly();
+            throw;
+        }
+    }
+
+    public void Dispose()
+    {
+        entered.Dispose();
+        Host.Dispose();
+    }
+
+    // A failed start reports its own exception, not the host's complaint about error lines.
+    private void DisposeQuietly()
+    {
+        try { Dispose(); }
+        catch (InvalidOperationException) { }
     }
 
     /// <summary>Remote settings with no per-level entries, so built boards keep their own time and difficulty.</summary>

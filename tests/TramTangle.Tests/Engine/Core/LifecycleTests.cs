@@ -5,8 +5,6 @@ namespace TramTangle.Tests.Engine.Core;
 
 public class LifecycleTests
 {
-    private static (HeadlessHost host, List<string> journal) Fresh() => (HeadlessHost.CreateTemporary(), new List<string>());
-
     private static Probe AddProbe(GameObject go, List<string> journal, string label)
     {
         // Configure while inactive so hooks see the fields, then activate.
@@ -22,7 +20,9 @@ public class LifecycleTests
     [Fact]
     public void Hooks_run_in_engine_order_over_the_first_frames()
     {
-        var (host, j) = Fresh();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        var j = new List<string>();
         var go = new GameObject("a");
         AddProbe(go, j, "a");
         Assert.Equal(new[] { "a.Awake", "a.OnEnable" }, j);
@@ -39,7 +39,9 @@ public class LifecycleTests
     [Fact]
     public void Fixed_steps_run_fifty_times_per_second_of_sixty_frames()
     {
-        var (host, j) = Fresh();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        var j = new List<string>();
         var go = new GameObject("a");
         AddProbe(go, j, "a");
         host.Advance(5);
@@ -51,7 +53,9 @@ public class LifecycleTests
     [Fact]
     public void Deactivating_a_parent_disables_children_and_reactivating_enables_without_a_second_awake()
     {
-        var (host, j) = Fresh();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        var j = new List<string>();
         var parent = new GameObject("parent");
         var child = new GameObject("child", parent.Transform);
         AddProbe(parent, j, "p");
@@ -75,7 +79,9 @@ public class LifecycleTests
     [Fact]
     public void An_object_created_inactive_wakes_only_when_activated()
     {
-        var (host, j) = Fresh();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        var j = new List<string>();
         var go = new GameObject("a");
         go.SetActive(false);
         var p = go.AddComponent<Probe>();
@@ -90,7 +96,9 @@ public class LifecycleTests
     [Fact]
     public void Disabling_a_component_stops_its_updates_but_not_its_siblings()
     {
-        var (host, j) = Fresh();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        var j = new List<string>();
         var go = new GameObject("a");
         var a = AddProbe(go, j, "a");
         AddProbe(go, j, "b");
@@ -104,7 +112,9 @@ public class LifecycleTests
     [Fact]
     public void Destroy_waits_for_the_end_of_the_frame_and_delayed_destroy_for_its_time()
     {
-        var (host, j) = Fresh();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        var j = new List<string>();
         var a = new GameObject("a");
         var b = new GameObject("b");
         AddProbe(a, j, "a");
@@ -129,7 +139,9 @@ public class LifecycleTests
     [Fact]
     public void Destroying_a_parent_destroys_children_and_a_never_awoken_component_gets_no_destroy_hook()
     {
-        var (host, j) = Fresh();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        var j = new List<string>();
         var parent = new GameObject("parent");
         var child = new GameObject("child", parent.Transform);
         child.SetActive(false);
@@ -148,7 +160,9 @@ public class LifecycleTests
     [Fact]
     public void A_component_enabled_during_update_starts_on_the_next_frame()
     {
-        var (host, j) = Fresh();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        var j = new List<string>();
         var go = new GameObject("a");
         var spawner = go.AddComponent<Spawner>();
         spawner.Journal = j;

@@ -9,17 +9,14 @@ public class RoutineTests
 {
     private sealed class Runner : Component { }
 
-    private static (HeadlessHost host, Runner runner) Fresh()
-    {
-        var host = HeadlessHost.CreateTemporary();
-        var runner = new GameObject("runner").AddComponent<Runner>();
-        return (host, runner);
-    }
+    private static Runner NewRunner() => new GameObject("runner").AddComponent<Runner>();
 
     [Fact]
     public void A_routine_runs_to_its_first_yield_at_once_and_resumes_one_frame_later()
     {
-        var (host, r) = Fresh();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        var r = NewRunner();
         var steps = new List<int>();
         IEnumerator Body()
         {
@@ -42,7 +39,9 @@ public class RoutineTests
     [InlineData(2.0, 120)]
     public void Wait_for_seconds_resumes_on_the_frame_the_time_is_reached(double seconds, int frames)
     {
-        var (host, r) = Fresh();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        var r = NewRunner();
         var resumedAt = -1;
         IEnumerator Body()
         {
@@ -59,7 +58,9 @@ public class RoutineTests
     [Fact]
     public void Scaled_waits_stop_with_time_scale_zero_but_unscaled_waits_do_not()
     {
-        var (host, r) = Fresh();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        var r = NewRunner();
         bool scaled = false, unscaled = false;
         IEnumerator S() { yield return new WaitForSeconds(0.5f); scaled = true; }
         IEnumerator U() { yield return new WaitForSecondsRealtime(0.5f); unscaled = true; }
@@ -77,7 +78,9 @@ public class RoutineTests
     [Fact]
     public void Wait_until_nested_routines_end_of_frame_and_fixed_step()
     {
-        var (host, r) = Fresh();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        var r = NewRunner();
         var log = new List<string>();
         var flag = false;
         IEnumerator Child()
@@ -111,7 +114,9 @@ public class RoutineTests
     [Fact]
     public void Stopping_one_routine_all_routines_and_the_object_going_inactive_or_away_ends_them()
     {
-        var (host, r) = Fresh();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        var r = NewRunner();
         var ticks = new int[4];
         IEnumerator Tick(int i) { while (true) { ticks[i]++; yield return null; } }
         var first = r.StartCoroutine(Tick(0));
@@ -143,7 +148,9 @@ public class RoutineTests
     [Fact]
     public void Starting_a_routine_on_an_inactive_object_is_refused_with_a_log_line()
     {
-        var (host, r) = Fresh();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        var r = NewRunner();
         r.GameObject.SetActive(false);
         IEnumerator Body() { yield break; }
         Assert.Null(r.StartCoroutine(Body()));
@@ -153,7 +160,9 @@ public class RoutineTests
     [Fact]
     public void Delayed_and_repeating_calls_fire_on_time_and_cancel()
     {
-        var (host, r) = Fresh();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        var r = NewRunner();
         var once = 0;
         var repeat = new List<int>();
         void Once() => once++;
@@ -175,7 +184,10 @@ public class RoutineTests
     [Fact]
     public void A_throwing_routine_is_logged_and_ended_without_stopping_the_frame()
     {
-        var (host, r) = Fresh();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        host.ExpectError("Routine on 'runner' failed");
+        var r = NewRunner();
         var after = 0;
         IEnumerator Bad() { yield return null; throw new InvalidOperationException("boom"); }
         IEnumerator Good() { while (true) { after++; yield return null; } }
@@ -184,5 +196,21 @@ public class RoutineTests
         host.Step(2);
         Assert.Equal(3, after);
         Assert.True(host.Context.Log.Contains("boom"));
+    }
+
+    [Fact]
+    public void A_repeating_call_that_throws_every_time_is_logged_once_with_its_path_and_keeps_its_schedule()
+    {
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        host.ExpectError("'Board/runner'");
+        var r = new GameObject("runner", new GameObject("Board").Transform).AddComponent<Runner>();
+        var good = 0;
+        r.InvokeRepeating(() => throw new InvalidOperationException("tick broke"), 0.1f, 0.1f);
+        r.InvokeRepeating(() => good++, 0.1f, 0.1f);
+        host.Advance(1.05);
+        Assert.Equal(10, good);
+        var line = Assert.Single(host.Context.Log.Lines, l => l.Level == TramTangle.Engine.Logging.LogLevel.Error);
+        Assert.Contains("tick broke", line.Text);
     }
 }

@@ -22,7 +22,8 @@ public class SceneTests
     [Fact]
     public void Instantiate_copies_the_tree_values_and_points_inner_references_at_the_copies()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var outside = new GameObject("outside");
         var template = GameObject.CreateTemplate("bus");
         template.Tag = "Vehicle";
@@ -62,7 +63,8 @@ public class SceneTests
     [Fact]
     public void Loading_a_scene_replaces_its_objects_and_keeps_those_that_survive_loads()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var scenes = host.Context.Scenes;
         var built = new List<string>();
         scenes.Register("First", s => { built.Add(s.Address); new GameObject("menu"); });
@@ -85,6 +87,7 @@ public class SceneTests
         Assert.Equal("Game", scenes.ActiveScene.Address);
         Assert.Equal(new[] { "First", "Game" }, built);
 
+        host.ExpectError("Scene 'Nowhere' couldn't be loaded");
         var missing = scenes.LoadScene("Nowhere");
         Assert.True(missing.Failed);
         Assert.True(host.Context.Log.Contains("Nowhere"));
@@ -95,8 +98,8 @@ public class SceneTests
     {
         var value = new HostLocal<int>(() => 7);
         var evt = new HostEvent();
-        var a = HeadlessHost.CreateTemporary();
-        var b = HeadlessHost.CreateTemporary();
+        using var a = HeadlessHost.CreateTemporary();
+        using var b = HeadlessHost.CreateTemporary();
         var calls = new List<string>();
         using (a.Enter()) { value.Value = 1; evt.Add(() => calls.Add("a")); }
         using (b.Enter()) { Assert.Equal(7, value.Value); evt.Add(() => calls.Add("b")); evt.Raise(); }
@@ -110,7 +113,8 @@ public class SceneTests
         var results = new double[4];
         Parallel.For(0, 4, i =>
         {
-            var host = HeadlessHost.CreateTemporary();
+            using var host = HeadlessHost.CreateTemporary();
+            using var _ = host.Enter();
             var go = new GameObject("counter");
             var c = go.AddComponent<Counter>();
             host.Advance(1 + i);

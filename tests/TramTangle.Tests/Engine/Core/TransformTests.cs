@@ -12,7 +12,8 @@ public class TransformTests
     [Fact]
     public void Child_world_position_follows_parent_translation_yaw_and_scale()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var parent = new GameObject("parent");
         parent.Transform.Position = new Vector3(10, 0, 5);
         parent.Transform.EulerAngles = new Vector3(0, 90, 0);
@@ -55,7 +56,8 @@ public class TransformTests
     [Fact]
     public void Reparenting_keeps_the_world_pose_unless_told_otherwise()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var a = new GameObject("a");
         a.Transform.Position = new Vector3(3, 0, 0);
         var b = new GameObject("b");

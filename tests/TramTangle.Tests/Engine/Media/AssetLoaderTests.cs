@@ -43,7 +43,11 @@ public sealed class AssetLoaderTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        try { host.Dispose(); }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 
     private AssetLoader Loader => host.Context.Assets;
@@ -67,6 +71,8 @@ public sealed class AssetLoaderTests : IDisposable
     [InlineData("", false)]
     public void Exists_AnswersOnTheNextFrame(string address, bool expected)
     {
+        using var entered = host.Enter();
+        if (address.Length == 0) host.ExpectError("the address is empty");
         bool? answer = null;
         Loader.Exists(address, a => answer = a);
         Assert.Null(answer);
@@ -77,6 +83,7 @@ public sealed class AssetLoaderTests : IDisposable
     [Fact]
     public void Answers_WaitForTheSimulatedLatency_AndChainedCallsWaitAFrameMore()
     {
+        using var entered = host.Enter();
         Loader.SimulatedLatencyFrames = 3;
         var log = new List<string>();
         Loader.Exists(TramAddress, _ =>
@@ -96,6 +103,7 @@ public sealed class AssetLoaderTests : IDisposable
     [Fact]
     public void Initialize_CompletesOnALaterFrame()
     {
+        using var entered = host.Enter();
         var done = 0;
         Loader.Initialize(() => done++);
         Assert.False(Loader.IsInitialized);
@@ -108,6 +116,7 @@ public sealed class AssetLoaderTests : IDisposable
     [Fact]
     public void LoadTemplate_DeliversACachedTemplate_ThatInstantiates_AndReleaseDestroysIt()
     {
+        using var entered = host.Enter();
         GameObject? first = null, second = null;
         var h1 = Loader.LoadTemplate(TramAddress, t => first = t);
         var h2 = Loader.LoadTemplate(TramAddress, t => second = t);
@@ -140,6 +149,7 @@ public sealed class AssetLoaderTests : IDisposable
     [Fact]
     public void LoadTemplate_FromAFile_PassesItsPathAndAddressToTheHandler()
     {
+        using var entered = host.Enter();
         GameObject? level = null;
         Loader.LoadTemplate(LevelAddress, t => level = t);
         host.Step();
@@ -154,6 +164,7 @@ public sealed class AssetLoaderTests : IDisposable
     [Fact]
     public void ReleasingAPendingHandle_CancelsBothCallbacks()
     {
+        using var entered = host.Enter();
         var calls = 0;
         var handle = Loader.LoadTemplate(TramAddress, _ => calls++, _ => calls++);
         handle.Release();
@@ -170,6 +181,9 @@ public sealed class AssetLoaderTests : IDisposable
     [InlineData(GameScene, "is a scene")]
     public void LoadTemplate_Failure_CallsOnlyOnFailed_AndLogsAnError(string address, string reason)
     {
+        using var entered = host.Enter();
+        host.ExpectError($"Asset '{address}' couldn't be loaded");
+        host.ExpectError("its template builder threw");
         Loader.RegisterTemplate("Assets/Prefabs/Broken", () => throw new InvalidOperationException("bad prefab"));
         GameObject? live;
         using (host.Enter()) live = new GameObject("Live in scene");
@@ -198,7 +212,9 @@ public sealed class AssetLoaderTests : IDisposable
     [InlineData("~/x", "absolute")]
     public void AddressesOutsideTheContentFolder_AreRejected(string address, string reason)
     {
+        using var entered = host.Enter();
         address = address.Replace("OUTSIDE", dir);
+        host.ExpectError(reason);
         bool? exists = null;
         var failures = new List<string>();
         var loaded = 0;
@@ -217,6 +233,7 @@ public sealed class AssetLoaderTests : IDisposable
     [Fact]
     public void ALinkInsideTheContentFolder_CannotLeadOutOfIt()
     {
+        using var entered = host.Enter();
         Directory.CreateSymbolicLink(Path.Combine(content, "Assets", "Link"), dir);
         bool? exists = null;
         Loader.Exists("Assets/Link/x", e => exists = e);
@@ -228,6 +245,7 @@ public sealed class AssetLoaderTests : IDisposable
     [Fact]
     public void LoadScene_ReplacesTheSceneOnTheMainLoop_ThenCallsBack()
     {
+        using var entered = host.Enter();
         GameObject old;
         using (host.Enter()) old = new GameObject("Old");
         string? activeWhenCalled = null;
@@ -249,6 +267,8 @@ public sealed class AssetLoaderTests : IDisposable
     [Fact]
     public void LoadScene_OfAnUnknownAddress_FailsAndLeavesTheSceneAlone()
     {
+        using var entered = host.Enter();
+        host.ExpectError("no scene is registered at that address");
         var loaded = false;
         string? failure = null;
         Loader.LoadScene("Assets/Scenes/Nowhere.scene", () => loaded = true, r => failure = r);
@@ -262,6 +282,7 @@ public sealed class AssetLoaderTests : IDisposable
     [Fact]
     public void CachedTemplates_SurviveASceneLoad()
     {
+        using var entered = host.Enter();
         GameObject? tram = null;
         Loader.LoadTemplate(TramAddress, t => tram = t);
         host.Step();

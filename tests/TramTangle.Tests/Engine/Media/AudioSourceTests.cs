@@ -5,7 +5,7 @@ using TramTangle.Engine.Scene;
 
 namespace TramTangle.Tests.Engine.Media;
 
-public sealed class AudioSourceTests
+public sealed class AudioSourceTests : IDisposable
 {
     private static readonly AudioClip HalfSecond = AudioClip.Tone(440, 0.5f, name: "Half");
     private static readonly AudioClip Quarter = AudioClip.Tone(660, 0.25f, name: "Quarter");
@@ -21,11 +21,10 @@ public sealed class AudioSourceTests
         return source;
     }
 
-    private static HeadlessHost HostWith(IAudioOutput output) => new(new EngineOptions
-    {
-        DataDirectory = Path.Combine(Path.GetTempPath(), "tt-audio-" + Guid.NewGuid().ToString("N")),
-        AudioOutput = output,
-    });
+    private static HeadlessHost HostWith(IAudioOutput output) =>
+        HeadlessHost.CreateTemporary(dir => new EngineOptions { DataDirectory = dir, AudioOutput = output });
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(1f, 30)]
@@ -33,6 +32,7 @@ public sealed class AudioSourceTests
     [InlineData(0.5f, 60)]
     public void Play_SoundsForTheClipLengthOverPitch(float pitch, int frames)
     {
+        using var entered = host.Enter();
         var source = NewSource(HalfSecond);
         source.Pitch = pitch;
         source.Volume = 0.5f;
@@ -55,6 +55,7 @@ public sealed class AudioSourceTests
     [InlineData(0.25f)]
     public void PlayDelayed_StartsAfterTheDelayInUnscaledTime(float timeScale)
     {
+        using var entered = host.Enter();
         host.Context.Time.TimeScale = timeScale;
         var source = NewSource(Quarter);
         host.Step(6);
@@ -79,6 +80,7 @@ public sealed class AudioSourceTests
     [Fact]
     public void Stop_CancelsADelayedPlay()
     {
+        using var entered = host.Enter();
         var source = NewSource(Quarter);
         source.PlayDelayed(0.1f);
         source.Stop();
@@ -90,6 +92,7 @@ public sealed class AudioSourceTests
     [Fact]
     public void Pause_FreezesSoundsAndDelays_AndResumeContinuesWhereTheyWere()
     {
+        using var entered = host.Enter();
         var audio = host.Context.Audio;
         var playing = NewSource(HalfSecond, "Playing");
         var delayed = NewSource(Quarter, "Delayed");
@@ -127,6 +130,7 @@ public sealed class AudioSourceTests
     [Fact]
     public void Loop_RestartsEachRound_UntilStopped()
     {
+        using var entered = host.Enter();
         var source = NewSource(Quarter);
         source.Loop = true;
         source.Play();
@@ -145,6 +149,7 @@ public sealed class AudioSourceTests
     [Fact]
     public void OneShots_OverlapTheMainSound_WhichANewPlayReplaces()
     {
+        using var entered = host.Enter();
         var source = NewSource(HalfSecond);
         source.Volume = 0.8f;
         source.Play();
@@ -164,6 +169,7 @@ public sealed class AudioSourceTests
     [Fact]
     public void VolumeMuteAndMasterVolume_ReachSoundsAlreadyPlaying()
     {
+        using var entered = host.Enter();
         var source = NewSource(HalfSecond);
         source.Play();
         var played = Recorder.Played[0];
@@ -185,6 +191,7 @@ public sealed class AudioSourceTests
     [InlineData(float.NaN, 0f, float.NaN, 1f)]
     public void VolumeAndPitch_AreKeptInRange(float volume, float expectedVolume, float pitch, float expectedPitch)
     {
+        using var entered = host.Enter();
         var source = NewSource(HalfSecond);
         source.Volume = volume;
         source.Pitch = pitch;
@@ -195,6 +202,7 @@ public sealed class AudioSourceTests
     [Fact]
     public void DisablingASource_StopsIt_AndAnInactiveSourceDoesNotPlay()
     {
+        using var entered = host.Enter();
         var source = NewSource(HalfSecond);
         source.Play();
         source.GameObject.SetActive(false);
@@ -209,8 +217,11 @@ public sealed class AudioSourceTests
     [Fact]
     public void AThrowingOutput_IsLoggedOnce_AndTimingGoesOn()
     {
+        using var entered = host.Enter();
         var output = new ThrowingOutput();
-        var h = HostWith(output);
+        using var h = HostWith(output);
+        using var enteredH = h.Enter();
+        h.ExpectError("Audio output failed");
         var source = NewSource(Quarter);
         source.Play();
         h.Step(3);
@@ -230,8 +241,10 @@ public sealed class AudioSourceTests
     [Fact]
     public void AnOutputThatIsNotReady_IsSkippedSilently_UntilItIs()
     {
+        using var entered = host.Enter();
         var output = new RecordingAudioOutput { IsReady = false };
-        var h = HostWith(output);
+        using var h = HostWith(output);
+        using var enteredH = h.Enter();
         var source = NewSource(Quarter);
         source.Play();
         source.Play();

@@ -8,7 +8,8 @@ public sealed class HapticsTests
     [Fact]
     public void Play_RecordsPresetScaledIntensityAndGameTime_AndRaisesPlayed()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var haptics = host.Context.Haptics;
         var heard = new List<HapticEvent>();
         haptics.Played += heard.Add;

@@ -14,7 +14,8 @@ public class WebServiceTests
     [Fact]
     public void The_headless_host_is_offline_by_default_and_a_request_fails_at_once()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var request = host.Context.Web.Get("http://127.0.0.1:1/never");
         Assert.True(request.IsDone);
         Assert.Equal("offline", request.Error);
@@ -24,7 +25,8 @@ public class WebServiceTests
     [Fact]
     public void A_reply_finished_on_another_thread_is_seen_only_at_the_start_of_the_next_frame()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var transport = new PendingTransport();
         host.Context.Web.Transport = transport;
         var request = host.Context.Web.Get("http://example.invalid/x");
@@ -53,7 +55,8 @@ public class WebServiceTests
     public void Over_http_a_headless_frame_waits_for_the_reply_and_a_status_outside_2xx_is_an_error(int status, string reason, string? error)
     {
         using var server = new LoopbackHttpServer(new LoopbackHttpServer.Reply(status, reason, "{\"a\":1}"));
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         using var transport = new HttpWebTransport();
         host.Context.Web.Transport = transport;
         var request = host.Context.Web.Get(server.Address + "/path?q=1");

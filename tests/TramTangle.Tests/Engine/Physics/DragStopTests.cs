@@ -39,7 +39,8 @@ public class DragStopTests
     [InlineData(false, 1.0f, 4f)]
     public void VelocityDrivenBodyStopsAtObstacleWithoutTunnellingPushingOrDrifting(bool kinematicBlocker, float thickness, float speed)
     {
-        var host = NewHost();
+        using var host = NewHost();
+        using var _ = host.Enter();
         var mover = Box("Mover", new Vector3(0, 0.5f, 0.25f));
         var rb = Body(mover, kinematic: false, XOnly);
         var drag = mover.GameObject.AddComponent<Dragger>();
@@ -69,7 +70,8 @@ public class DragStopTests
     [Fact]
     public void BodiesFollowCodeMovesAndDynamicBodyMayPushAnotherDynamicBody()
     {
-        var host = NewHost();
+        using var host = NewHost();
+        using var _ = host.Enter();
         var mover = Box("Mover", new Vector3(0, 0, 0));
         Body(mover, kinematic: false, XOnly);
         var drag = mover.GameObject.AddComponent<Dragger>();

@@ -10,7 +10,8 @@ public class LayerTests
     [Fact]
     public void LayerNamesAndCollisionMatrixBelongToEachHost()
     {
-        var a = NewHost();
+        using var a = NewHost();
+        using var _ = a.Enter();
         Assert.Equal(2, LayerMask.NameToLayer("Ignore Raycast"));
         Assert.Equal("Water", LayerMask.LayerToName(4));
         Assert.Equal(-1, LayerMask.NameToLayer("GridLayer"));
@@ -20,19 +21,23 @@ public class LayerTests
         Assert.True(Physics.GetIgnoreLayerCollision(9, 8));
         Assert.Equal(~(1 << 2), Physics.DefaultRaycastLayers);
 
-        var b = NewHost();
-        Assert.Equal(-1, LayerMask.NameToLayer("GridLayer"));
-        Assert.Equal("", LayerMask.LayerToName(8));
-        Assert.False(Physics.GetIgnoreLayerCollision(8, 9));
+        using var b = NewHost();
+        using (b.Enter())
+        {
+            Assert.Equal(-1, LayerMask.NameToLayer("GridLayer"));
+            Assert.Equal("", LayerMask.LayerToName(8));
+            Assert.False(Physics.GetIgnoreLayerCollision(8, 9));
+        }
 
-        using (a.Enter()) Assert.Equal(8, LayerMask.NameToLayer("GridLayer"));
+        Assert.Equal(8, LayerMask.NameToLayer("GridLayer"));
         Assert.Throws<ArgumentOutOfRangeException>(() => Physics.IgnoreLayerCollision(32, 0));
     }
 
     [Fact]
     public void IgnoredLayersPassThroughEachOtherFromTheNextStep()
     {
-        var host = NewHost();
+        using var host = NewHost();
+        using var _ = host.Enter();
         var mover = Box("Mover", Vector3.Zero);
         mover.GameObject.Layer = 9;
         var rb = Body(mover, kinematic: false, (RigidbodyConstraints)124);

@@ -29,7 +29,8 @@ public class OverlapBoxTests
     public void OverlapIsExactOrientedBoxTest(string name, Vector3 center, Vector3 half, Quaternion rotation, bool turned, bool expected)
     {
         _ = name;
-        NewHost();
+        using var host = NewHost();
+        using var entered = host.Enter();
         var box = Box("Box", Vector3.Zero);
         if (turned) box.Transform.Rotation = Yaw45;
         var found = Physics.OverlapBox(center, half, rotation);
@@ -40,7 +41,8 @@ public class OverlapBoxTests
     [Fact]
     public void ResultsFollowCreationOrderAndFilters()
     {
-        var host = NewHost();
+        using var host = NewHost();
+        using var entered = host.Enter();
         // Scattered so Aether's tree order differs from creation order.
         float[] xs = [3f, -2f, 0.5f, 2f, -1f, 0f];
         var colliders = xs.Select((x, i) => Box("C" + i, new Vector3(x, 0, (i % 3) * 0.3f), new Vector3(0.4f))).ToList();

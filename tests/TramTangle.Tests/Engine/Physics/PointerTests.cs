@@ -21,7 +21,8 @@ public class PointerTests
     [Fact]
     public void PressDragAndReleaseReachThePressedObjectAndItsBody()
     {
-        var host = NewHost();
+        using var host = NewHost();
+        using var _ = host.Enter();
         TopDownCamera();
         var car = new GameObject("Car");
         car.Transform.Position = new Vector3(2, 0, 1);
@@ -62,7 +63,8 @@ public class PointerTests
     [Fact]
     public void IgnoredLayerDestroyedTargetAndMissingCameraAreSafe()
     {
-        var host = NewHost();
+        using var host = NewHost();
+        using var _ = host.Enter();
         var camera = TopDownCamera();
         var hidden = Box("Hidden", new Vector3(1, 0, 0), layer: Layers.IgnoreRaycast).GameObject.AddComponent<Touchable>();
         var below = Box("Below", new Vector3(1, -2, 0)).GameObject.AddComponent<Touchable>();

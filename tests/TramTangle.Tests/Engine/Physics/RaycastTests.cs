@@ -41,7 +41,8 @@ public class RaycastTests
         bool globalHitsTriggers, float maxDistance, string[] expected)
     {
         _ = name;
-        NewHost();
+        using var host = NewHost();
+        using var entered = host.Enter();
         BuildRow();
         Physics.QueriesHitTriggers = globalHitsTriggers;
         var ray = new Ray(new Vector3(0, 0, 0), Vector3.UnitX);
@@ -64,7 +65,8 @@ public class RaycastTests
     [Fact]
     public void OriginInsideInactiveAndDisabledCollidersAreNotHit()
     {
-        var host = NewHost();
+        using var host = NewHost();
+        using var entered = host.Enter();
         BuildRow();
         var solid = Objects.FindObjectsOfType<BoxCollider>().Single(c => c.Name == "Solid2");
         var trigger = Objects.FindObjectsOfType<BoxCollider>().Single(c => c.Name == "Trigger4");
@@ -112,7 +114,8 @@ public class RaycastTests
     public void RaysTestTheFullOrientedBox(Vector3 origin, Vector3 direction, Vector3 euler, float height,
         bool expectHit, float distance, Vector3 normal)
     {
-        NewHost();
+        using var host = NewHost();
+        using var entered = host.Enter();
         var box = Box("Box", Vector3.Zero);
         // Height comes from the scale, so the world matrix (not just the size) shapes the volume.
         box.Transform.LocalScale = new Vector3(1, height, 1);
@@ -131,7 +134,8 @@ public class RaycastTests
     [Fact]
     public void HitOnChildColliderNamesTheBody()
     {
-        NewHost();
+        using var host = NewHost();
+        using var entered = host.Enter();
         var root = new GameObject("Car");
         var rb = root.AddComponent<Rigidbody>();
         rb.IsKinematic = true;

@@ -24,7 +24,8 @@ public class TriggerTests
     [Fact]
     public void KinematicBodyMovedOntoTriggerEntersOncePerOverlapAndExitsOnLeaving()
     {
-        var host = NewHost();
+        using var host = NewHost();
+        using var _ = host.Enter();
         var log = new List<string>();
         var cell = Box("Cell", new Vector3(3, 0, 0), trigger: true);
         var car = Box("Car", Vector3.Zero, new Vector3(0.8f));
@@ -58,7 +59,8 @@ public class TriggerTests
     [Fact]
     public void PairsNeedATriggerAndARigidbodyAndCollidingLayers()
     {
-        var host = NewHost();
+        using var host = NewHost();
+        using var _ = host.Enter();
         var log = new List<string>();
         var staticTrigger = Box("StaticTrigger", new Vector3(0, 0, 0), trigger: true);
         var staticSolid = Box("StaticSolid", new Vector3(0.5f, 0, 0));
@@ -85,7 +87,8 @@ public class TriggerTests
     [Fact]
     public void CompoundBodyTellsPartAndBodyObjectsInColliderAgeOrder()
     {
-        var host = NewHost();
+        using var host = NewHost();
+        using var _ = host.Enter();
         var log = new List<string>();
         var padA = Box("PadA", new Vector3(2, 0, 0), trigger: true);
         var padB = Box("PadB", new Vector3(2, 0, 1), trigger: true);

@@ -13,7 +13,8 @@ public class SequenceTests
     [Fact]
     public void Append_join_insert_interval_and_callbacks_run_on_the_timeline()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var t = NewTransform();
         var log = new List<(string what, int frame)>();
         var frame = 0;
@@ -52,7 +53,8 @@ public class SequenceTests
     [Fact]
     public void Prepend_and_prepend_interval_push_the_rest_later()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var t = NewTransform();
         var seq = Tweens.Sequence()
             .Append(t.DOMoveX(1f, 0.5f).SetEase(Ease.Linear))
@@ -73,7 +75,8 @@ public class SequenceTests
     [Fact]
     public void One_big_step_fires_every_callback_once_per_pass_in_time_order()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var log = new List<string>();
         var seq = Tweens.Sequence()
             .InsertCallback(0.3f, () => log.Add("c"))
@@ -93,7 +96,8 @@ public class SequenceTests
     [Fact]
     public void Restart_loops_replay_children_from_their_start_values()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var t = NewTransform();
         var childCompletes = 0;
         Tweens.Sequence()
@@ -114,7 +118,8 @@ public class SequenceTests
     [Fact]
     public void Yoyo_plays_back_with_callbacks_in_reverse_and_ends_on_the_start()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var t = NewTransform();
         var log = new List<string>();
         var seq = Tweens.Sequence()
@@ -134,7 +139,8 @@ public class SequenceTests
     [Fact]
     public void Nested_tweens_belong_to_the_sequence()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var t = NewTransform();
         var move = t.DOMoveX(1f, 0.5f).SetEase(Ease.Linear);
         var killedChild = 0;
@@ -160,7 +166,8 @@ public class SequenceTests
     [Fact]
     public void Nested_sequences_and_complete_reach_the_end()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var t = NewTransform();
         var calls = 0;
         var inner = Tweens.Sequence()
@@ -181,7 +188,8 @@ public class SequenceTests
     [Fact]
     public void Sequence_eases_linearly_by_default_and_can_ease_its_whole_timeline()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var plain = NewTransform("plain");
         var eased = NewTransform("eased");
         var a = Tweens.Sequence().Append(plain.DOMoveX(1f, 1f).SetEase(Ease.Linear));

@@ -21,7 +21,8 @@ public class TweenKillTests
     [InlineData(KillWay.KillAll, true)]
     public void Kill_stops_where_it_is_or_jumps_to_the_end(KillWay way, bool complete)
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var t = new GameObject("t").Transform;
         var other = new GameObject("other").Transform;
         int completes = 0, kills = 0;
@@ -58,7 +59,8 @@ public class TweenKillTests
     [Fact]
     public void Destroyed_targets_stop_silently()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var go = new GameObject("doomed");
         var shape = go.AddComponent<ShapeRenderer>();
         var survivor = new GameObject("survivor").AddComponent<ShapeRenderer>();
@@ -88,7 +90,8 @@ public class TweenKillTests
     [Fact]
     public void Destroyed_target_inside_a_sequence_is_skipped_while_the_rest_plays_on()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var doomed = new GameObject("doomed").Transform;
         var kept = new GameObject("kept").Transform;
         var seq = Tweens.Sequence()

@@ -17,7 +17,8 @@ public class TweenLoopTests
     [InlineData(LoopType.Incremental, 3, 90, 3f, false)]
     public void Finite_loops_land_where_expected(LoopType type, int loops, int frames, float x, bool stillActive)
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var t = new GameObject("t").Transform;
         var completes = 0;
         var tween = t.DOMoveX(1f, 0.5f).SetEase(Ease.Linear).SetLoops(loops, type).OnComplete(() => completes++);
@@ -33,7 +34,8 @@ public class TweenLoopTests
     [Fact]
     public void Restart_loops_finish_one_frame_late_at_most_and_not_early()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var t = new GameObject("t").Transform;
         var tween = t.DOMoveX(1f, 0.5f).SetLoops(3);
         host.Step(89);
@@ -45,7 +47,8 @@ public class TweenLoopTests
     [Fact]
     public void Endless_loops_keep_going_and_carry_leftover_time_into_the_next_pass()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var t = new GameObject("t").Transform;
         var completes = 0;
         // 0.11 s is 6.6 frames: dropping the leftover at each wrap would make every pass 7 frames.
@@ -65,7 +68,8 @@ public class TweenLoopTests
     [Fact]
     public void Delay_comes_once_before_the_first_pass_only()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var t = new GameObject("t").Transform;
         var tween = t.DOMoveX(1f, 0.25f).SetEase(Ease.Linear).SetDelay(0.5f).SetLoops(2);
         host.Step(29);

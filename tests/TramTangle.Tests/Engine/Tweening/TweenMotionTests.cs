@@ -14,7 +14,8 @@ public class TweenMotionTests
     [InlineData(3, 5)]
     public void Jump_rises_power_above_the_line_in_each_hop_and_lands_on_the_end(int hops, int frameOfFirstPeak)
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var t = new GameObject("t").Transform;
         t.Position = new Vector3(0, 1, 0);
         var end = new Vector3(3, 2, 0);
@@ -38,7 +39,8 @@ public class TweenMotionTests
     [Fact]
     public void Shake_stays_within_strength_and_returns_to_the_origin()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var t = new GameObject("t").Transform;
         var origin = new Vector3(2, 0.5f, -1);
         t.Position = origin;
@@ -63,7 +65,8 @@ public class TweenMotionTests
     {
         List<Vector3> Run()
         {
-            var host = HeadlessHost.CreateTemporary();
+            using var host = HeadlessHost.CreateTemporary();
+            using var _ = host.Enter();
             var t = new GameObject("t").Transform;
             t.DOShakePosition(0.5f, 0.3f);
             var path = new List<Vector3>();
@@ -85,7 +88,8 @@ public class TweenMotionTests
     [Fact]
     public void Shake_rotation_returns_to_the_original_rotation()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var t = new GameObject("t").Transform;
         t.Rotation = Euler.ToQuaternion(0, 30, 0);
         var start = t.Rotation;
@@ -99,7 +103,8 @@ public class TweenMotionTests
     [Fact]
     public void Punch_scale_swings_out_and_settles_back_on_the_start_scale()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var t = new GameObject("t").Transform;
         t.LocalScale = new Vector3(2);
         t.DOPunchScale(new Vector3(0.5f), 0.5f, vibrato: 4, elasticity: 0f);
@@ -117,7 +122,8 @@ public class TweenMotionTests
     [Fact]
     public void Rotations_take_the_short_way_or_spin_beyond_360()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var fast = new GameObject("fast").Transform;
         var spin = new GameObject("spin").Transform;
         fast.DORotate(new Vector3(0, 270, 0), 0.5f).SetEase(Ease.Linear);
@@ -138,7 +144,8 @@ public class TweenMotionTests
     [Fact]
     public void Colour_and_fade_reach_their_ends_and_fade_keeps_the_other_channels()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var shape = new GameObject("s").AddComponent<ShapeRenderer>();
         var text = new GameObject("t").AddComponent<TextMesh>();
         var swatch = new Swatch();

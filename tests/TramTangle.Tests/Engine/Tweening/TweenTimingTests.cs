@@ -23,7 +23,8 @@ public class TweenTimingTests
     [Fact]
     public void Linear_move_is_halfway_at_half_time_and_exact_at_the_end_with_one_completion()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var t = new GameObject("t").Transform;
         var completes = 0;
         var tween = t.DOMove(new Vector3(2, 4, -6), 0.5f).SetEase(Ease.Linear).OnComplete(() => completes++);
@@ -53,7 +54,8 @@ public class TweenTimingTests
     [Fact]
     public void Default_ease_is_out_quad_and_can_be_changed_per_host()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var a = new GameObject("a").Transform;
         a.DOMoveX(1f, 0.5f);
         host.Step(15);
@@ -64,13 +66,15 @@ public class TweenTimingTests
         b.DOMoveX(1f, 0.5f);
         host.Step(15);
         Assert.Equal(0.25f, b.Position.X, 1e-4f);
-        Assert.Equal(Ease.OutQuad, HeadlessHost.CreateTemporary().Context.Tweens.DefaultEase);
+        using var fresh = HeadlessHost.CreateTemporary();
+        Assert.Equal(Ease.OutQuad, fresh.Context.Tweens.DefaultEase);
     }
 
     [Fact]
     public void Delay_comes_first_and_the_start_value_is_read_when_the_tween_starts()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var t = new GameObject("t").Transform;
         var started = 0;
         var tween = t.DOMoveX(10f, 0.5f).SetEase(Ease.Linear).SetDelay(0.25f).OnStart(() => started++);
@@ -96,7 +100,8 @@ public class TweenTimingTests
     [Fact]
     public void Zero_duration_applies_the_end_value_on_the_first_update()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var t = new GameObject("t").Transform;
         var completes = 0;
         t.DOScale(3f, 0f).OnComplete(() => completes++);
@@ -109,7 +114,8 @@ public class TweenTimingTests
     [Fact]
     public void Tween_made_during_a_frame_first_moves_on_the_next_frame()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var mover = new GameObject("m").AddComponent<Mover>();
         host.Step();
         Assert.NotNull(mover.Made);
@@ -127,7 +133,8 @@ public class TweenTimingTests
     [Fact]
     public void Callbacks_run_in_order_and_on_complete_sees_the_end_value()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var t = new GameObject("t").Transform;
         var log = new List<string>();
         var updates = 0;
@@ -146,7 +153,8 @@ public class TweenTimingTests
     [Fact]
     public void Unscaled_tween_runs_while_time_is_stopped_and_a_scaled_one_waits()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var scaled = new GameObject("s").Transform;
         var unscaled = new GameObject("u").Transform;
         scaled.DOMoveX(1f, 0.5f);
@@ -168,7 +176,8 @@ public class TweenTimingTests
     [Fact]
     public void Pause_holds_the_tween_and_play_resumes_it()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var t = new GameObject("t").Transform;
         var tween = t.DOMoveX(1f, 0.5f).SetEase(Ease.Linear);
         host.Step(6);
@@ -187,7 +196,8 @@ public class TweenTimingTests
     [Fact]
     public void Plain_values_delayed_calls_and_virtual_tweens()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var value = 2f;
         var v3 = Vector3.Zero;
         var seen = new List<float>();
@@ -215,7 +225,8 @@ public class TweenTimingTests
     [Fact]
     public void Routine_can_wait_for_a_tween_to_finish()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var go = new GameObject("w");
         var waiter = go.AddComponent<Waiter>();
         host.Step();
@@ -235,5 +246,22 @@ public class TweenTimingTests
             yield return Transform.DOMoveX(1f, 0.3f).WaitForCompletion();
             Done = true;
         }
+    }
+
+    [Fact]
+    public void An_update_callback_that_throws_every_frame_is_logged_once_and_the_tween_still_completes()
+    {
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        host.ExpectError("Tween OnUpdate callback failed");
+        var t = new GameObject("t").Transform;
+        var completes = 0;
+        t.DOMoveX(1f, 0.5f).OnUpdate(() => throw new InvalidOperationException("update broke")).OnComplete(() => completes++);
+
+        host.Advance(1);
+
+        Assert.Equal(1, completes);
+        Assert.Equal(1f, t.Position.X, 5);
+        Assert.Single(host.Context.Log.Lines, l => l.Level == TramTangle.Engine.Logging.LogLevel.Error);
     }
 }

@@ -34,6 +34,7 @@ public class BackKeyTests
     public void Escape_goes_to_the_topmost_showing_handler_and_on_down_while_handlers_pass_it()
     {
         using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var calls = new List<string>();
         var low = MakeCanvas("Low", 0);
         var high = MakeCanvas("High", 10);
@@ -67,6 +68,7 @@ public class BackKeyTests
     public void Holding_escape_is_one_press_and_other_keys_are_not_back()
     {
         using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var calls = new List<string>();
         Handler(MakeCanvas().Transform, "Menu", calls);
         host.Context.Input.SetKey(Key.Escape, true);
@@ -81,6 +83,7 @@ public class BackKeyTests
     public void A_key_pressed_and_released_between_two_frames_still_counts_once()
     {
         using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var calls = new List<string>();
         Handler(MakeCanvas().Transform, "Menu", calls);
         host.Context.Input.SetKey(Key.Escape, true);
@@ -97,6 +100,7 @@ public class BackKeyTests
     public void A_failing_handler_is_logged_and_the_frame_goes_on()
     {
         using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var go = new GameObject("Broken", MakeCanvas().Transform);
         go.AddComponent<Throws>();
         host.ExpectError("Broken");

@@ -8,9 +8,8 @@ namespace TramTangle.Tests.Engine.UI;
 
 public class ButtonTests
 {
-    private static (HeadlessHost host, Button button, Image image, List<string> log) Setup()
+    private static (Button button, Image image, List<string> log) Setup(HeadlessHost host)
     {
-        var host = HeadlessHost.CreateTemporary();
         var canvas = MakeCanvas();
         var image = Box(canvas.Transform, "Play", 100, 100, 300, 200, new Color(0.2f, 0.6f, 1f));
         var button = image.GameObject.AddComponent<Button>();
@@ -18,7 +17,7 @@ public class ButtonTests
         button.OnClick.AddListener(() => log.Add("first"));
         button.OnClick.AddListener(() => log.Add("second"));
         host.Step();
-        return (host, button, image, log);
+        return (button, image, log);
     }
 
     private static readonly Vector2 Inside = Screen(200, 200);
@@ -27,7 +26,9 @@ public class ButtonTests
     [Fact]
     public void Press_and_release_over_the_button_clicks_once_calling_listeners_in_order()
     {
-        var (host, _, _, log) = Setup();
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
+        var (_, _, log) = Setup(host);
         host.Click(Inside);
         host.Step(3);
         Assert.Equal(new[] { "first", "second" }, log);
@@ -36,7 +37,9 @@ public class ButtonTests
     [Fact]
     public void Moving_off_before_release_or_pressing_elsewhere_is_not_a_click()
     {
-        var (host, _, _, log) = Setup();
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
+        var (_, _, log) = Setup(host);
         host.PointerDown(Inside);
         host.Step();
         host.PointerMove(Outside);
@@ -67,7 +70,9 @@ public class ButtonTests
     [Fact]
     public void Not_interactable_buttons_and_locked_groups_do_not_click()
     {
-        var (host, button, _, log) = Setup();
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
+        var (button, _, log) = Setup(host);
         button.Interactable = false;
         host.Click(Inside);
         Assert.Empty(log);
@@ -86,7 +91,9 @@ public class ButtonTests
     [Fact]
     public void Switching_input_off_mid_press_cancels_the_click()
     {
-        var (host, button, _, log) = Setup();
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
+        var (button, _, log) = Setup(host);
         host.PointerDown(Inside);
         host.Step();
         Assert.True(button.IsPressed);
@@ -102,7 +109,9 @@ public class ButtonTests
     [Fact]
     public void Listeners_can_be_removed()
     {
-        var (host, button, _, log) = Setup();
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
+        var (button, _, log) = Setup(host);
         var count = 0;
         void Count() => count++;
         button.OnClick.RemoveAllListeners();
@@ -117,7 +126,9 @@ public class ButtonTests
     [Fact]
     public void Target_graphic_is_darker_while_pressed_and_greyer_when_not_interactable()
     {
-        var (host, button, image, _) = Setup();
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
+        var (button, image, _) = Setup(host);
         var ui = host.Context.Ui;
         Color Drawn() => Draw(ui).Single(c => c.Kind == UiDrawKind.Shape).Color;
 

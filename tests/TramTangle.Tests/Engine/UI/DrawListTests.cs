@@ -11,7 +11,8 @@ public class DrawListTests
     [Fact]
     public void Commands_follow_canvas_order_then_the_hierarchy_depth_first()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var overlay = MakeCanvas("Overlay", 5);
         var main = MakeCanvas("Main", 0);
         Box(overlay.Transform, "O", 0, 0, 10, 10, new Color(0, 0, 0.5f));
@@ -29,7 +30,8 @@ public class DrawListTests
     [Fact]
     public void Image_shape_fill_corner_and_rotation_reach_the_command()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var canvas = MakeCanvas();
         var image = Box(canvas.Transform, "Bar", 100, 100, 400, 100);
         image.Shape = ImageShape.RoundedRectangle;
@@ -64,7 +66,8 @@ public class DrawListTests
     [Fact]
     public void Canvas_group_alpha_multiplies_the_subtree()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var canvas = MakeCanvas();
         var panel = Box(canvas.Transform, "Panel", 0, 0, 10, 10, new Color(1, 1, 1, 0.8f));
         Box(panel.Transform, "Child", 0, 0, 10, 10, new Color(1, 1, 1, 1));
@@ -80,7 +83,8 @@ public class DrawListTests
     [Fact]
     public void Masks_clip_their_children_with_nested_clips_intersected()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var canvas = MakeCanvas();
         var outer = Box(canvas.Transform, "Outer", 0, 0, 400, 400);
         outer.GameObject.AddComponent<RectMask>();

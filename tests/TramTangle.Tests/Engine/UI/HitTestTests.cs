@@ -10,7 +10,8 @@ public class HitTestTests
     [Fact]
     public void Later_siblings_and_children_are_on_top()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var canvas = MakeCanvas();
         var back = Box(canvas.Transform, "Back", 0, 0, 600, 600);
         var front = Box(canvas.Transform, "Front", 200, 200, 600, 600);
@@ -29,7 +30,8 @@ public class HitTestTests
     [Fact]
     public void Higher_sorting_order_wins_and_equal_orders_stack_by_enabling()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var top = MakeCanvas("Top", 10);
         var bottom = MakeCanvas("Bottom", 0);
         Box(top.Transform, "TopBox", 0, 0, 200, 200);
@@ -50,7 +52,8 @@ public class HitTestTests
     [Fact]
     public void Inactive_disabled_non_target_and_non_blocking_elements_let_the_pointer_through()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var canvas = MakeCanvas();
         var below = Box(canvas.Transform, "Below", 0, 0, 400, 400);
         var above = Box(canvas.Transform, "Above", 0, 0, 400, 400);
@@ -83,7 +86,8 @@ public class HitTestTests
     [Fact]
     public void Is_pointer_over_ui_tracks_the_pointer_and_names_the_hovered_element()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var canvas = MakeCanvas();
         Box(canvas.Transform, "Panel", 0, 0, 400, 400);
         var ui = host.Context.Ui;
@@ -115,7 +119,8 @@ public class HitTestTests
     [Fact]
     public void Scaled_and_rotated_elements_hit_in_their_transformed_rect()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var canvas = MakeCanvas();
         var rt = Element(canvas.Transform, "E", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(200, 40));
         rt.GameObject.AddComponent<Image>();
@@ -137,7 +142,8 @@ public class HitTestTests
     [Fact]
     public void Masked_children_are_only_hit_inside_the_mask()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var canvas = MakeCanvas();
         var view = Element(canvas.Transform, "View", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(100, 100), new(200, 200));
         view.GameObject.AddComponent<RectMask>();

@@ -28,7 +28,8 @@ public class PointerEventTests
     [Fact]
     public void Events_go_to_the_first_handler_up_the_hierarchy()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var canvas = MakeCanvas();
         var card = Box(canvas.Transform, "Card", 0, 0, 400, 400);
         var recorder = card.GameObject.AddComponent<Recorder>();
@@ -56,7 +57,8 @@ public class PointerEventTests
     [Fact]
     public void A_drag_begins_past_the_threshold_and_reports_every_move()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var canvas = MakeCanvas();
         var card = Box(canvas.Transform, "Card", 0, 0, 400, 400);
         var recorder = card.GameObject.AddComponent<Recorder>();

@@ -13,7 +13,8 @@ public class RawImageTests
     [Fact]
     public void A_raw_image_sends_its_pattern_uv_rect_and_tint_in_window_pixels_and_nothing_when_transparent()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var canvas = MakeCanvas();
         var rt = Element(canvas.Transform, "Back", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(400, 100));
         var raw = rt.GameObject.AddComponent<RawImage>();
@@ -35,7 +36,8 @@ public class RawImageTests
     [Fact]
     public void A_font_sets_weight_colour_and_outline_and_the_outline_reaches_every_run_scaled_and_faded()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var canvas = MakeCanvas();
         var rt = Element(canvas.Transform, "Label", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(800, 300));
         var text = rt.GameObject.AddComponent<Text>();

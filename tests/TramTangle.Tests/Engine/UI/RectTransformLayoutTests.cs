@@ -30,7 +30,8 @@ public class RectTransformLayoutTests
         float posX, float posY, float sizeX, float sizeY,
         float expX, float expY, float expW, float expH)
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var canvas = MakeCanvas();
         var parent = canvas.Transform;
         if (nested)
@@ -44,7 +45,8 @@ public class RectTransformLayoutTests
     [Fact]
     public void Size_resolves_stretch_anchors_and_offsets_round_trip()
     {
-        HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var canvas = MakeCanvas();
         var rt = Element(canvas.Transform, "E", new(0, 0), new(1, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(-80, 40));
 
@@ -66,7 +68,8 @@ public class RectTransformLayoutTests
     [Fact]
     public void Transform_scale_rotation_and_offset_apply_about_the_pivot()
     {
-        HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var canvas = MakeCanvas();
         var rt = Element(canvas.Transform, "E", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(200, 100));
 
@@ -85,7 +88,8 @@ public class RectTransformLayoutTests
     [Fact]
     public void Screen_to_canvas_gives_the_local_point_of_a_rect()
     {
-        HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var canvas = MakeCanvas();
         var panel = Element(canvas.Transform, "Panel", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(100, 200), new(400, 400));
         panel.Transform.LocalScale = new Vector3(2, 2, 1);
@@ -106,7 +110,8 @@ public class RectTransformLayoutTests
     [InlineData(1080, 960, 1f, 0.5f)]
     public void Scale_factor_follows_the_screen(int width, int height, float match, float expected)
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         host.Context.Screen.Width = width;
         host.Context.Screen.Height = height;
         var canvas = MakeCanvas();
@@ -131,6 +136,7 @@ public class RectTransformLayoutTests
     public void Expand_shows_the_whole_reference_size_in_any_window(int width, int height, float expected, float canvasW, float canvasH)
     {
         using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         host.Context.Screen.Width = width;
         host.Context.Screen.Height = height;
         var canvas = MakeCanvas();

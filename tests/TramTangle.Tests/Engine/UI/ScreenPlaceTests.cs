@@ -14,7 +14,8 @@ public class ScreenPlaceTests
     public void Re_parenting_an_element_keeps_its_pivot_on_screen_whatever_the_new_parent_layout(
         float anchorX, float anchorY, float parentScale, float parentTurn)
     {
-        HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var canvas = UiBuild.Canvas("Canvas", 0);
         var from = UiBuild.Rect(canvas.Transform, "From", new Vector2(0.3f, 0.6f), new Vector2(40, -20), new Vector2(500, 500));
         var to = UiBuild.Rect(canvas.Transform, "To", new Vector2(anchorX, anchorY), new Vector2(-70, 90), new Vector2(200, 120));

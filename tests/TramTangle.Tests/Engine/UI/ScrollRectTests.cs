@@ -9,9 +9,8 @@ namespace TramTangle.Tests.Engine.UI;
 /// hung from its top; the content's anchored y runs from 0 (top shown) to 1000 (bottom shown).</summary>
 public class ScrollRectTests
 {
-    private static (HeadlessHost host, ScrollRect scroll, RectTransform content, List<string> clicks) Setup(ScrollMovementType type)
+    private static (ScrollRect scroll, RectTransform content, List<string> clicks) Setup(HeadlessHost host, ScrollMovementType type)
     {
-        var host = HeadlessHost.CreateTemporary();
         var canvas = MakeCanvas();
         var view = Box(canvas.Transform, "Scroll", 0, 0, 1000, 1000);
         var scroll = view.GameObject.AddComponent<ScrollRect>();
@@ -22,7 +21,7 @@ public class ScrollRectTests
         var item = Box(content.Transform, "Item", 100, 1700, 400, 200); // canvas y 700..900 while at the top
         item.GameObject.AddComponent<Button>().OnClick.AddListener(() => clicks.Add("item"));
         host.Step();
-        return (host, scroll, content, clicks);
+        return (scroll, content, clicks);
     }
 
     /// <summary>Presses at from, crosses the drag threshold, then moves the rest in steps.</summary>
@@ -43,7 +42,9 @@ public class ScrollRectTests
     [Fact]
     public void Dragging_moves_the_content_with_the_pointer()
     {
-        var (host, scroll, content, _) = Setup(ScrollMovementType.Elastic);
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
+        var (scroll, content, _) = Setup(host, ScrollMovementType.Elastic);
         // The drag begins at the first step (24 px, past the threshold): the rest, 96 px = 192 units, moves the content.
         Drag(host, new Vector2(250, 200), new Vector2(250, 320), release: false);
         Assert.True(scroll.IsDragging);
@@ -63,7 +64,9 @@ public class ScrollRectTests
     [InlineData(ScrollMovementType.Elastic)]
     public void Content_stays_within_its_ends(ScrollMovementType type)
     {
-        var (host, scroll, content, _) = Setup(type);
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
+        var (scroll, content, _) = Setup(host, type);
 
         // Pull down past the top.
         Drag(host, new Vector2(250, 300), new Vector2(250, 100), release: false);
@@ -86,7 +89,9 @@ public class ScrollRectTests
     [Fact]
     public void Normalized_position_can_be_set()
     {
-        var (_, scroll, content, _) = Setup(ScrollMovementType.Clamped);
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
+        var (scroll, content, _) = Setup(host, ScrollMovementType.Clamped);
         scroll.VerticalNormalizedPosition = 0.25f;
         Assert.Equal(750, content.AnchoredPosition.Y, 2);
         Assert.Equal(0.25f, scroll.VerticalNormalizedPosition, 3);
@@ -95,7 +100,9 @@ public class ScrollRectTests
     [Fact]
     public void A_tap_clicks_an_item_but_a_drag_starting_on_it_scrolls_instead()
     {
-        var (host, _, content, clicks) = Setup(ScrollMovementType.Clamped);
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
+        var (_, content, clicks) = Setup(host, ScrollMovementType.Clamped);
         var onItem = new Vector2(150, 400);
         host.Click(onItem);
         Assert.Equal(new[] { "item" }, clicks);
@@ -117,7 +124,9 @@ public class ScrollRectTests
     [Fact]
     public void Items_scrolled_out_of_the_view_are_clipped_for_hits()
     {
-        var (host, scroll, _, _) = Setup(ScrollMovementType.Clamped);
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
+        var (scroll, _, _) = Setup(host, ScrollMovementType.Clamped);
         var ui = host.Context.Ui;
         scroll.VerticalNormalizedPosition = 0.5f; // item now at canvas y 1200..1400, above the view
         Assert.Null(ui.Raycast(Screen(300, 1300)));

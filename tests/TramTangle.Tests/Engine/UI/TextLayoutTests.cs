@@ -9,15 +9,14 @@ namespace TramTangle.Tests.Engine.UI;
 /// <summary>With the approximate metrics a letter is 0.55 em wide (0.6 bold) and a line 1.2 em tall.</summary>
 public class TextLayoutTests
 {
-    private static (HeadlessHost host, Text text) Label(string value, float width, float height, float size = 10)
+    private static Text Label(HeadlessHost host, string value, float width, float height, float size = 10)
     {
-        var host = HeadlessHost.CreateTemporary();
         var canvas = MakeCanvas();
         var rt = Element(canvas.Transform, "Label", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(100, 100), new(width, height));
         var text = rt.GameObject.AddComponent<Text>();
         text.FontSize = size;
         text.Value = value;
-        return (host, text);
+        return text;
     }
 
     private static string Lines(TextLayout layout) =>
@@ -32,7 +31,9 @@ public class TextLayoutTests
     [InlineData("Extraordinarily x", 30, true, "Extraordinarily/x")] // a long word stays whole
     public void Words_wrap_at_the_rect_width_and_line_breaks_split(string value, float width, bool wrap, string expected)
     {
-        var (_, text) = Label(value, width, 200);
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
+        var text = Label(host, value, width, 200);
         text.WordWrap = wrap;
         Assert.Equal(expected, Lines(text.Layout));
     }
@@ -40,7 +41,9 @@ public class TextLayoutTests
     [Fact]
     public void Empty_lines_keep_their_height()
     {
-        var (_, text) = Label("a\n\nb", 500, 200);
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
+        var text = Label(host, "a\n\nb", 500, 200);
         var layout = text.Layout;
         Assert.Equal(3, layout.LineCount);
         Assert.Equal(36, layout.Height, 3);
@@ -54,7 +57,9 @@ public class TextLayoutTests
     public void Alignment_places_lines_in_the_rect(TextAlignment alignment, float x, float y)
     {
         // "abcd" is 22 units wide and 12 tall in a 66 x 100 rect; glyph box sits 1 unit into its line.
-        var (_, text) = Label("abcd", 66, 100);
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
+        var text = Label(host, "abcd", 66, 100);
         text.Alignment = alignment;
         var run = text.Layout.Runs.Single();
         Assert.Equal(x, run.X, 3);
@@ -64,7 +69,9 @@ public class TextLayoutTests
     [Fact]
     public void Mixed_sizes_share_a_line_bottom_aligned_and_break_as_one_word()
     {
-        var (_, text) = Label("ab<size=20>cd</size> ef", 40, 200);
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
+        var text = Label(host, "ab<size=20>cd</size> ef", 40, 200);
         var runs = text.Layout.Runs;
         Assert.Equal("ab/cd", string.Join("/", runs.Where(r => r.Line == 0).Select(r => r.Text)));
         Assert.Equal("ef", runs.Single(r => r.Line == 1).Text);
@@ -80,7 +87,9 @@ public class TextLayoutTests
     [Fact]
     public void Draw_commands_carry_runs_in_window_pixels_with_their_styles()
     {
-        var (host, text) = Label("hi <b><color=#FF0000>you</color></b>", 400, 100, 20);
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
+        var text = Label(host, "hi <b><color=#FF0000>you</color></b>", 400, 100, 20);
         text.Color = new Color(1, 1, 1, 0.5f);
         var runs = Draw(host.Context.Ui).Where(c => c.Kind == UiDrawKind.Text).ToList();
 
@@ -98,7 +107,9 @@ public class TextLayoutTests
     [Fact]
     public void Layout_is_rebuilt_only_when_its_inputs_change()
     {
-        var (host, text) = Label("Hello world", 100, 100);
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
+        var text = Label(host, "Hello world", 100, 100);
         var ui = host.Context.Ui;
         Draw(ui);
         var builds = text.Layout.BuildCount;
@@ -118,7 +129,9 @@ public class TextLayoutTests
     [Fact]
     public void Auto_size_shrinks_the_font_until_the_text_fits()
     {
-        var (_, text) = Label("one two three four five six", 100, 30, 20);
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
+        var text = Label(host, "one two three four five six", 100, 30, 20);
         text.AutoSize = true;
         text.MinFontSize = 4;
         var layout = text.Layout;

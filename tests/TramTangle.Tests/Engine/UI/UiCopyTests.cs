@@ -12,7 +12,8 @@ public class UiCopyTests
     [Fact]
     public void Copies_of_a_template_row_have_their_own_listeners_tint_and_text()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
         var canvas = MakeCanvas();
         var template = GameObject.CreateTemplate("Row");
         var rt = template.AddComponent<RectTransform>();

@@ -28,7 +28,7 @@ public class BoardLooksTests
     [Fact]
     public void The_border_is_one_dressing_and_the_walls_show_nothing()
     {
-        var s = BoardSession.Start(new BoardBuilder(3, 4));
+        using var s = BoardSession.Start(new BoardBuilder(3, 4));
         var walls = GridManager.Instance!.CreatedWalls;
         Assert.Equal(4, walls.Count);
         Assert.All(walls, w => Assert.Empty(w.GetComponentsInChildren<ShapeRenderer>(true)));
@@ -41,7 +41,7 @@ public class BoardLooksTests
     [Fact]
     public void Seats_start_light_and_the_waiting_count_follows_the_queue()
     {
-        var s = BoardSession.Start(new BoardBuilder(4, 5), demo: true);
+        using var s = BoardSession.Start(new BoardBuilder(4, 5), demo: true);
         var red = s.Vehicle("v1");
         var body = red._rendererParent!.GameObject.GetComponentInChildren<ShapeRenderer>()!.Color;
         foreach (var seat in red.mySeats)
@@ -67,7 +67,7 @@ public class BoardLooksTests
         var b = new BoardBuilder(3, 3);
         b.Station("s1", 1, 3, ItemType.Red, ItemType.Red, ItemType.Blue);
         b.Vehicle("v1", ItemType.Blue, 1, 1, VehicleAxis.Vertical).Carried = (ItemType.Red, 2);
-        var s = BoardSession.Start(b);
+        using var s = BoardSession.Start(b);
         var carrier = s.Vehicle("v1");
         var symbol = carrier.GetComponent<CarriedCover>()!.symbol!;
         Assert.Equal(ItemPalette.SymbolOf(ItemType.Blue), symbol.GetComponent<TextMesh>()!.Text);
@@ -80,7 +80,7 @@ public class BoardLooksTests
     [Fact]
     public void A_held_vehicle_casts_its_shadow_further_and_the_shadow_goes_with_the_vehicle()
     {
-        var s = BoardSession.Start(new BoardBuilder(4, 5), demo: true);
+        using var s = BoardSession.Start(new BoardBuilder(4, 5), demo: true);
         var v = s.Vehicle("v2");
         var shadow = v.GetComponent<DropShadow>()!.Shadow!;
         float Offset() => shadow.Transform.Position.X - v.Transform.Position.X;

@@ -32,7 +32,7 @@ public class BoardingTests
         var b = new BoardBuilder(3, 3);
         b.Station("s1", 1, 3, R, R, R, R);
         b.Vehicle("v1", R, 1, 1, VehicleAxis.Vertical);
-        var s = BoardSession.Start(b);
+        using var s = BoardSession.Start(b);
         var v = s.Vehicle("v1");
         var move = v.GetComponent<MoveItem>()!;
         var boarded = v.myItems.Count;
@@ -70,7 +70,7 @@ public class BoardingTests
         var b = new BoardBuilder(3, 3);
         b.Station("s1", 1, 3, queue.Select(c => c == 'R' ? R : B).ToArray());
         b.Vehicle("v1", R, 1, 1, VehicleAxis.Vertical, seats: seats);
-        var s = BoardSession.Start(b);
+        using var s = BoardSession.Start(b);
         var v = s.Vehicle("v1");
         s.Host.Advance(2);
         Assert.Equal(expected, v.myItems.Count);
@@ -85,7 +85,7 @@ public class BoardingTests
         var b = new BoardBuilder(3, 4);
         b.Station("s1", 1, 4, Enumerable.Repeat(R, 7).ToArray());
         b.Vehicle("v1", R, 1, 0, VehicleAxis.Vertical, length: 3, seats: 7);
-        var s = BoardSession.Start(b);
+        using var s = BoardSession.Start(b);
         var st = s.Station("s1");
         var v = s.Vehicle("v1");
         Assert.Equal(3, st.myItems.Count);
@@ -135,7 +135,7 @@ public class BoardingTests
         var b = new BoardBuilder(3, 3);
         b.Station("s1", 1, 3, R, R, B, B, B, B);
         b.Vehicle("v1", B, 1, 1, VehicleAxis.Vertical).Carried = (R, 2);
-        var s = BoardSession.Start(b);
+        using var s = BoardSession.Start(b);
         var carrier = s.Vehicle("v1");
         var carried = carrier.secondCollector!;
         Assert.Same(carrier, carried.primaryCollector);
@@ -159,7 +159,7 @@ public class BoardingTests
         b.Station("s1", 1, 4, R, R, R, B, B, R);
         var bus = b.Vehicle("v1", R, 1, 1, VehicleAxis.Vertical, length: 3);
         bus.Pieces.AddRange(new[] { (R, 2), (B, 2), (R, 2) });
-        var s = BoardSession.Start(b);
+        using var s = BoardSession.Start(b);
         var v = s.Vehicle("v1");
         Assert.True(s.Host.AdvanceUntil(() => v.isCompleted, 3));
         var pieces = v._busPieces;
@@ -176,7 +176,7 @@ public class BoardingTests
         var b = new BoardBuilder(5, 3);
         b.Station("s1", col, 3, R, R, R, R);
         b.Vehicle("v1", R, col, 1, VehicleAxis.Vertical);
-        var s = BoardSession.Start(b);
+        using var s = BoardSession.Start(b);
         var v = s.Vehicle("v1");
         Assert.True(s.Host.AdvanceUntil(() => v.isCompleted, 2));
         var x0 = v.Transform.Position.X;
@@ -200,7 +200,7 @@ public class BoardingTests
         var b = new BoardBuilder(3, 3);
         b.Station("s1", 1, 3, R, R, R, R);
         b.Vehicle("v1", R, 1, 0, VehicleAxis.Vertical);
-        var s = BoardSession.Start(b);
+        using var s = BoardSession.Start(b);
         var v = s.Vehicle("v1");
         var move = v.GetComponent<MoveItem>()!;
         var from = move.points[0].Position;

@@ -30,7 +30,7 @@ public class DragTests
     public void A_held_vehicle_follows_the_pointer_only_along_its_axes_at_no_more_than_30_units_a_second(
         VehicleAxis axis, bool movesX, bool movesZ)
     {
-        var s = Board(axis);
+        using var s = Board(axis);
         var v = s.Vehicle("v1");
         var body = v.GetComponent<Rigidbody>()!;
         var model = v.GetComponent<MoveItem>()!.objectVisualModel!;
@@ -79,7 +79,7 @@ public class DragTests
     [InlineData(2.8f)]
     public void On_release_the_anchor_snaps_onto_the_cell_under_it(float dx)
     {
-        var s = Board(VehicleAxis.Horizontal);
+        using var s = Board(VehicleAxis.Horizontal);
         var v = s.Vehicle("v1");
         var move = v.GetComponent<MoveItem>()!;
         var released = 0;
@@ -105,7 +105,7 @@ public class DragTests
     [Fact]
     public void A_release_over_an_obstacle_slides_back_to_the_last_resting_place_without_a_release_announcement()
     {
-        var s = Board(VehicleAxis.Horizontal);
+        using var s = Board(VehicleAxis.Horizontal);
         var rock = new GameObject("Rock") { Tag = ObstacleBehaviour.ObstacleTag, Layer = LayerManager.ObstacleLayerIndex };
         rock.Transform.Position = s.Cell(4, 1);
         var box = rock.AddComponent<BoxCollider>();
@@ -142,7 +142,7 @@ public class DragTests
     [Fact]
     public void Walls_and_other_vehicles_stop_a_dragged_vehicle()
     {
-        var s = Board(VehicleAxis.Horizontal, b => b.Vehicle("v2", B, 4, 1, VehicleAxis.Vertical, length: 1));
+        using var s = Board(VehicleAxis.Horizontal, b => b.Vehicle("v2", B, 4, 1, VehicleAxis.Vertical, length: 1));
         var v = s.Vehicle("v1");
         var from = v.GetComponent<MoveItem>()!.points[0].Position;
         s.Host.DragWorld(from, from + new Vector3(4, 0, 0), moveFrames: 30, holdFrames: 20);
@@ -161,7 +161,7 @@ public class DragTests
     [Fact]
     public void A_vehicle_that_cannot_move_is_not_picked_up()
     {
-        var s = Board(VehicleAxis.Free, b => b.Vehicle("ice", B, 3, 3, VehicleAxis.Free, length: 1).Ice = 2);
+        using var s = Board(VehicleAxis.Free, b => b.Vehicle("ice", B, 3, 3, VehicleAxis.Free, length: 1).Ice = 2);
         var v = s.Vehicle("ice");
         var rest = v.Transform.Position;
         s.Host.DragWorld(rest, rest + new Vector3(0, 0, -2), moveFrames: 20);
@@ -176,7 +176,7 @@ public class DragTests
     [InlineData(true)]
     public void A_press_in_hammer_mode_announces_the_vehicle_and_never_lifts_or_moves_it(bool iced)
     {
-        var s = Board(VehicleAxis.Free, b => b.Vehicle("target", B, 3, 3, VehicleAxis.Free, length: 1).Ice = iced ? 2 : 0);
+        using var s = Board(VehicleAxis.Free, b => b.Vehicle("target", B, 3, 3, VehicleAxis.Free, length: 1).Ice = iced ? 2 : 0);
         TramTangle.Game.Boosters.BoosterManager.Instance!.onHammerMode = true;
         var input = InputManager.Instance!;
         var v = s.Vehicle("target");

@@ -21,7 +21,7 @@ public class GridTests
     [InlineData(3, 2)]
     public void Cells_fill_the_board_column_by_column_and_the_walls_stand_as_the_table_places_them(int w, int h)
     {
-        var s = Empty(w, h);
+        using var s = Empty(w, h);
         var grid = GridManager.Instance!;
         var g = s.Level.GridPos.Position;
         Assert.Equal(w * h, grid.CreatedGrids.Count);
@@ -63,7 +63,7 @@ public class GridTests
     [Fact]
     public void A_second_announcement_builds_nothing_more()
     {
-        var s = Empty(2, 2);
+        using var s = Empty(2, 2);
         var before = s.Level.Transform.GetChild(0).ChildCount;
         Assert.Equal(8, before);
         SceneManagement.RaiseSceneLoaded();
@@ -77,7 +77,7 @@ public class GridTests
     [InlineData("Untagged", true, true)]
     public void An_obstacle_over_a_cell_takes_it_out_of_play_and_ActiveGrid_puts_it_back(string tag, bool withBehaviour, bool staysInPlay)
     {
-        var s = Empty(2, 2);
+        using var s = Empty(2, 2);
         var cell = GridManager.Instance!.CreatedGrids[3];
         var rock = new GameObject("Rock") { Tag = tag, Layer = LayerManager.ObstacleLayerIndex };
         rock.Transform.Position = cell.Transform.Position;

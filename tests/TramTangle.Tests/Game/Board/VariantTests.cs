@@ -24,7 +24,7 @@ public class VariantTests
         var b = new BoardBuilder(3, 5);
         b.Station("s1", 1, 5, R, R, R, R);
         b.Vehicle("ice", R, 1, 0, VehicleAxis.Vertical).Ice = 3;
-        var s = BoardSession.Start(b);
+        using var s = BoardSession.Start(b);
         var v = s.Vehicle("ice");
         var move = v.GetComponent<MoveItem>()!;
         var broke = 0;
@@ -59,7 +59,7 @@ public class VariantTests
         var st = b.Station("s1", 1, 3, R, R, R, R, R, R, R, R);
         st.Barrier = true;
         b.Vehicle("v1", R, 1, 1, VehicleAxis.Vertical);
-        var s = BoardSession.Start(b);
+        using var s = BoardSession.Start(b);
         var station = s.Station("s1");
         var v = s.Vehicle("v1");
         Assert.True(station.barrier!.ActiveSelf);
@@ -84,7 +84,7 @@ public class VariantTests
         b.Station("s1", 4, 5, B, B, B, B);
         b.Vehicle("locked", R, 0, 0, VehicleAxis.Vertical).Limited = true;
         for (var i = 1; i <= 4; i++) b.Vehicle("v" + i, B, i, 0, VehicleAxis.Vertical);
-        var s = BoardSession.Start(b);
+        using var s = BoardSession.Start(b);
         var locked = s.Vehicle("locked");
         Assert.False(locked.isPanelOpen);
         Assert.Equal(5, s.Level.collectors.Count);
@@ -112,7 +112,7 @@ public class VariantTests
         st.Locked = locked;
         if (iced) st.Ice = 1;
         b.Vehicle("v1", R, 1, 0, VehicleAxis.Vertical);
-        var s = BoardSession.Start(b);
+        using var s = BoardSession.Start(b);
         var station = s.Station("s1");
         s.Host.Advance(1);
         Assert.False(station.IsEntryAvaible());

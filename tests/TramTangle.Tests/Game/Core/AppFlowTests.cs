@@ -10,7 +10,8 @@ public class AppFlowTests
     [Fact]
     public void From_the_first_scene_the_game_scene_opens_on_a_board_that_is_ready_to_play()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         GameBootstrap.Start(host);
         host.Advance(2.6);
         var game = GameManager.Instance!;

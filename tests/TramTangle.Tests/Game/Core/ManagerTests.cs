@@ -20,7 +20,8 @@ public class ManagerTests
     [Fact]
     public void A_manager_registers_when_created_and_a_later_one_replaces_it_without_destroying_it()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var first = new GameObject("A").AddComponent<ProbeManager>();
         Assert.Same(first, ProbeManager.Instance);
         var second = new GameObject("B").AddComponent<ProbeManager>();
@@ -32,7 +33,8 @@ public class ManagerTests
     [Fact]
     public void When_the_instance_is_destroyed_the_first_live_one_in_the_scene_is_found_and_none_gives_null()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var first = new GameObject("A").AddComponent<ProbeManager>();
         var second = new GameObject("B").AddComponent<ProbeManager>();
         Objects.DestroyImmediate(second.GameObject);
@@ -45,17 +47,21 @@ public class ManagerTests
     [Fact]
     public void The_setter_registers_and_each_host_keeps_its_own_instance()
     {
-        var hostA = HeadlessHost.CreateTemporary();
-        var a1 = new GameObject("A1").AddComponent<ProbeManager>();
-        var a2 = new GameObject("A2").AddComponent<ProbeManager>();
-        ProbeManager.Instance = a1;
-        Assert.Same(a1, ProbeManager.Instance);
+        using var hostA = HeadlessHost.CreateTemporary();
+        using var hostB = HeadlessHost.CreateTemporary();
+        ProbeManager a1;
+        using (hostA.Enter())
+        {
+            a1 = new GameObject("A1").AddComponent<ProbeManager>();
+            new GameObject("A2").AddComponent<ProbeManager>();
+            ProbeManager.Instance = a1;
+            Assert.Same(a1, ProbeManager.Instance);
+        }
 
-        var hostB = HeadlessHost.CreateTemporary();
+        using var _ = hostB.Enter();
         Assert.Null(ProbeManager.Instance);
         var b = new GameObject("B").AddComponent<ProbeManager>();
         using (hostA.Enter()) Assert.Same(a1, ProbeManager.Instance);
         Assert.Same(b, ProbeManager.Instance);
-        _ = a2;
     }
 }

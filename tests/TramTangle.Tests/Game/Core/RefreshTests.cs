@@ -20,6 +20,7 @@ public class RefreshTests
     public void Each_refresh_starts_the_session_once(int level)
     {
         using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         host.Context.Prefs.SetInt("SceneSaved", level);
         GameBootstrap.Start(host);
         Assert.True(host.AdvanceUntil(() => SceneManagement.Instance?.CurrentBoard != null, 5));

@@ -22,7 +22,7 @@ public class SessionTests
     [Fact]
     public void The_first_launch_grants_the_starting_coins_and_three_of_each_booster_once()
     {
-        var s = Board();
+        using var s = Board();
         var data = DataManager.Instance!;
         Assert.Equal(450, data.Coin);
         foreach (var booster in Enum.GetValues<BoosterType>()) Assert.Equal(3, data.GetBoosterValue(booster));
@@ -52,7 +52,7 @@ public class SessionTests
     [InlineData(Outcome.Stuck, Outcome.Bomb, GameStatus.GameOver)]
     public void After_the_session_has_ended_a_second_win_or_failure_is_ignored(Outcome first, Outcome late, GameStatus expected)
     {
-        var s = Board();
+        using var s = Board();
         var prefs = s.Host.Context.Prefs;
         prefs.SetInt("win_streak", 4);
         Apply(s.Game, first);
@@ -70,7 +70,7 @@ public class SessionTests
     [Fact]
     public void The_win_panel_opens_a_quarter_second_after_the_win()
     {
-        var s = Board();
+        using var s = Board();
         s.Game.Win();
         var ui = UIManager.Instance!;
         Assert.False(ui.WinPanel!.ActiveSelf);
@@ -90,13 +90,16 @@ public class SessionTests
     [InlineData(4, 400)]
     [InlineData(5, 500)]
     [InlineData(6, 500)]
-    public void Keep_playing_is_priced_by_the_failures_of_the_session(int failCount, int price) =>
-        Assert.Equal(price, Board().Game.GetKeepPlayingPriceByFailCount(failCount));
+    public void Keep_playing_is_priced_by_the_failures_of_the_session(int failCount, int price)
+    {
+        using var s = Board();
+        Assert.Equal(price, s.Game.GetKeepPlayingPriceByFailCount(failCount));
+    }
 
     [Fact]
     public void Without_the_coins_keep_playing_opens_the_pay_wall_and_the_session_stays_over()
     {
-        var s = Board();
+        using var s = Board();
         DataManager.Instance!.CheckAndSpendMoney(400, MoneyType.Coin);
         s.Game.Fail(FailReason.TimeOut);
         s.Game.KeepPlaying();
@@ -118,7 +121,7 @@ public class SessionTests
     public void Early_levels_start_at_once_unless_the_player_left_and_a_refresh_starts_any_level(
         int level, int instant, int startGame, GameStatus expected)
     {
-        var s = Board(host =>
+        using var s = Board(host =>
         {
             host.Context.Prefs.SetInt("SceneSaved", level);
             host.Context.Prefs.SetInt("InstantStartActive", instant);
@@ -131,7 +134,7 @@ public class SessionTests
     [Fact]
     public void Play_without_hearts_shows_the_out_of_lives_panel_and_stays_idle()
     {
-        var s = Board(host => host.Context.Prefs.SetInt("SceneSaved", 20));
+        using var s = Board(host => host.Context.Prefs.SetInt("SceneSaved", 20));
         QVL_HourlyHealtSystem.Instance!.Healt = 0;
         s.Game.Play();
         Assert.Equal(GameStatus.Null, s.Game.GameStatus);
@@ -141,7 +144,7 @@ public class SessionTests
     [Fact]
     public void The_first_pick_up_starts_the_level_and_spends_one_heart_and_later_picks_do_not()
     {
-        var s = Board();
+        using var s = Board();
         var started = 0;
         s.Game.OnLevelStarted += () => started++;
         Assert.False(s.Game.LevelStarted);
@@ -158,7 +161,7 @@ public class SessionTests
     [InlineData(true, 1)]
     public void Leaving_before_the_first_move_goes_back_without_asking_and_after_it_asks_first(bool moved, int panelShown)
     {
-        var s = Board();
+        using var s = Board();
         var panel = new TramTangle.Engine.Scene.GameObject("LeavePanel");
         panel.SetActive(false);
         UIManager.Instance!.leavePanel = panel;
@@ -178,7 +181,7 @@ public class SessionTests
     [InlineData(2, 2, 120, 10)]
     public void The_board_reads_its_time_difficulty_and_prize_from_the_settings_of_its_level_id(int settingId, int difficulty, float time, int prize)
     {
-        var s = Board(host => BoardSession.KeepBoardSettings(host,
+        using var s = Board(host => BoardSession.KeepBoardSettings(host,
             $"{{\"levelSettings\":[{{\"Id\":{settingId},\"Time\":45,\"LvDif\":{difficulty}}}]}}"));
         Assert.Equal(1, s.Level.LevelID);
         Assert.Equal(time, s.Level.LevelTime);
@@ -191,7 +194,7 @@ public class SessionTests
     [InlineData(false)]
     public void A_session_killed_in_the_background_is_reported_on_the_next_load_and_resets_the_win_streak(bool playing)
     {
-        var s = Board(host => host.Context.Prefs.SetInt("SceneSaved", playing ? 1 : 20));
+        using var s = Board(host => host.Context.Prefs.SetInt("SceneSaved", playing ? 1 : 20));
         var prefs = s.Host.Context.Prefs;
         prefs.SetInt("win_streak", 3);
         s.Host.Context.App.ReportBackground(true); // the window is minimised

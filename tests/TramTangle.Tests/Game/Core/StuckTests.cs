@@ -32,7 +32,7 @@ public class StuckTests
     [InlineData(Setup.MatchOnlyInLimitedMode, false)]
     public void A_board_whose_heads_no_movable_vehicle_offers_fails_as_stuck_after_two_strikes_four_seconds_apart(Setup setup, bool fails)
     {
-        var s = Board(setup);
+        using var s = Board(setup);
         var born = s.BornAt;
         s.Host.Advance(born + 1.27 - s.Host.Time);
         Assert.Equal(fails, s.Level.failFounded);
@@ -62,7 +62,7 @@ public class StuckTests
         b.Station("s1", 0, 3, R, R, R, R);
         b.Station("s2", 2, 3, B, B);
         b.Vehicle("v1", R, 0, 1, VehicleAxis.Vertical);
-        var s = BoardSession.Start(b);
+        using var s = BoardSession.Start(b);
         var v = s.Vehicle("v1");
         Assert.True(s.Host.AdvanceUntil(() => v.isCompleted, 2));
         var completedAt = s.Host.Time;
@@ -81,7 +81,7 @@ public class StuckTests
         b.Station("s1", 1, 5, R, R, R, R);
         b.Vehicle("red", R, 1, 0, VehicleAxis.Vertical).Ice = 3;
         b.Vehicle("blue", B, 0, 0, VehicleAxis.Vertical);
-        var s = BoardSession.Start(b);
+        using var s = BoardSession.Start(b);
         var keys = new[] { new GameObject("k1").AddComponent<KeyBehaviour>(), new GameObject("k2").AddComponent<KeyBehaviour>() };
         s.Level.allKeys.AddRange(keys);
         var red = s.Vehicle("red");
@@ -112,7 +112,7 @@ public class StuckTests
         var b = new BoardBuilder(3, 5);
         b.Station("s1", 1, 5, R, R, R, R);
         b.Vehicle("red", R, 1, 0, VehicleAxis.Vertical).Ice = 2;
-        var s = BoardSession.Start(b);
+        using var s = BoardSession.Start(b);
         s.Game.Fail(FailReason.TimeOut);
         s.Game.KeepPlayingSucced();
         Assert.Equal(2, s.Vehicle("red").iceCounter);
@@ -132,7 +132,7 @@ public class StuckTests
         if (kind == Obstacle.Barrier) st.Barrier = true;
         var v = b.Vehicle("v1", R, 1, 0, VehicleAxis.Vertical);
         if (kind == Obstacle.VehicleIce) v.Ice = 3;
-        var s = BoardSession.Start(b);
+        using var s = BoardSession.Start(b);
         var station = s.Station("s1");
         var vehicle = s.Vehicle("v1");
         s.Level.failFounded = true;
@@ -164,7 +164,7 @@ public class StuckTests
         b.Vehicle("l1", R, 0, 0, VehicleAxis.Vertical).Limited = true;
         b.Vehicle("l2", R, 1, 0, VehicleAxis.Vertical).Limited = true;
         b.Vehicle("blue", B, 3, 0, VehicleAxis.Vertical);
-        var s = BoardSession.Start(b);
+        using var s = BoardSession.Start(b);
         var l1 = s.Vehicle("l1");
         var l2 = s.Vehicle("l2");
         Assert.True(s.Host.AdvanceUntil(() => l1.isPanelOpen, 1));

@@ -33,7 +33,7 @@ public class TimerTests
     [Fact]
     public void The_board_frames_the_camera_and_the_countdown_waits_for_the_first_move()
     {
-        var s = Board(125.7f);
+        using var s = Board(125.7f);
         var camera = Camera.Main!;
         Assert.Equal(s.Level.CamPosZ, camera.Transform.Position.Z);
         Assert.Equal(s.Level.CamSize, camera.OrthographicSize);
@@ -53,7 +53,7 @@ public class TimerTests
     [Fact]
     public void The_level_times_out_one_second_after_the_display_reaches_zero_and_later_reports_are_ignored()
     {
-        var s = Board(3);
+        using var s = Board(3);
         s.Tap("v1");
         var start = s.Host.Time;
         Assert.True(s.Host.AdvanceUntil(() => s.Loop.currentTime <= 0, 4));
@@ -73,7 +73,7 @@ public class TimerTests
     [Fact]
     public void The_last_seconds_warning_starts_at_31_seconds_and_pulses_once_a_second()
     {
-        var s = Board(33);
+        using var s = Board(33);
         s.Tap("v1");
         var text = UIManager.Instance!.TimeText!;
         s.Host.Advance(2.9);
@@ -94,7 +94,7 @@ public class TimerTests
     [Fact]
     public void Keeping_playing_after_a_time_out_buys_the_extra_time_once_the_coins_are_paid()
     {
-        var s = Board(2);
+        using var s = Board(2);
         s.Tap("v1");
         Assert.True(s.Host.AdvanceUntil(() => s.Game.GameStatus == GameStatus.GameOver, 4));
         var coins = DataManager.Instance!.Coin;
@@ -116,7 +116,7 @@ public class TimerTests
     [Fact]
     public void The_time_freeze_stops_the_count_and_the_grace_second()
     {
-        var s = Board(2);
+        using var s = Board(2);
         var boosters = TramTangle.Game.Boosters.BoosterManager.Instance!;
         s.Tap("v1");
         s.Host.Advance(1);

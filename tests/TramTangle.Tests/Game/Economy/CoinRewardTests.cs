@@ -15,7 +15,7 @@ public class CoinRewardTests
     [InlineData(1, 1)]
     public void A_prize_flies_one_coin_per_coin_up_to_twelve_each_starting_small_in_the_middle(int prize, int flying)
     {
-        var b = PurseBench.WithCoins(10);
+        using var b = PurseBench.WithCoins(10);
         b.Data.AddCoinWithFlyAnim(prize, null);
         var coins = b.Coins();
         Assert.Equal(flying, coins.Count);
@@ -32,7 +32,7 @@ public class CoinRewardTests
     [Fact]
     public void The_counter_waits_then_counts_up_in_whole_coins_from_the_old_balance_to_the_new_one()
     {
-        var b = PurseBench.WithCoins(100);
+        using var b = PurseBench.WithCoins(100);
         b.Data.AddCoin(0, false);
         b.Data.AddCoinWithFlyAnim(300, null);
         var shown = new List<int>();
@@ -52,7 +52,7 @@ public class CoinRewardTests
     [Fact]
     public void Each_coin_bursts_out_then_flies_from_where_it_is_onto_the_counter_last_burst_first_and_goes()
     {
-        var b = PurseBench.Start();
+        using var b = PurseBench.Start();
         b.Data.AddCoinWithFlyAnim(5, null);
         var coins = b.Coins();
         var centre = b.Layer.LocalToScreenPoint(b.Layer.Rect.Center);
@@ -99,7 +99,7 @@ public class CoinRewardTests
     [InlineData(40, false)] // no coin layer in the scene: nothing flies, the continuation still comes
     public void The_completion_runs_once_0_6_s_after_the_coin_burst_last_has_landed(int prize, bool withLayer)
     {
-        var b = PurseBench.Start();
+        using var b = PurseBench.Start();
         if (!withLayer) b.Data.CoinParent = null;
         var done = 0;
         b.Data.AddCoinWithFlyAnim(prize, () => done++);
@@ -122,7 +122,7 @@ public class CoinRewardTests
     [InlineData(-5, 25, 0, 1)]
     public void A_prize_of_nothing_flies_nothing_and_continues_at_once(int prize, int after, int earned, int spent)
     {
-        var b = PurseBench.WithCoins(30);
+        using var b = PurseBench.WithCoins(30);
         var continued = 0;
         b.Data.AddCoinWithFlyAnim(prize, () => continued++);
         Assert.Equal(1, continued);

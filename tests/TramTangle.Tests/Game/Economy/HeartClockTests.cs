@@ -11,9 +11,11 @@ public class HeartClockTests
 {
     private static readonly DateTime T0 = new(2026, 6, 1, 12, 0, 0);
 
-    private sealed class Rig
+    /// <summary>A host with the hearts component started; current until disposed, which disposes the host.</summary>
+    private sealed class Rig : IDisposable
     {
         public required HeadlessHost Host;
+        public required EngineContext.Scope Entered;
         public required ManualClock Clock;
         public required QVL_HourlyHealtSystem Hearts;
         public DateTime Now => Clock.Now;
@@ -22,12 +24,19 @@ public class HeartClockTests
         public static Rig Start(double away, Action<TramTangle.Engine.Storage.KeyValueStore>? preset = null)
         {
             var host = HeadlessHost.CreateTemporary();
+            var entered = host.Enter();
             var clock = new ManualClock(T0.AddHours(-2).AddSeconds(away)) { UtcOffset = TimeSpan.FromHours(2) };
             host.Context.Clock = clock;
             preset?.Invoke(host.Context.Prefs);
             var hearts = new GameObject("Hearts").AddComponent<QVL_HourlyHealtSystem>();
             host.Step();
-            return new Rig { Host = host, Clock = clock, Hearts = hearts };
+            return new Rig { Host = host, Entered = entered, Clock = clock, Hearts = hearts };
+        }
+
+        public void Dispose()
+        {
+            Entered.Dispose();
+            Host.Dispose();
         }
     }
 
@@ -40,7 +49,7 @@ public class HeartClockTests
     [Fact]
     public void A_fresh_player_starts_full_and_times_are_stored_to_the_second_in_local_time()
     {
-        var rig = Rig.Start(0);
+        using var rig = Rig.Start(0);
         Assert.Equal(5, rig.Hearts.Healt);
         Assert.Equal("MAX", rig.Hearts.PrintRemainingTime());
         Assert.Equal(T0, QVL_HourlyHealtSystem.GetTime());
@@ -60,7 +69,7 @@ public class HeartClockTests
     public void On_start_a_heart_comes_back_per_whole_interval_away_and_the_next_interval_starts_then(
         int hearts, double intervalsAway, int expected, bool restarted, string countdown)
     {
-        var rig = Rig.Start(intervalsAway * 3600, p => Stored(p, hearts, T0));
+        using var rig = Rig.Start(intervalsAway * 3600, p => Stored(p, hearts, T0));
         Assert.Equal(expected, rig.Hearts.Healt);
         Assert.Equal(restarted ? rig.Now : T0, rig.Hearts.LastTime);
         Assert.Equal(countdown, rig.Hearts.PrintRemainingTime());
@@ -69,7 +78,7 @@ public class HeartClockTests
     [Fact]
     public void While_running_the_refill_check_comes_once_a_second_of_frame_time()
     {
-        var rig = Rig.Start(0, p => Stored(p, 3, T0.AddSeconds(-3599)));
+        using var rig = Rig.Start(0, p => Stored(p, 3, T0.AddSeconds(-3599)));
         Assert.Equal("00:01", rig.Hearts.PrintRemainingTime());
         rig.Clock.Advance(TimeSpan.FromSeconds(2));
         rig.Host.Advance(0.5);
@@ -91,7 +100,7 @@ public class HeartClockTests
     [InlineData(59.5f, "00:59")]
     public void Unlimited_lives_show_the_time_left_with_hours_only_from_one_hour(float remaining, string text)
     {
-        var rig = Rig.Start(0, p => Stored(p, 2, T0));
+        using var rig = Rig.Start(0, p => Stored(p, 2, T0));
         rig.Hearts.ActivateUnlimitedHealt(1);
         rig.Hearts.UnlimitedHealtRemainingTime = remaining;
         Assert.Equal(text, rig.Hearts.PrintRemainingTime());
@@ -100,7 +109,7 @@ public class HeartClockTests
     [Fact]
     public void Unlimited_lives_bought_twice_add_up_and_count_down_a_second_at_a_time_until_they_end()
     {
-        var rig = Rig.Start(0);
+        using var rig = Rig.Start(0);
         rig.Hearts.ActivateUnlimitedHealt(1);
         rig.Hearts.ActivateUnlimitedHealt(1);
         Assert.True(rig.Hearts.IsUnlimitedHealtStillActive());
@@ -124,7 +133,7 @@ public class HeartClockTests
     [InlineData(-60, 7200f, true)]
     public void On_start_the_time_away_comes_off_the_unlimited_lives(double away, float left, bool active)
     {
-        var rig = Rig.Start(away, p =>
+        using var rig = Rig.Start(away, p =>
         {
             p.SetInt("isUnlimitedHealtActive", 1);
             p.SetFloat("unlimitedHealtRemainingTime", 7200);
@@ -139,7 +148,7 @@ public class HeartClockTests
     [Fact]
     public void Refill_and_the_ad_reward_change_the_count_and_the_reward_may_pass_capacity()
     {
-        var rig = Rig.Start(0, p => Stored(p, 1, T0));
+        using var rig = Rig.Start(0, p => Stored(p, 1, T0));
         Assert.True(rig.Hearts.HealtAvaible());
         rig.Hearts.RefillHealth();
         Assert.Equal(5, rig.Hearts.Healt);
@@ -160,7 +169,7 @@ public class HeartClockTests
     [InlineData("lastUnlimitedTime", "")]
     public void A_stored_time_that_no_longer_reads_is_replaced_with_one_log_line(string key, string text)
     {
-        var rig = Rig.Start(0, p =>
+        using var rig = Rig.Start(0, p =>
         {
             p.SetInt("currentHealt", 3);
             p.SetString(key, text);

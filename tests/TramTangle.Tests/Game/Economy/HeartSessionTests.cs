@@ -61,6 +61,7 @@ public class HeartSessionTests
     public void A_level_begun_with_full_hearts_holds_the_clock_until_won_back_or_given_up(bool win)
     {
         var (s, clock) = Play();
+        using var _ = s;
         Assert.Equal(5, Hearts.Healt);
         clock.Advance(TimeSpan.FromMinutes(3));
         var start = clock.Now;
@@ -105,11 +106,11 @@ public class HeartSessionTests
     [Fact]
     public void A_level_begun_below_capacity_spends_a_heart_and_keeps_the_running_interval()
     {
-        var (s, _) = Play(p =>
+        using var s = Play(p =>
         {
             p.SetInt("currentHealt", 3);
             p.SetString("lastTime", StoredTime.ToText(T0.AddMinutes(-20)));
-        });
+        }).Session;
         s.Tap("v1");
         Assert.Equal(2, Hearts.Healt);
         Assert.False(s.Game.fullHealtTaken);
@@ -121,11 +122,11 @@ public class HeartSessionTests
     [Fact]
     public void Under_unlimited_lives_no_heart_is_spent_and_each_win_still_gives_one_back()
     {
-        var (s, _) = Play(p =>
+        using var s = Play(p =>
         {
             p.SetInt("currentHealt", 2);
             p.SetString("lastTime", StoredTime.ToText(T0));
-        });
+        }).Session;
         var hud = HeartHud();
         hud.Endless.SetActive(false);
         Hearts.ActivateUnlimitedHealt(1);

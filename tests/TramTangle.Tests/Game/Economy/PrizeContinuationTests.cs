@@ -13,7 +13,7 @@ public class PrizeContinuationTests
         var b = new BoardBuilder(3, 5);
         b.Station("s1", 1, 5, ItemType.Red, ItemType.Red, ItemType.Red, ItemType.Red);
         b.Vehicle("v1", ItemType.Red, 1, 0, VehicleAxis.Vertical);
-        var s = BoardSession.Start(b);
+        using var s = BoardSession.Start(b);
         s.Game.Win();
         s.Host.Advance(0.3);
         var sequencing = SceneManagement.Instance;

@@ -11,9 +11,12 @@ namespace TramTangle.Tests.Game.Economy;
 /// <summary>
 /// A purse on a headless host with a small HUD of its own: a coin text, a full-screen coin layer
 /// and a coin counter in a scaled top bar, so landing on it needs more than copying positions.
+/// The host stays current until the bench is disposed, which also disposes the host.
 /// </summary>
-internal sealed class PurseBench
+internal sealed class PurseBench : IDisposable
 {
+    private readonly EngineContext.Scope entered;
+
     public HeadlessHost Host { get; }
     public DataManager Data { get; }
     public Text CoinText { get; }
@@ -21,9 +24,10 @@ internal sealed class PurseBench
     public RectTransform Counter { get; }
     public int Earned, Spent, Updated, Gems;
 
-    private PurseBench(HeadlessHost host, BoosterType[] lines)
+    private PurseBench(HeadlessHost host, EngineContext.Scope entered, BoosterType[] lines)
     {
         Host = host;
+        this.entered = entered;
         var canvas = UiBuild.Canvas("Hud", sortingOrder: 0);
         CoinText = UiBuild.Text(UiBuild.Rect(canvas.Transform, "CoinText", UiBuild.Center, Vector2.Zero, new Vector2(300, 80)), "", 40,
             TramTangle.Engine.Rendering.Color.White);
@@ -55,7 +59,13 @@ internal sealed class PurseBench
     public static PurseBench Start(string? root = null, params BoosterType[] lines)
     {
         var host = root == null ? HeadlessHost.CreateTemporary() : new HeadlessHost(new EngineOptions { DataDirectory = root });
-        return new PurseBench(host, lines.Length == 0 ? Enum.GetValues<BoosterType>() : lines);
+        return new PurseBench(host, host.Enter(), lines.Length == 0 ? Enum.GetValues<BoosterType>() : lines);
+    }
+
+    public void Dispose()
+    {
+        entered.Dispose();
+        Host.Dispose();
     }
 
     public static PurseBench WithCoins(int coins)

@@ -16,7 +16,7 @@ public class PurseTests
     public void Adding_coins_stores_the_balance_shows_it_and_raises_earned_or_spent_by_sign(
         int start, int amount, bool fly, int balance, int earned, int spent)
     {
-        var b = PurseBench.WithCoins(start);
+        using var b = PurseBench.WithCoins(start);
         b.CoinText.Value = "stale";
         b.Data.AddCoin(amount, fly);
         Assert.Equal(balance, b.Host.Context.Prefs.GetInt("coin"));
@@ -34,7 +34,8 @@ public class PurseTests
     public void Booster_counts_never_fall_below_zero_and_a_refused_use_is_logged(
         BoosterType type, int start, int amount, bool ok, int after)
     {
-        var b = PurseBench.Start();
+        using var b = PurseBench.Start();
+        if (!ok) b.Host.ExpectError("Booster is not enough!");
         var prefs = b.Host.Context.Prefs;
         prefs.SetInt("booster_" + type, start);
         Assert.Equal(ok, b.Data.AddValueToBooster(type, amount));
@@ -50,7 +51,7 @@ public class PurseTests
     [Fact]
     public void A_type_without_an_inventory_line_is_refused_and_counts_zero_whatever_the_store_holds()
     {
-        var b = PurseBench.Start(null, BoosterType.Hammer);
+        using var b = PurseBench.Start(null, BoosterType.Hammer);
         b.Host.Context.Prefs.SetInt("booster_Propeller", 4);
         Assert.False(b.Data.AddValueToBooster(BoosterType.Propeller, 5));
         Assert.Equal(0, b.Data.GetBoosterValue(BoosterType.Propeller));
@@ -69,7 +70,7 @@ public class PurseTests
     public void Spending_takes_the_price_only_when_the_balance_covers_it_and_gems_are_never_enough(
         int balance, int price, MoneyType money, bool ok, int after)
     {
-        var b = PurseBench.WithCoins(balance);
+        using var b = PurseBench.WithCoins(balance);
         Assert.Equal(ok, b.Data.MoneyIsEnough(price, money));
         Assert.Equal(ok, b.Data.CheckAndSpendMoney(price, money));
         Assert.Equal(after, b.Data.Coin);
@@ -81,14 +82,14 @@ public class PurseTests
     [Fact]
     public void The_purse_lives_in_the_store_so_a_second_host_on_the_same_folder_reads_it_and_shows_it()
     {
-        var first = PurseBench.Start();
+        using var first = PurseBench.Start();
         var root = first.Host.Context.Data.Root;
         first.Data.AddCoin(250, false);
         first.Data.AddValueToBooster(BoosterType.Hammer, 4);
         first.Host.Context.Prefs.SetInt("booster_TimeFreeze", 2); // written behind the manager's back
         Assert.Equal(2, first.Data.GetBoosterValue(BoosterType.TimeFreeze));
 
-        var second = PurseBench.Start(root);
+        using var second = PurseBench.Start(root);
         Assert.NotSame(first.Data, second.Data);
         Assert.Equal(250, second.Data.Coin);
         Assert.Equal("250", second.CoinText.Value); // shown on start

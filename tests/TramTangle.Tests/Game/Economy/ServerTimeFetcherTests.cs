@@ -57,7 +57,8 @@ public class ServerTimeFetcherTests
     public void Up_to_three_tries_each_failure_logged_and_a_good_reply_sets_the_time(string replies, string lines, int requests)
     {
         using var server = new LoopbackHttpServer(replies.Select(Of).ToArray());
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         using var transport = new HttpWebTransport();
         host.Context.Web.Transport = transport;
         var fetcher = Create(host, server.Address);
@@ -75,7 +76,8 @@ public class ServerTimeFetcherTests
     public void A_failed_try_waits_half_a_second_before_the_next_and_play_time_advances_the_time()
     {
         using var server = new LoopbackHttpServer(LoopbackHttpServer.Error500, LoopbackHttpServer.Ok(Good));
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         using var transport = new HttpWebTransport();
         host.Context.Web.Transport = transport;
         var fetcher = Create(host, server.Address + "/");
@@ -98,7 +100,8 @@ public class ServerTimeFetcherTests
     public void The_headless_host_never_reaches_the_service_and_keeps_the_device_time()
     {
         using var server = new LoopbackHttpServer(LoopbackHttpServer.Ok(Good));
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var fetcher = Create(host, server.Address);
         host.Advance(2.5);
         Assert.Empty(server.Targets);
@@ -114,6 +117,7 @@ public class ServerTimeFetcherTests
     {
         using var server = new LoopbackHttpServer(replies.Select(Of).ToArray());
         using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
         using var transport = new HttpWebTransport();
         host.Context.Web.Transport = transport;
         var fetcher = Create(host, server.Address);
@@ -135,6 +139,7 @@ public class ServerTimeFetcherTests
     public void By_default_a_plausible_time_lies_between_the_build_date_and_ten_years_after_it()
     {
         using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
         var fetcher = new GameObject("ServerTimeFetcher").AddComponent<ServerTimeFetcher>();
         Assert.True(GameInfo.BuildDate.Year >= 2026);
         Assert.Equal(DateTimeKind.Utc, GameInfo.BuildDate.Kind);

@@ -32,7 +32,8 @@ public class LevelBoardBuilderTests
               "obstacles": [[1, 2]]
             }
             """, 30).Template!;
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var template = LevelBoardBuilder.Build(level);
         Assert.Equal(30, template.GetComponent<LevelProperties>()!.LevelID);
         BoardSession.KeepBoardSettings(host);
@@ -80,7 +81,8 @@ public class LevelBoardBuilderTests
     {
         var level = LevelFile.Parse(LevelExamples.Large, 7).Template!;
         var lines = new List<string>();
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         BoardSession.KeepBoardSettings(host);
         GameSceneStarter.StartWithBoard(host, LevelBoardBuilder.Build(level, lines.Add));
         BoardSession.WaitForBoard(host);

@@ -7,15 +7,17 @@ using TramTangle.Game.Levels;
 using TramTangle.Game.Progression;
 using TramTangle.Game.Scenes;
 using TramTangle.Game.Simulation;
+using TramTangle.Tests.Engine.Storage;
 
 namespace TramTangle.Tests.Game.LevelLoading;
 
 public class LevelCatalogTests
 {
     /// <summary>A content folder with a copy of shipped level 3 and a level 4 with two faults.</summary>
-    private static string Content()
+    private static TempFolder Content()
     {
-        var root = Directory.CreateTempSubdirectory("tt-content-").FullName;
+        var folder = new TempFolder();
+        var root = folder.Root;
         Directory.CreateDirectory(Path.Combine(root, LevelAddresses.ContentFolder));
         File.Copy(LevelAddresses.FilePath(ShippedLevels.ContentRoot, 3), LevelAddresses.FilePath(root, 3));
         File.WriteAllText(LevelAddresses.FilePath(root, 4), """
@@ -25,26 +27,25 @@ public class LevelCatalogTests
               "vehicles": [ { "id": "v1", "color": "Purpel", "seats": 2, "anchor": [0, 0] } ]
             }
             """);
-        return root;
+        return folder;
     }
 
-    private static (HeadlessHost Host, LevelProperties Board) Open(string content, int levelId)
+    private static LevelProperties Open(HeadlessHost host, int levelId)
     {
-        var host = HeadlessHost.CreateTemporary(content);
-        using (host.Enter())
-        {
-            GameBootstrap.Register(host.Context, levelId);
-            host.StartScene(SceneAddresses.GameScene_Address);
-        }
+        GameBootstrap.Register(host.Context, levelId);
+        host.StartScene(SceneAddresses.GameScene_Address);
         Assert.True(host.AdvanceUntil(() => GameLoop.Instance?.GetCurrentLevel != null, 2));
         host.Advance(0.35);
-        return (host, GameLoop.Instance!.GetCurrentLevel!);
+        return GameLoop.Instance!.GetCurrentLevel!;
     }
 
     [Fact]
     public void The_start_level_id_opens_that_level_file_through_the_loader_and_moves_on_after_a_win()
     {
-        var (host, board) = Open(Content(), 3);
+        using var content = Content();
+        using var host = HeadlessHost.CreateTemporary(content.Root);
+        using var entered = host.Enter();
+        var board = Open(host, 3);
 
         Assert.Equal((3, new GridSize(5, 6)), (board.LevelID, board.GridSize));
         Assert.Equal(3, SceneManagement.CurrentLevelId());
@@ -56,7 +57,11 @@ public class LevelCatalogTests
     [Fact]
     public void A_level_file_with_faults_logs_each_one_and_the_demo_board_is_played_instead()
     {
-        var (host, board) = Open(Content(), 4);
+        using var content = Content();
+        using var host = HeadlessHost.CreateTemporary(content.Root);
+        using var entered = host.Enter();
+        host.ExpectError("Level 4");
+        var board = Open(host, 4);
 
         var errors = host.Context.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
         Assert.Contains(errors, e => e.StartsWith("Level 4: ") && e.Contains("time"));
@@ -76,7 +81,9 @@ public class LevelCatalogTests
     [InlineData("-3", null)]
     public void The_desktop_level_option_becomes_the_start_level_id(string? option, int? expected)
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        if (option != null && expected == null) host.ExpectError("--level");
         Assert.Equal(expected, GameDesktopBootstrap.StartLevel(host.Context, option));
         Assert.Equal(option != null && expected == null, host.Context.Log.Lines.Any(l => l.Level == LogLevel.Error && l.Text.Contains("--level")));
     }

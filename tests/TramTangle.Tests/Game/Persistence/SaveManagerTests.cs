@@ -14,7 +14,8 @@ public class SaveManagerTests
     [Fact]
     public void A_record_is_one_compact_object_in_data_key_json_with_field_names_and_enums_as_numbers()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         Assert.False(SaveManager.HasJSONKey("levelDataPrefs"));
         Assert.Null(SaveManager.GetJSON<Table>("levelDataPrefs"));
 
@@ -31,7 +32,8 @@ public class SaveManagerTests
     [Fact]
     public void Reading_keeps_zero_for_missing_members_ignores_unknown_ones_and_survives_a_new_host()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var root = host.Context.Data.Root;
         File.WriteAllText(Path.Combine(root, "data_levelDataPrefs.json"), "{\"mLevelDatas\":[{\"Id\":5,\"Extra\":9}],\"Other\":1}");
         var row = Assert.Single(SaveManager.GetJSON<Table>("levelDataPrefs")!.mLevelDatas);
@@ -43,20 +45,22 @@ public class SaveManagerTests
         SaveManager.SetJSON("levelDataPrefs", new Table { mLevelDatas = [new Row { Id = 2, PCount = 3 }] });
 
         // Nothing is cached: a second host over the same folder reads what the first wrote.
-        var again = new HeadlessHost(new EngineOptions { DataDirectory = root });
+        using var again = new HeadlessHost(new EngineOptions { DataDirectory = root });
+        using var enteredAgain = again.Enter();
         Assert.Equal(4, SaveManager.GetInt("SceneSaved", 1));
         Assert.Equal(0.25f, SaveManager.GetFloat("f"));
         Assert.Equal("when", SaveManager.GetString("s"));
         Assert.Equal(3, SaveManager.GetJSON<Table>("levelDataPrefs")!.mLevelDatas[0].PCount);
         Assert.Equal(1, SaveManager.GetInt("missing", 1));
         Assert.Equal("", SaveManager.GetString("missing"));
-        _ = again;
     }
 
     [Fact]
     public void A_corrupted_record_is_logged_set_aside_and_reads_as_none()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        host.ExpectError("data_levelDataPrefs.json is damaged");
         var path = Path.Combine(host.Context.Data.Root, "data_levelDataPrefs.json");
         File.WriteAllText(path, "{\"mLevelDatas\":[{\"Id\":");
         Assert.Null(SaveManager.GetJSON<Table>("levelDataPrefs"));
@@ -68,7 +72,8 @@ public class SaveManagerTests
     [Fact]
     public void ClearAllSave_removes_every_key_and_the_data_files_but_leaves_other_files()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var root = host.Context.Data.Root;
         SaveManager.SetInt("coin", 50);
         SaveManager.SetString("lastTime", "t");

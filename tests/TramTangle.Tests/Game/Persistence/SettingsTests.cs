@@ -20,7 +20,8 @@ public class SettingsTests
     [Fact]
     public void The_first_start_keeps_sound_on_and_turns_vibration_off_and_the_switches_show_it()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var settings = StartGame(host);
 
         Assert.False(SaveManager.HasKey(Settings.SoundKey)); // only a toggle writes it
@@ -35,7 +36,8 @@ public class SettingsTests
     [Fact]
     public void Toggles_flip_the_stored_value_apply_it_and_survive_a_restart()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var root = host.Context.Data.Root;
         var settings = StartGame(host);
 
@@ -51,7 +53,8 @@ public class SettingsTests
         Assert.True(host.Context.Haptics.Enabled);
         settings.SoundOnOff();   // sound off for the restart
 
-        var again = new HeadlessHost(new EngineOptions { DataDirectory = root, ContentDirectory = host.Context.Assets.ContentRoot });
+        using var again = new HeadlessHost(new EngineOptions { DataDirectory = root, ContentDirectory = host.Context.Assets.ContentRoot });
+        using var enteredAgain = again.Enter();
         var restarted = StartGame(again);
         Assert.True(again.Context.Audio.Paused);
         Assert.True(again.Context.Haptics.Enabled);
@@ -62,7 +65,8 @@ public class SettingsTests
     [Fact]
     public void The_panel_buttons_open_the_privacy_view_and_restore_runs_without_a_store()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var settings = StartGame(host);
         var buttons = settings.GameObject.GetComponentsInChildren<Button>(includeInactive: true);
         Assert.Contains(buttons, b => b.GameObject.Name == "PrivacyButton");

@@ -131,6 +131,7 @@ public class StoredValueTests
     public void A_win_at_the_highest_level_number_keeps_it_there_instead_of_wrapping()
     {
         using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         host.Context.Clock = new ManualClock(T0);
         host.Context.Prefs.SetInt("SceneSaved", int.MaxValue);
         GameBootstrap.Start(host);

@@ -19,7 +19,7 @@ public class HardLevelScreenTests
         var b = new BoardBuilder(3, 5) { Difficulty = difficulty };
         b.Station("s1", 1, 5, ItemType.Red, ItemType.Red, ItemType.Red, ItemType.Red);
         b.Vehicle("v1", ItemType.Red, 1, 0, VehicleAxis.Vertical);
-        var s = BoardSession.Start(b); // returns 0.35 s after the board was announced
+        using var s = BoardSession.Start(b); // returns 0.35 s after the board was announced
         var screen = Objects.FindObjectOfType<HardLevelScreen>()!;
         var shown = difficulty - 2;
 
@@ -52,7 +52,7 @@ public class HardLevelScreenTests
         var b = new BoardBuilder(3, 5) { Difficulty = 3 };
         b.Station("s1", 1, 5, ItemType.Red, ItemType.Red, ItemType.Red, ItemType.Red);
         b.Vehicle("v1", ItemType.Red, 1, 0, VehicleAxis.Vertical);
-        var s = BoardSession.Start(b, host => host.Context.Prefs.SetInt("SceneSaved", 16));
+        using var s = BoardSession.Start(b, host => host.Context.Prefs.SetInt("SceneSaved", 16));
         var screen = Objects.FindObjectsOfType<HardLevelScreen>(includeInactive: true).Single();
         s.Host.Advance(2);
         Assert.Equal(GameStatus.Null, s.Game.GameStatus);

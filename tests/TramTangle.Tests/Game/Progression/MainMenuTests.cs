@@ -36,9 +36,11 @@ public class MainMenuTests
             JsonSerializer.Serialize(values));
     }
 
-    private static BoardSession Session(int levelNumber, (int, int)[] settings, int[]? unique = null, int[]? recurring = null) =>
+    private static BoardSession Session(int levelNumber, (int, int)[] settings, int[]? unique = null, int[]? recurring = null,
+        string? expectedError = null) =>
         BoardSession.Start(SmallBoard(), host =>
         {
+            if (expectedError != null) host.ExpectError(expectedError);
             Configure(host, settings, unique, recurring);
             host.Context.Prefs.SetInt(SceneManagement.LevelKey, levelNumber);
         });
@@ -54,7 +56,7 @@ public class MainMenuTests
     [InlineData(4, "Level 20\n<size=45> Impossible Level", 3)]
     public void The_play_button_names_the_level_and_its_difficulty_in_that_difficultys_colour_and_font(int dif, string text, int look)
     {
-        var s = Session(20, dif < 0 ? [(5, 4)] : [(12, dif)]);
+        using var s = Session(20, dif < 0 ? [(5, 4)] : [(12, dif)]);
         Assert.Equal(12, SceneManagement.Instance!.CurrentUniq);
         var menu = Menu;
         var expected = MainMenuBuilder.ButtonLooks()[look];
@@ -72,7 +74,7 @@ public class MainMenuTests
     {
         // Level 10 plays id 10; ahead: 11, then 12 (the recurring index would be negative, so the
         // direct mapping), then the recurring cycle 5, 6.
-        Session(10, [(10, 2), (11, 3), (12, 4), (5, 0), (6, 2)]);
+        using var session = Session(10, [(10, 2), (11, 3), (12, 4), (5, 0), (6, 2)]);
         Assert.Equal(10, SceneManagement.Instance!.CurrentUniq);
         var nodes = Menu.levelAreaTypes;
         Assert.Equal(["10", "11", "12", "13", "14"], nodes.Select(n => n.levelAreaText.Value));
@@ -98,7 +100,9 @@ public class MainMenuTests
         string recurring, int cur, string played, int lvOrder, int iCount, int expected)
     {
         static int[] Ids(string s) => s.Length == 0 ? [] : s.Split(',').Select(int.Parse).ToArray();
-        Session(1, [], [10, 11, 12, 13], Ids(recurring));
+        // Without a recurring list the menu's look-ahead past the unique ids finds no level and says so.
+        using var session = Session(1, [], [10, 11, 12, 13], Ids(recurring),
+            expectedError: recurring.Length == 0 ? "Level sequencing: no level id maps to level number" : null);
         var seq = SceneManagement.Instance!;
         Assert.Equal(Ids(recurring), SceneRemoteInterconnect.Instance!.RecurLevels);
         seq.CurrentUniq = cur;
@@ -109,7 +113,8 @@ public class MainMenuTests
     [Fact]
     public void The_menu_says_loading_until_the_board_exists_then_fills_in_and_closes_the_loading_panel_once()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         host.Context.Prefs.SetInt(SceneManagement.LevelKey, 20);
         GameBootstrap.Start(host);
         var lsc = LoadingScreenCanvas.Instance!;
@@ -138,7 +143,7 @@ public class MainMenuTests
     [Fact]
     public void Play_starts_the_session_and_hides_the_menu()
     {
-        var s = Session(20, []);
+        using var s = Session(20, []);
         Assert.Equal(GameStatus.Null, s.Game.GameStatus);
         Menu.playButton.OnClick.Invoke();
         Assert.Equal(GameStatus.Playing, s.Game.GameStatus);
@@ -148,7 +153,7 @@ public class MainMenuTests
     [Fact]
     public void The_menu_gear_opens_the_settings_panel_in_front_of_the_menu()
     {
-        Session(20, []);
+        using var session = Session(20, []);
         var gear = Menu.GameObject.Transform.Find("MenuSettingsButton")!.GameObject.GetComponent<Button>()!;
         var settings = TramTangle.Engine.Scene.Objects.FindObjectOfType<Settings>()!;
         var panel = settings.Transform.Find("SettingsPanel")!.GameObject;
@@ -163,7 +168,7 @@ public class MainMenuTests
     [InlineData(600)]
     public void The_background_drifts_down_the_tiling_by_a_twentieth_of_a_tile_a_second(int frames)
     {
-        var s = Session(20, []);
+        using var s = Session(20, []);
         var menu = Menu;
         var y0 = menu.uvRectY;
         s.Host.Step(frames);
@@ -178,7 +183,7 @@ public class MainMenuTests
     [InlineData(450, 975)]
     public void In_a_window_of_another_shape_the_background_shows_more_tiles_of_the_same_size_centred(int width, int height)
     {
-        var s = Session(20, []);
+        using var s = Session(20, []);
         using var host = s.Host;
         s.Host.Context.Screen.Width = width;
         s.Host.Context.Screen.Height = height;

@@ -11,12 +11,11 @@ namespace TramTangle.Tests.Game.Progression;
 
 public class RemoteManagerTests
 {
-    internal static (HeadlessHost host, RemoteManager remote) Create(string? remoteConfig)
+    internal static RemoteManager Create(HeadlessHost host, string? remoteConfig)
     {
-        var host = HeadlessHost.CreateTemporary();
         if (remoteConfig != null) File.WriteAllText(Path.Combine(host.Context.Data.Root, RemoteConfig.FileName), remoteConfig);
         var remote = new GameObject("RemoteManager").AddComponent<RemoteManager>();
-        return (host, remote);
+        return remote;
     }
 
     private static List<string> Errors(HeadlessHost host) =>
@@ -25,7 +24,9 @@ public class RemoteManagerTests
     [Fact]
     public void Without_remote_values_every_scalar_takes_its_default_and_every_record_its_built_in_text()
     {
-        var (host, r) = Create(null);
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
+        var r = Create(host, null);
         Assert.Equal((false, 5, 15, 450, 10, 20, 900, false),
             (r.AdminController, r.RateUs_Level, r.x2Claim_FirstLevel, r.StartingCoinAmount, r.TimeFreeze_Time,
              r.ExtraTimeFromKeepPlaying, r.HeartRefillCost, r.RewardedGridsEnable));
@@ -56,7 +57,9 @@ public class RemoteManagerTests
     [Fact]
     public void Remote_values_replace_the_defaults_under_their_own_keys()
     {
-        var (host, r) = Create("""
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
+        var r = Create(host, """
             {"admin_controller":"true","Rateus_popup_show_level":"8","Starting_coin_amount":"100",
              "TimeFreeze_time":"15","TimeFreeze_Time":"99","HeartRefill_cost":"nope",
              "KeepPlayingCost":"{\"_1st\":7,\"_2nd\":8}","LevelOptions":"{\"uniqueLevels\":[3,2],\"recurringLevels\":[2]}",
@@ -79,7 +82,10 @@ public class RemoteManagerTests
     public void A_remote_record_that_does_not_fit_is_logged_and_the_built_in_text_used(string key, string text, string type)
     {
         var escaped = text.Replace("\\", "\\\\").Replace("\"", "\\\"");
-        var (host, r) = Create($"{{\"{key}\":\"{escaped}\"}}");
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
+        host.ExpectError($"Remote value \"{key}\" is not a valid {type}");
+        var r = Create(host, $"{{\"{key}\":\"{escaped}\"}}");
         var error = Assert.Single(Errors(host));
         Assert.StartsWith($"Remote value \"{key}\" is not a valid {type}", error);
         Assert.Equal(12, r.CurrentLevelOptions.uniqueLevels.Length);
@@ -90,7 +96,10 @@ public class RemoteManagerTests
     [Fact]
     public void A_broken_remote_file_is_logged_and_every_value_takes_its_default()
     {
-        var (host, r) = Create("{\"Starting_coin_amount\":\"100\",");
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
+        host.ExpectError(RemoteConfig.FileName);
+        var r = Create(host, "{\"Starting_coin_amount\":\"100\",");
         Assert.Single(Errors(host), e => e.Contains(RemoteConfig.FileName));
         Assert.Equal(450, r.StartingCoinAmount);
         Assert.Equal(12, r.CurrentLevelOptions.uniqueLevels.Length);
@@ -99,7 +108,9 @@ public class RemoteManagerTests
     [Fact]
     public void A_second_copy_destroys_itself_and_the_first_keeps_its_values()
     {
-        var (host, first) = Create(null);
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
+        var first = Create(host, null);
         var second = new GameObject("RemoteManager").AddComponent<RemoteManager>();
         host.Step();
         Assert.Same(first, RemoteManager.Instance);
@@ -162,9 +173,10 @@ public class RemoteManagerTests
     {
         var json = text.Replace('\'', '"');
         var value = json.StartsWith('{') ? json.Replace("\"", "\\\"") : json;
-        var (host, r) = Create($"{{\"{key}\":\"{value}\"}}");
-        using var _ = host;
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
         host.ExpectError($"Remote value \"{key}\"");
+        var r = Create(host, $"{{\"{key}\":\"{value}\"}}");
         Assert.Equal(expected, Read[what](r));
         var error = Assert.Single(Errors(host));
         Assert.StartsWith($"Remote value \"{key}\"", error);
@@ -174,15 +186,19 @@ public class RemoteManagerTests
     [Fact]
     public void The_built_in_values_are_all_in_range()
     {
-        var (host, _) = Create(null);
-        using var _h = host;
-        Assert.Empty(Errors(host));
+        using (var host = HeadlessHost.CreateTemporary())
+        using (host.Enter())
+        {
+            Create(host, null);
+            Assert.Empty(Errors(host));
+        }
         foreach (var name in new[] { "LevelSettings", "CoinSettings", "KeepPlayingCost", "BoosterCosts", "AdsSettings", "IAPSettings" })
         {
             // Each built-in text given as the remote value passes the same checks.
             var text = File.ReadAllText(Path.Combine(RemoteManager.BuiltInFolder, name + ".json"));
-            var (again, _) = Create(System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { [name] = text }));
-            using var _a = again;
+            using var again = HeadlessHost.CreateTemporary();
+            using var entered = again.Enter();
+            Create(again, System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { [name] = text }));
             Assert.Empty(Errors(again));
         }
     }

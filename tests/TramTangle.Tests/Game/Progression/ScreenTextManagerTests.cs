@@ -7,15 +7,14 @@ namespace TramTangle.Tests.Game.Progression;
 
 public class ScreenTextManagerTests
 {
-    private static (HeadlessHost Host, ScreenTextManager Stm) Make()
+    private static ScreenTextManager Make(HeadlessHost host)
     {
-        var host = HeadlessHost.CreateTemporary();
         var stm = ScreenTextBuilder.Build();
         // A resting place away from the origin, so the rise is measured from the recorded one.
         stm.myText.Transform.LocalPosition = new Vector3(0, 50, 0);
         stm.myText.Transform.LocalScale = new Vector3(2f);
         host.Step();
-        return (host, stm);
+        return stm;
     }
 
     [Theory]
@@ -23,7 +22,9 @@ public class ScreenTextManagerTests
     [InlineData(true)]
     public void A_message_pops_to_one_point_two_fades_in_rises_200_and_unless_a_tutorial_fades_out_after_1_3_s(bool tutorial)
     {
-        var (host, stm) = Make();
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
+        var stm = Make(host);
         var text = stm.myText;
         var t = text.Transform;
         Assert.Same(stm, ScreenTextManager.instance);
@@ -55,7 +56,9 @@ public class ScreenTextManagerTests
     [Fact]
     public void A_new_message_restarts_from_the_recorded_place_and_DeleteText_fades_out_in_0_4_s()
     {
-        var (host, stm) = Make();
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
+        var stm = Make(host);
         var text = stm.myText;
         var second = ScreenTextBuilder.Build();
         Assert.Same(stm, ScreenTextManager.instance);

@@ -9,6 +9,7 @@ using TramTangle.Game.Progression;
 using TramTangle.Game.Publisher;
 using TramTangle.Game.Scenes;
 using TramTangle.Game.Simulation;
+using TramTangle.Tests.Engine.Storage;
 
 namespace TramTangle.Tests.Game.Progression;
 
@@ -18,9 +19,12 @@ namespace TramTangle.Tests.Game.Progression;
 /// </summary>
 public class SequencingTests
 {
-    private sealed class Run
+    /// <summary>A started game over its own content folder; current until disposed, which removes what it made.</summary>
+    private sealed class Run : IDisposable
     {
         public required HeadlessHost Host;
+        public required EngineContext.Scope Entered;
+        public required string ContentRoot;
         public SceneManagement Seq => SceneManagement.Instance!;
         public int Id => Seq.CurrentUniq;
         public List<string> Log(LogLevel level) => Host.Context.Log.Lines.Where(l => l.Level == level).Select(l => l.Text).ToList();
@@ -31,6 +35,13 @@ public class SequencingTests
             GameManager.Instance!.Win();
             Seq.LoadNextScene();
             Assert.True(Host.AdvanceUntil(() => SceneManagement.Instance != before && SceneManagement.Instance?.CurrentBoard != null, 3));
+        }
+
+        public void Dispose()
+        {
+            Entered.Dispose();
+            try { Host.Dispose(); }
+            finally { Directory.Delete(ContentRoot, recursive: true); }
         }
 
         public void FailAndRestart()
@@ -61,19 +72,17 @@ public class SequencingTests
     {
         var content = Content(assets ?? unique.Concat(recurring).Distinct());
         var options = JsonSerializer.Serialize(new { uniqueLevels = unique, recurringLevels = recurring });
-        var dir = dataDir ?? Path.Combine(Path.GetTempPath(), "tramtangle-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, RemoteConfig.FileName),
+        var host = dataDir == null
+            ? HeadlessHost.CreateTemporary(content)
+            : new HeadlessHost(new EngineOptions { DataDirectory = dataDir, ContentDirectory = content });
+        var run = new Run { Host = host, Entered = host.Enter(), ContentRoot = content };
+        File.WriteAllText(Path.Combine(host.Context.Data.Root, RemoteConfig.FileName),
             JsonSerializer.Serialize(new Dictionary<string, string> { ["LevelOptions"] = options }));
-        var host = new HeadlessHost(new EngineOptions { DataDirectory = dir, ContentDirectory = content });
         before?.Invoke(host);
-        using (host.Enter())
-        {
-            GameBootstrap.Register(host.Context);
-            host.StartScene(SceneAddresses.GameScene_Address);
-        }
+        GameBootstrap.Register(host.Context);
+        host.StartScene(SceneAddresses.GameScene_Address);
         Assert.True(host.AdvanceUntil(() => SceneManagement.Instance?.CurrentBoard != null, 3));
-        return new Run { Host = host };
+        return run;
     }
 
     private static string PlayCounts(HeadlessHost host) =>
@@ -82,7 +91,7 @@ public class SequencingTests
     [Fact]
     public void A_fresh_player_plays_the_unique_run_in_order_and_then_cycles_the_recurring_list()
     {
-        var run = Start([10, 11, 12], [11, 12]);
+        using var run = Start([10, 11, 12], [11, 12]);
         Assert.Equal(10, run.Id);
         Assert.Equal(0, SaveManager.GetInt(SceneManagement.LastPlayedUniqKey, -5));
         Assert.Contains("lastPlayedUniq: 0", run.Log(LogLevel.Info));
@@ -108,9 +117,9 @@ public class SequencingTests
     [Fact]
     public void A_recurring_level_failed_after_its_start_is_replayed_even_when_the_list_changes_and_a_win_clears_the_pin()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "tramtangle-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var run = Start([1, 2], [1, 2], dataDir: dir, before: _ =>
+        using var folder = new TempFolder();
+        var dir = folder.Root;
+        using var run = Start([1, 2], [1, 2], dataDir: dir, before: _ =>
         {
             SaveManager.SetInt(SceneManagement.LevelKey, 4);          // n = |U| + 2 → R[1]
             SaveManager.SetInt(SceneManagement.LastPlayedUniqKey, 2);
@@ -121,7 +130,7 @@ public class SequencingTests
         Assert.Equal(2, run.Id);
 
         // Next run with another recurring list: the pin still wins.
-        var again = Start([1, 2], [1], dataDir: dir);
+        using var again = Start([1, 2], [1], dataDir: dir);
         Assert.Equal(2, again.Id);
         Assert.Single(again.Host.Context.Scenes.FindObjectsOfType<LevelProperties>());
         Assert.Equal(1, again.Seq.GetPlayCountTheLevel(2)); // counted played by the table built for n = 4
@@ -138,7 +147,7 @@ public class SequencingTests
     public void A_missing_asset_is_skipped_for_the_next_unplayed_level_and_picked_up_when_a_search_starts_over()
     {
         // Level 11 has no file at first.
-        var run = Start([10, 11, 12], [12], assets: [10, 12]);
+        using var run = Start([10, 11, 12], [12], assets: [10, 12]);
         run.WinAndGoOn();
         Assert.Equal(12, run.Id);
         Assert.Equal(0, run.Seq.GetPlayCountTheLevel(11));
@@ -153,15 +162,16 @@ public class SequencingTests
     public void When_no_level_can_be_chosen_an_error_names_it_and_a_fallback_level_is_played()
     {
         // Every unique level won, no recurring list, and the asset of the chosen id missing.
-        var run = Start([5, 6], [], assets: [5], before: _ =>
+        using var run = Start([5, 6], [], assets: [5], before: host =>
         {
+            host.ExpectError("Level sequencing: no level id maps to level number");
             SaveManager.SetInt(SceneManagement.LevelKey, 3);
             SaveManager.SetInt(SceneManagement.LastPlayedUniqKey, 6);
         });
         Assert.Equal(5, run.Id);
         Assert.Contains(run.Log(LogLevel.Error), e => e.StartsWith("Level sequencing: no level id maps to level number 3; playing level 5 instead."));
 
-        var none = Start([7], [7], assets: []);
+        using var none = Start([7], [7], assets: [], before: host => host.ExpectError("Level sequencing: no level asset exists"));
         Assert.Contains(none.Log(LogLevel.Error), e => e.StartsWith("Level sequencing: no level asset exists among levels 7"));
         Assert.NotNull(none.Seq.CurrentBoard); // the demo board, and the game goes on
     }
@@ -172,7 +182,7 @@ public class SequencingTests
     public void Players_of_the_earlier_fixed_sequence_get_a_play_count_table_built_from_their_level_number(int n, int entries, int lastUniq, int expectedId)
     {
         var unique = Enumerable.Range(1, 260).ToArray();
-        var run = Start(unique, [1], assets: [expectedId], before: _ => SaveManager.SetInt(SceneManagement.LevelKey, n));
+        using var run = Start(unique, [1], assets: [expectedId], before: _ => SaveManager.SetInt(SceneManagement.LevelKey, n));
         var table = SaveManager.GetJSON<LevelDatas>(SceneManagement.LevelDataKey)!.mLevelDatas;
         Assert.Equal(lastUniq, run.Seq.lastPlayedUniq);
         Assert.Equal(Enumerable.Range(1, entries), table.Take(entries).Select(d => d.Id));
@@ -184,7 +194,7 @@ public class SequencingTests
     [Fact]
     public void Unique_ids_above_300_and_recurring_ids_outside_the_unique_list_are_dropped_duplicates_kept()
     {
-        var run = Start([3, 301, 4, 3, 900], [4, 5, 301, 3], assets: [3, 4]);
+        using var run = Start([3, 301, 4, 3, 900], [4, 5, 301, 3], assets: [3, 4]);
         var lists = SceneRemoteInterconnect.Instance!;
         Assert.Equal([3, 4, 3], lists.UniqLevels);
         Assert.Equal([4, 3], lists.RecurLevels);
@@ -195,7 +205,8 @@ public class SequencingTests
     [Fact]
     public void The_lists_give_up_the_frame_every_fifty_entries()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var options = JsonSerializer.Serialize(new { uniqueLevels = Enumerable.Range(1, 120).ToArray(), recurringLevels = Array.Empty<int>() });
         File.WriteAllText(Path.Combine(host.Context.Data.Root, RemoteConfig.FileName),
             JsonSerializer.Serialize(new Dictionary<string, string> { ["LevelOptions"] = options }));
@@ -210,8 +221,9 @@ public class SequencingTests
     [Fact]
     public void A_corrupted_play_count_file_is_logged_and_rebuilt_from_the_level_number_so_the_next_level_is_still_played()
     {
-        var run = Start([1, 2, 3], [3], before: host =>
+        using var run = Start([1, 2, 3], [3], before: host =>
         {
+            host.ExpectError("data_levelDataPrefs.json is damaged");
             SaveManager.SetInt(SceneManagement.LevelKey, 3);
             SaveManager.SetInt(SceneManagement.LastPlayedUniqKey, 2);
             File.WriteAllText(Path.Combine(host.Context.Data.Root, "data_levelDataPrefs.json"), "{\"mLevelDatas\":[{\"Id\":1,");
@@ -225,8 +237,11 @@ public class SequencingTests
     [Fact]
     public void A_level_file_that_fails_validation_is_logged_and_the_demo_board_keeps_the_game_going()
     {
-        var run = Start([1, 2], [2], before: host => File.WriteAllText(
-            LevelAddresses.FilePath(host.Context.Assets.ContentRoot, 1), "{ \"id\": 1, \"grid\": { \"size\": [0, 5] }, \"time\": -4 }"));
+        using var run = Start([1, 2], [2], before: host =>
+        {
+            host.ExpectError("Level 1");
+            File.WriteAllText(LevelAddresses.FilePath(host.Context.Assets.ContentRoot, 1), "{ \"id\": 1, \"grid\": { \"size\": [0, 5] }, \"time\": -4 }");
+        });
         Assert.Contains(run.Log(LogLevel.Error), e => e.StartsWith("Level 1: "));
         Assert.Contains("Level 1 could not be loaded; playing the demo board instead.", run.Log(LogLevel.Error));
         Assert.Equal(1, run.Id);
@@ -237,7 +252,7 @@ public class SequencingTests
     [Fact]
     public void The_direct_mapping_follows_the_level_number_and_a_load_asked_by_the_developer_tools_uses_it_once()
     {
-        var run = Start([10, 11, 12], [11, 12], before: _ =>
+        using var run = Start([10, 11, 12], [11, 12], before: _ =>
         {
             SaveManager.SetInt(SceneManagement.LevelKey, 2);
             SaveManager.SetInt(SceneManagement.LastPlayedUniqKey, 11);

@@ -21,7 +21,8 @@ public class StartUpTests
     [Fact]
     public void The_loading_bar_fills_to_a_tenth_three_tenths_and_one_half_over_two_seconds()
     {
-        var host = StartApp();
+        using var host = StartApp();
+        using var _ = host.Enter();
         var lsc = LoadingScreenCanvas.Instance!;
         Assert.True(lsc.IsLoadingScreenShown);
         host.Step();
@@ -40,7 +41,8 @@ public class StartUpTests
     [Fact]
     public void After_two_seconds_the_game_scene_replaces_the_first_and_the_run_long_parts_stay()
     {
-        var host = StartApp();
+        using var host = StartApp();
+        using var _ = host.Enter();
         var scenes = host.Context.Scenes;
         var loader = AddressableManager.Instance;
         var canvas = LoadingScreenCanvas.Instance;
@@ -68,7 +70,8 @@ public class StartUpTests
     [Fact]
     public void A_second_copy_of_a_run_long_component_destroys_itself()
     {
-        var host = StartApp();
+        using var host = StartApp();
+        using var _ = host.Enter();
         var first = LoadingScreenCanvas.Instance;
         var copy = FirstSceneBuilder.BuildLoadingScreen();
         var secondLoader = new GameObject("AddressableManager").AddComponent<AddressableManager>();
@@ -81,7 +84,8 @@ public class StartUpTests
     [Fact]
     public void Closing_the_loading_panel_early_jumps_to_one_half_then_fills_in_half_a_second_and_a_second_call_does_nothing()
     {
-        var host = StartApp();
+        using var host = StartApp();
+        using var _ = host.Enter();
         host.Advance(1.6); // bar at 0.3, start-up still running
         var lsc = LoadingScreenCanvas.Instance!;
         Assert.Equal(0.3f, Bar(), 2);
@@ -103,7 +107,8 @@ public class StartUpTests
     [Fact]
     public void The_dark_overlay_stays_off_under_the_loading_screen_and_fades_in_and_out_later()
     {
-        var host = StartApp();
+        using var host = StartApp();
+        using var _ = host.Enter();
         var lsc = LoadingScreenCanvas.Instance!;
         var dark = lsc.darkScreen;
 
@@ -135,7 +140,8 @@ public class StartUpTests
     [Fact]
     public void Showing_the_overlay_again_during_its_fade_out_stops_the_fade()
     {
-        var host = StartApp();
+        using var host = StartApp();
+        using var _ = host.Enter();
         host.Advance(3);
         var lsc = LoadingScreenCanvas.Instance!;
         lsc.DarkScreen(true);
@@ -151,7 +157,10 @@ public class StartUpTests
     [Fact]
     public void The_loader_answers_on_the_main_loop_and_a_failed_load_only_logs()
     {
-        var host = StartApp();
+        using var host = StartApp();
+        using var _ = host.Enter();
+        host.ExpectError("Asset 'Assets/Test/Nothing' couldn't be loaded");
+        host.ExpectError("Addressable load fail");
         var loader = AddressableManager.Instance!;
         host.Context.Assets.RegisterTemplate("Assets/Test/Thing", () => GameObject.CreateTemplate("Thing"));
         bool? exists = null, missing = null;
@@ -176,7 +185,8 @@ public class StartUpTests
     [InlineData(true, false, "Social platform: app activated")]
     public void The_social_start_reports_activation_or_the_failure(bool alreadyInitialised, bool fails, string line)
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var sdk = SocialPlatform.Current;
         sdk.FailInitialization = fails;
         if (alreadyInitialised)

@@ -7,15 +7,14 @@ namespace TramTangle.Tests.Game.Publisher;
 
 public class AdServiceTests
 {
-    private static (HeadlessHost host, VTAdvertisementManager ads, List<VTRewardedAdResult> results) Start()
+    private static (VTAdvertisementManager ads, List<VTRewardedAdResult> results) Start()
     {
-        var host = HeadlessHost.CreateTemporary();
         new GameObject("Anchor"); // a scene to draw into
         var ads = VTAdvertisementManager.Instance;
         ads.init(false);
         var results = new List<VTRewardedAdResult>();
         ads.rewardedAdResultCallback = results.Add;
-        return (host, ads, results);
+        return (ads, results);
     }
 
     [Theory]
@@ -24,7 +23,9 @@ public class AdServiceTests
     [InlineData(4.9, true, VTRewardedAdResult.Skipped)]
     public void A_rewarded_video_reports_exactly_once_finished_when_watched_skipped_when_closed(double watch, bool close, VTRewardedAdResult expected)
     {
-        var (host, ads, results) = Start();
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
+        var (ads, results) = Start();
         Assert.True(ads.isRewardedVideoAvailable());
         ads.showRewardedVideo(RewardedAdCategory.Level, RewardedAdSource.NormalLevel, "heart");
         Assert.False(ads.isRewardedVideoAvailable()); // one at a time
@@ -40,7 +41,9 @@ public class AdServiceTests
     [Fact]
     public void A_removed_overlay_still_reports_once_and_the_not_ready_switches_fail_at_once()
     {
-        var (host, ads, results) = Start();
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
+        var (ads, results) = Start();
         ads.showRewardedVideo(RewardedAdCategory.Booster, RewardedAdSource.Shop, "hammer");
         Objects.Destroy(ads.Showing!.GameObject);
         host.Advance(6);
@@ -59,7 +62,9 @@ public class AdServiceTests
     [Fact]
     public void An_interstitial_counts_down_and_closes_itself_and_the_banner_shows_and_hides()
     {
-        var (host, ads, _) = Start();
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
+        var (ads, _) = Start();
         Assert.False(VTAdvertisementManager.Instance.BannerShown);
         ads.loadBanner(true);
         Assert.True(ads.BannerShown);
@@ -80,12 +85,12 @@ public class AdServiceTests
     [Fact]
     public void Nothing_shows_before_init()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         var ads = VTAdvertisementManager.Instance;
         Assert.False(ads.isInterstitialReady());
         ads.loadBanner(true);
         Assert.False(ads.BannerShown);
-        _ = host;
     }
 
     [Theory]
@@ -94,13 +99,12 @@ public class AdServiceTests
     [InlineData("some_new_place", "Watch a video to earn a reward")]
     public void A_rewarded_video_tells_the_player_what_it_earns_in_words(string placement, string title)
     {
-        var (host, ads, _) = Start();
-        using (host)
-        {
-            ads.showRewardedVideo(RewardedAdCategory.Other, RewardedAdSource.NormalLevel, placement);
-            host.Step();
-            Assert.Equal(title, ads.Showing!.titleText!.Value);
-            ads.Showing.Close();
-        }
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
+        var (ads, _) = Start();
+        ads.showRewardedVideo(RewardedAdCategory.Other, RewardedAdSource.NormalLevel, placement);
+        host.Step();
+        Assert.Equal(title, ads.Showing!.titleText!.Value);
+        ads.Showing.Close();
     }
 }

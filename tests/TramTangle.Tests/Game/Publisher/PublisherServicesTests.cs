@@ -12,16 +12,16 @@ public class PublisherServicesTests
 {
     private static HeadlessHost HostWithRemote(string? text)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "tramtangle-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        if (text != null) File.WriteAllText(Path.Combine(dir, RemoteConfig.FileName), text);
-        return new HeadlessHost(new EngineOptions { DataDirectory = dir });
+        var host = HeadlessHost.CreateTemporary();
+        if (text != null) File.WriteAllText(Path.Combine(host.Context.Data.Root, RemoteConfig.FileName), text);
+        return host;
     }
 
     [Fact]
     public void Remote_values_come_from_the_file_as_text_and_typed_reads_fall_back_on_bad_text()
     {
-        var host = HostWithRemote("{\"A\":\"hello\",\"N\":\"42\",\"Bad\":\"4x\",\"T\":\"true\",\"Raw\":7}");
+        using var host = HostWithRemote("{\"A\":\"hello\",\"N\":\"42\",\"Bad\":\"4x\",\"T\":\"true\",\"Raw\":7}");
+        using var _ = host.Enter();
         var rc = RemoteConfig.GetInstance();
         Assert.Equal("hello", rc.Get("A", "d"));
         Assert.Equal("d", rc.Get("missing", "d"));
@@ -38,7 +38,9 @@ public class PublisherServicesTests
     [InlineData("[1,2]", true)]
     public void A_missing_or_broken_file_means_no_remote_values_and_a_broken_one_is_logged_once(string? text, bool logged)
     {
-        var host = HostWithRemote(text);
+        using var host = HostWithRemote(text);
+        using var _ = host.Enter();
+        if (logged) host.ExpectError(RemoteConfig.FileName);
         Assert.Equal("d", RemoteConfig.GetInstance().Get("A", "d"));
         Assert.Equal("d", RemoteConfig.GetInstance().Get("A", "d"));
         Assert.Equal(logged ? 1 : 0, host.Context.Log.Lines.Count(l => l.Level == LogLevel.Error && l.Text.Contains(RemoteConfig.FileName)));
@@ -57,7 +59,8 @@ public class PublisherServicesTests
     [Fact]
     public void Every_analytics_call_is_one_json_line_on_disk_at_once()
     {
-        var host = HeadlessHost.CreateTemporary();
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
         host.Context.Clock = new ManualClock(new DateTime(2026, 5, 1, 12, 0, 0));
         var path = Plover.PathIn(host.Context);
 

@@ -15,7 +15,7 @@ public class BackButtonTests
     [Fact]
     public void On_the_board_with_nothing_open_back_presses_home_and_a_second_back_cancels()
     {
-        var s = Panels.Start();
+        using var s = Panels.Start();
         using var host = s.Host;
         s.Tap("v1");
         var ui = Panels.Ui;
@@ -33,7 +33,7 @@ public class BackButtonTests
     [Fact]
     public void Before_the_first_move_back_leaves_for_the_menu_as_home_does()
     {
-        var s = Panels.Start();
+        using var s = Panels.Start();
         using var host = s.Host;
         var sequencing = SceneManagement.Instance;
         s.Host.PressKey(Key.Escape);
@@ -50,7 +50,7 @@ public class BackButtonTests
     [InlineData(Popup.Settings)]
     public void Back_closes_the_open_pop_up_as_its_close_or_cancel_button_would(Popup popup)
     {
-        var s = Panels.Start();
+        using var s = Panels.Start();
         using var host = s.Host;
         s.Tap("v1");
         var ui = Panels.Ui;
@@ -87,7 +87,7 @@ public class BackButtonTests
     [InlineData(Result.GiveUp)]
     public void A_result_panel_without_a_way_back_stays_and_nothing_beneath_it_reacts(Result result)
     {
-        var s = Panels.Start();
+        using var s = Panels.Start();
         using var host = s.Host;
         s.Tap("v1");
         var ui = Panels.Ui;
@@ -123,7 +123,7 @@ public class BackButtonTests
     [Fact]
     public void Back_on_a_rewarded_video_closes_it_unwatched_and_then_the_panel_beneath()
     {
-        var s = Panels.Start(Panels.AtLevel(20));
+        using var s = Panels.Start(Panels.AtLevel(20));
         using var host = s.Host;
         var hearts = QVL_HourlyHealtSystem.Instance!;
         hearts.Healt = 0;
@@ -145,7 +145,7 @@ public class BackButtonTests
     [Fact]
     public void Back_closes_the_privacy_screen_then_the_settings_it_came_from()
     {
-        var s = Panels.Start();
+        using var s = Panels.Start();
         using var host = s.Host;
         var ui = Panels.Ui;
         Panels.Press(s.Host, ui.GamePanel!, "SettingsButton");
@@ -164,7 +164,7 @@ public class BackButtonTests
     [Fact]
     public void On_the_menu_a_first_back_shows_how_to_quit_and_a_second_soon_after_quits()
     {
-        var s = Panels.Start(Panels.AtLevel(20));
+        using var s = Panels.Start(Panels.AtLevel(20));
         using var host = s.Host;
         var menu = Panels.Ui.MenuPanel!;
         Assert.True(menu.ActiveSelf);

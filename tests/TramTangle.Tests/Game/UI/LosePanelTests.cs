@@ -14,7 +14,7 @@ public class LosePanelTests
     [InlineData(FailReason.AppQuit, "earlier text")]
     public void The_lose_panel_names_the_reason_and_keep_playing_with_coins_adds_time_and_clears_it(FailReason reason, string text)
     {
-        var s = Panels.Start();
+        using var s = Panels.Start();
         s.Tap("v1");
         var ui = Panels.Ui;
         var data = DataManager.Instance!;
@@ -46,7 +46,7 @@ public class LosePanelTests
     [InlineData(true)]
     public void Giving_up_warns_first_unless_hearts_are_endless_when_it_restarts_at_once(bool endless)
     {
-        var s = Panels.Start();
+        using var s = Panels.Start();
         s.Tap("v1");
         if (endless) QVL_HourlyHealtSystem.Instance!.ActivateUnlimitedHealt(1);
         s.Game.Fail(FailReason.TimeOut);

@@ -16,7 +16,7 @@ public class PanelFlowTests
     [Fact]
     public void The_menu_shows_with_the_counters_until_play_then_the_hud_replaces_them()
     {
-        var s = Panels.Start(Panels.AtLevel(20));
+        using var s = Panels.Start(Panels.AtLevel(20));
         var ui = Panels.Ui;
         Assert.True(ui.MenuPanel!.ActiveSelf);
         Assert.False(ui.GamePanel!.ActiveSelf);
@@ -45,7 +45,7 @@ public class PanelFlowTests
     [InlineData("RefreshButton", true)]
     public void Leave_and_restart_ask_only_after_the_first_move_and_cancel_stays(string button, bool moved)
     {
-        var s = Panels.Start();
+        using var s = Panels.Start();
         if (moved) s.Tap("v1");
         var ui = Panels.Ui;
         var panel = button == "LeaveButton" ? ui.leavePanel! : ui.refreshPanel!;
@@ -73,7 +73,7 @@ public class PanelFlowTests
     [InlineData(nameof(UIManager.outOfLivesPanel))]
     public void A_vehicle_cannot_be_picked_up_through_an_open_panel(string panel)
     {
-        var s = Panels.Start();
+        using var s = Panels.Start();
         var ui = Panels.Ui;
         var open = PopUps(ui).SingleOrDefault(p => p.Name.Equals(panel, StringComparison.OrdinalIgnoreCase));
         Assert.Equal(panel == "none", open == null);
@@ -89,7 +89,7 @@ public class PanelFlowTests
     [Fact]
     public void Out_of_lives_offers_a_refill_a_heart_for_a_video_and_a_close_button()
     {
-        var s = Panels.Start(Panels.AtLevel(20));
+        using var s = Panels.Start(Panels.AtLevel(20));
         var hearts = QVL_HourlyHealtSystem.Instance!;
         hearts.Healt = 0;
         var ui = Panels.Ui;

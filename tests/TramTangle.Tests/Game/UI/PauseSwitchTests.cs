@@ -15,7 +15,7 @@ public class PauseSwitchTests
     [InlineData(Ending.Lost, true, true)]
     public void The_switch_holds_timer_and_board_and_is_cleared_only_during_play_unless_forced(Ending ending, bool forced, bool freed)
     {
-        var s = Panels.Start();
+        using var s = Panels.Start();
         s.Tap("v1");
         var ui = Panels.Ui;
         ui.SetPointerOverUI(true);

@@ -13,7 +13,7 @@ public class WinPanelTests
     [InlineData(16, true)]
     public void The_double_prize_is_offered_from_its_first_level_on(int level, bool offered)
     {
-        var s = Panels.Start(Panels.AtLevel(level));
+        using var s = Panels.Start(Panels.AtLevel(level));
         Assert.Equal(15, RemoteManager.Instance!.x2Claim_FirstLevel);
         s.Game.Play();
         s.Game.Win();
@@ -33,7 +33,7 @@ public class WinPanelTests
     [Fact]
     public void Continue_gives_the_heart_back_pays_the_prize_once_and_loads_the_next_level()
     {
-        var s = Panels.Start();
+        using var s = Panels.Start();
         s.Tap("v1");
         var hearts = QVL_HourlyHealtSystem.Instance!;
         Assert.Equal(4, hearts.Healt);
@@ -57,7 +57,7 @@ public class WinPanelTests
     [InlineData(Video.Unavailable)]
     public void The_double_prize_locks_the_buttons_for_its_video_and_only_a_watched_one_pays_and_moves_on(Video video)
     {
-        var s = Panels.Start(host =>
+        using var s = Panels.Start(host =>
         {
             Panels.AtLevel(15)(host);
             if (video == Video.Unavailable) host.Context.Prefs.SetInt(VTAdvertisementManager.NoRewardedKey, 1);

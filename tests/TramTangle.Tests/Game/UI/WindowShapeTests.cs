@@ -26,7 +26,7 @@ public class WindowShapeTests
     [MemberData(nameof(Shapes))]
     public void The_menu_shows_whole_and_nothing_covers_the_level_path(int width, int height)
     {
-        var s = Panels.Start(Panels.AtLevel(20));
+        using var s = Panels.Start(Panels.AtLevel(20));
         using var host = s.Host;
         var ui = Panels.Ui;
         Assert.True(ui.MenuPanel!.ActiveSelf);
@@ -49,7 +49,7 @@ public class WindowShapeTests
     [MemberData(nameof(Shapes))]
     public void The_level_hud_shows_whole_with_its_parts_apart(int width, int height)
     {
-        var s = Panels.Start();
+        using var s = Panels.Start();
         using var host = s.Host;
         var ui = Panels.Ui;
         Assert.True(ui.GamePanel!.ActiveSelf);
@@ -67,7 +67,7 @@ public class WindowShapeTests
     [MemberData(nameof(Shapes))]
     public void The_win_panel_shows_whole_below_the_coin_counter(int width, int height)
     {
-        var s = Panels.Start(Panels.AtLevel(20));
+        using var s = Panels.Start(Panels.AtLevel(20));
         using var host = s.Host;
         s.Game.Play();
         s.Game.Win();
@@ -86,7 +86,7 @@ public class WindowShapeTests
     [MemberData(nameof(Shapes))]
     public void The_lose_panel_shows_whole_below_the_counters(int width, int height)
     {
-        var s = Panels.Start();
+        using var s = Panels.Start();
         using var host = s.Host;
         s.Tap("v1");
         s.Game.Fail(FailReason.TimeOut);
@@ -107,7 +107,7 @@ public class WindowShapeTests
     [MemberData(nameof(Shapes))]
     public void Every_pop_up_shows_whole(int width, int height)
     {
-        var s = Panels.Start();
+        using var s = Panels.Start();
         using var host = s.Host;
         var ui = Panels.Ui;
         Resize(s.Host, width, height);
@@ -125,7 +125,7 @@ public class WindowShapeTests
     [MemberData(nameof(Shapes))]
     public void The_hard_level_banner_runs_across_the_whole_window(int width, int height)
     {
-        var s = Panels.Start();
+        using var s = Panels.Start();
         using var host = s.Host;
         Resize(s.Host, width, height);
         var control = Objects.FindObjectOfType<TramTangle.Game.Progression.HardLevelScreen>(includeInactive: true)!;
