@@ -1,5 +1,6 @@
 using TramTangle.Game.Board;
 using TramTangle.Game.Core;
+using TramTangle.Game.Levels;
 
 namespace TramTangle.Tests.Game.Board;
 
@@ -21,9 +22,9 @@ public class VariantTests
     [Fact]
     public void An_iced_vehicle_thaws_one_step_per_completion_elsewhere_and_can_be_dragged_when_it_breaks()
     {
-        var b = new BoardBuilder(3, 5);
+        var b = new LevelSketch(3, 5);
         b.Station("s1", 1, 5, R, R, R, R);
-        b.Vehicle("ice", R, 1, 0, VehicleAxis.Vertical).Ice = 3;
+        b.Vehicle("ice", R, 1, 0, AxisLock.Vertical, change: v => v with { Ice = 3 });
         var s = BoardSession.Start(b);
         var v = s.Vehicle("ice");
         var move = v.GetComponent<MoveItem>()!;
@@ -55,10 +56,9 @@ public class VariantTests
     [Fact]
     public void A_closed_barrier_stops_boarding_and_toggles_at_every_completion()
     {
-        var b = new BoardBuilder(3, 3);
-        var st = b.Station("s1", 1, 3, R, R, R, R, R, R, R, R);
-        st.Barrier = true;
-        b.Vehicle("v1", R, 1, 1, VehicleAxis.Vertical);
+        var b = new LevelSketch(3, 3);
+        b.Station("s1", 1, 3, Enumerable.Repeat(R, 8), st => st with { LimitedMode = true });
+        b.Vehicle("v1", R, 1, 1, AxisLock.Vertical);
         var s = BoardSession.Start(b);
         var station = s.Station("s1");
         var v = s.Vehicle("v1");
@@ -80,10 +80,10 @@ public class VariantTests
     [Fact]
     public void A_limited_vehicle_toggles_its_panels_at_each_completion_until_fewer_than_four_vehicles_remain()
     {
-        var b = new BoardBuilder(5, 5);
+        var b = new LevelSketch(5, 5);
         b.Station("s1", 4, 5, B, B, B, B);
-        b.Vehicle("locked", R, 0, 0, VehicleAxis.Vertical).Limited = true;
-        for (var i = 1; i <= 4; i++) b.Vehicle("v" + i, B, i, 0, VehicleAxis.Vertical);
+        b.Vehicle("locked", R, 0, 0, AxisLock.Vertical, change: v => v with { LimitedMode = true });
+        for (var i = 1; i <= 4; i++) b.Vehicle("v" + i, B, i, 0, AxisLock.Vertical);
         var s = BoardSession.Start(b);
         var locked = s.Vehicle("locked");
         Assert.False(locked.isPanelOpen);
@@ -107,11 +107,9 @@ public class VariantTests
     [InlineData(false, true)]
     public void A_locked_or_iced_station_holds_its_queue_one_point_back_until_it_opens(bool locked, bool iced)
     {
-        var b = new BoardBuilder(3, 3);
-        var st = b.Station("s1", 1, 3, R, R, R, R);
-        st.Locked = locked;
-        if (iced) st.Ice = 1;
-        b.Vehicle("v1", R, 1, 0, VehicleAxis.Vertical);
+        var b = new LevelSketch(3, 3);
+        b.Station("s1", 1, 3, [R, R, R, R], st => st with { Lock = locked ? R : null, Ice = iced ? 1 : 0 });
+        b.Vehicle("v1", R, 1, 0, AxisLock.Vertical);
         var s = BoardSession.Start(b);
         var station = s.Station("s1");
         s.Host.Advance(1);
