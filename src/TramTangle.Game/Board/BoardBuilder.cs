@@ -150,6 +150,17 @@ public static class BoardBuilder
         return t;
     }
 
+    internal static readonly Color IceInk = Color.FromBytes(0x1B, 0x4F, 0x8A);
+
+    internal static IceBlock Ice(GameObject owner, int counter, List<Transform> cubes, TextMesh text)
+    {
+        var ice = owner.AddComponent<IceBlock>();
+        ice.counter = counter;
+        ice.cubes = cubes;
+        ice.text = text;
+        return ice;
+    }
+
     internal static List<Transform> IceCubes(Transform parent, Vector3 size, float y)
     {
         var cubes = new List<Transform>();

@@ -79,12 +79,8 @@ internal static class StationPiece
         entry.itemTypes = s.Passengers.ToList();
 
         if (s.Ice > 0)
-        {
-            entry.iceCounter = s.Ice;
-            entry.iceCubes = BoardBuilder.IceCubes(go.Transform, new Vector3(0.8f, 0.4f, 0.8f), 0);
-            var txt = BoardBuilder.Label(go.Transform, "IceText", new Vector3(0, 0.4f, 0), 0.4f, Color.FromBytes(0x1B, 0x4F, 0x8A));
-            entry.iceTxt = txt;
-        }
+            entry.ice = BoardBuilder.Ice(go, s.Ice, BoardBuilder.IceCubes(go.Transform, new Vector3(0.8f, 0.4f, 0.8f), 0),
+                BoardBuilder.Label(go.Transform, "IceText", new Vector3(0, 0.4f, 0), 0.4f, BoardBuilder.IceInk));
         if (s.LimitedMode)
         {
             entry.limitedMode = true;

@@ -58,11 +58,9 @@ internal static class VehiclePiece
         FillBody(collector, model.Transform, v.Color, v.Seats, v.Pieces, bodyLength, 0);
 
         if (v.Ice > 0)
-        {
-            collector.iceCounter = v.Ice;
-            collector.iceCubes = BoardBuilder.IceCubes(model.Transform, new Vector3(BodyWidth + 0.08f, 0.6f, bodyLength + 0.08f), 0.3f);
-            collector.iceTxt = BoardBuilder.Label(model.Transform, "IceText", new Vector3(0, 0.75f, 0), 0.45f, Color.FromBytes(0x1B, 0x4F, 0x8A));
-        }
+            collector.ice = BoardBuilder.Ice(go, v.Ice,
+                BoardBuilder.IceCubes(model.Transform, new Vector3(BodyWidth + 0.08f, 0.6f, bodyLength + 0.08f), 0.3f),
+                BoardBuilder.Label(model.Transform, "IceText", new Vector3(0, 0.75f, 0), 0.45f, BoardBuilder.IceInk));
         if (v.LimitedMode)
         {
             collector.limitedMode = true;

@@ -191,8 +191,7 @@ public sealed class LevelProperties : Component
     {
         var iced = collectors.FirstOrDefault(c => c.IsAlive() && c.iceCounter > 0);
         if (iced == null) return false;
-        iced.iceCounter = 0;
-        iced.CompleteIce(0);
+        iced.ice!.BreakNow();
         return true;
     }
 
@@ -200,8 +199,7 @@ public sealed class LevelProperties : Component
     {
         var iced = entryPoints.FirstOrDefault(e => e.IsAlive() && e.iceCounter > 0);
         if (iced == null) return false;
-        iced.iceCounter = 1;
-        iced.CompleteIce(0);
+        iced.ice!.BreakNow();
         return true;
     }
 

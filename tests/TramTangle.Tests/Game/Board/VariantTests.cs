@@ -31,26 +31,62 @@ public class VariantTests
         var broke = 0;
         v.OnIceCompleted += () => broke++;
         Assert.False(move.canControl);
-        Assert.True(v.iceTxt!.GameObject.ActiveSelf);
-        Assert.Equal("3", v.iceTxt.Text);
-        Assert.All(v.iceCubes, c => Assert.Equal(1.2f, c.LocalScale.X, 3));
+        Assert.True(v.ice!.text!.GameObject.ActiveSelf);
+        Assert.Equal("3", v.ice.text!.Text);
+        Assert.All(v.ice.cubes, c => Assert.Equal(1.2f, c.LocalScale.X, 3));
 
         foreach (var (counter, scale) in new[] { (2, 1.025f), (1, 0.85f) })
         {
             GameLoop.RaiseItemCompleted();
             s.Host.Advance(0.5);
             Assert.Equal(counter, v.iceCounter);
-            Assert.Equal(counter.ToString(), v.iceTxt.Text);
-            Assert.All(v.iceCubes, c => Assert.Equal(scale, c.LocalScale.X, 3));
+            Assert.Equal(counter.ToString(), v.ice.text!.Text);
+            Assert.All(v.ice.cubes, c => Assert.Equal(scale, c.LocalScale.X, 3));
             Assert.False(move.canControl);
         }
-        var cubes = v.iceCubes.ToList();
+        var cubes = v.ice.cubes.ToList();
         GameLoop.RaiseItemCompleted();
         Assert.True(move.canControl);
-        Assert.False(v.iceTxt.GameObject.ActiveSelf);
+        Assert.False(v.ice.text!.GameObject.ActiveSelf);
         Assert.Equal(1, broke);
         s.Host.Advance(0.8);
         Assert.All(cubes, c => Assert.True(c.GameObject.IsDestroyed));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Ice_on_a_station_and_on_a_vehicle_counts_shrinks_breaks_and_melts_the_same_way(bool onStation)
+    {
+        var b = new LevelSketch(3, 5);
+        b.Station("s1", 1, 5, [R, R, R, R], st => st with { Ice = onStation ? 3 : 0 });
+        b.Vehicle("v1", R, 1, 0, AxisLock.Vertical, change: v => v with { Ice = onStation ? 0 : 3 });
+        var s = BoardSession.Start(b);
+        var station = s.Station("s1");
+        var vehicle = s.Vehicle("v1");
+        var ice = onStation ? station.ice! : vehicle.ice!;
+        Assert.Null(onStation ? vehicle.ice : station.ice);
+        var broke = 0;
+        ice.Broken += () => broke++;
+        var cubes = ice.cubes.ToList();
+        Assert.Equal(2, cubes.Count);
+
+        foreach (var (counter, scale) in new[] { (3, 1.2f), (2, 1.025f), (1, 0.85f) })
+        {
+            Assert.Equal(counter, onStation ? station.iceCounter : vehicle.iceCounter);
+            Assert.Equal(counter.ToString(), ice.text!.Text);
+            Assert.All(cubes, c => Assert.Equal(scale, c.LocalScale.X, 3));
+            Assert.False(onStation ? station.IsEntryAvaible() : vehicle.IsMoveable());
+            GameLoop.RaiseItemCompleted();
+            s.Host.Advance(0.5);
+        }
+        Assert.Equal(1, broke);
+        Assert.False(ice.text!.GameObject.ActiveSelf);
+        Assert.True(onStation ? station.IsEntryAvaible() : vehicle.IsMoveable());
+        s.Host.Advance(0.3);
+        Assert.All(cubes, c => Assert.True(c.GameObject.IsDestroyed));
+        GameLoop.RaiseItemCompleted();
+        Assert.Equal(1, broke);
     }
 
     [Fact]
