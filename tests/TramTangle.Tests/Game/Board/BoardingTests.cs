@@ -60,6 +60,39 @@ public class BoardingTests
         Assert.Equal(Enumerable.Range(0, 4).Select(i => v.mySeats[i]), v.myItems.Select(p => p.Transform.Parent!));
     }
 
+    /// <summary>Frames from the moment a matching vehicle stands at the exit (put there after the
+    /// given number of frames) to the frame its first passenger is sent.</summary>
+    private static int FramesToFirstBoarding(int arriveAfterFrames)
+    {
+        var b = new LevelSketch(3, 5);
+        b.Station("s1", 1, 5, R, R, R, R);
+        b.Vehicle("v1", R, 1, 0, AxisLock.Vertical);
+        var s = BoardSession.Start(b);
+        var v = s.Vehicle("v1");
+        s.Host.Advance(1);
+        Assert.Equal(GameStatus.Playing, s.Game.GameStatus);
+        s.Host.Step(arriveAfterFrames);
+        v.Transform.Position = ((s.Cell(1, 3) + s.Cell(1, 4)) / 2) with { Y = v.Transform.Position.Y };
+        for (var frames = 1; frames <= 60; frames++)
+        {
+            s.Host.Step();
+            if (v.myItems.Count > 0) return frames;
+        }
+        throw new Xunit.Sdk.XunitException("the vehicle at the exit was never boarded");
+    }
+
+    [Fact]
+    public void A_vehicle_arriving_at_any_moment_between_two_looks_is_boarded_at_the_next_look_at_most_a_period_later()
+    {
+        const int period = 18; // 0.3 s of 60 frames a second
+        var waits = Enumerable.Range(0, period).Select(k => (Arrival: k, Wait: FramesToFirstBoarding(k))).ToList();
+        // Looks are one period apart: every boarding falls on the same beat, whenever the vehicle came.
+        Assert.Single(waits.Select(w => (w.Arrival + w.Wait) % period).Distinct());
+        // So the waits are each whole frame from one up to the full period: never longer, and never
+        // earlier than the next look.
+        Assert.Equal(Enumerable.Range(1, period), waits.Select(w => w.Wait).Order());
+    }
+
     [Theory]
     [InlineData("RRRR", 4, 4)]
     [InlineData("RBRR", 4, 1)]

@@ -113,6 +113,39 @@ public class VariantTests
         Assert.Equal(ItemEntryPoint.DoorCloseAnimation, station.doorAnimator.CurrentState);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_station_sends_nothing_into_a_limited_vehicle_with_closed_panels_at_its_exit_but_fills_what_it_carries(bool carrying)
+    {
+        var b = new LevelSketch(3, 5);
+        b.Station("s1", 1, 5, R, R, R, R);
+        b.Vehicle("locked", carrying ? B : R, 1, 3, AxisLock.Vertical, change: v => v with { LimitedMode = true, PanelsOpen = false });
+        if (carrying) b.Carried("locked", R, 2);
+        // A free red vehicle elsewhere, so the board never opens the locked one for want of a match.
+        b.Vehicle("free", R, 0, 0, AxisLock.Vertical);
+        var s = BoardSession.Start(b);
+        var station = s.Station("s1");
+        var locked = s.Vehicle("locked");
+        if (carrying)
+        {
+            // The carried vehicle is filled through the closed panels of its carrier.
+            var carried = locked.secondCollector!;
+            Assert.True(s.Host.AdvanceUntil(() => carried.myItems.Count == 2, 1));
+            Assert.False(locked.isPanelOpen);
+            Assert.Same(locked, station.currentCollector);
+            return;
+        }
+        s.Host.Advance(3);
+        Assert.False(locked.isPanelOpen);
+        Assert.Same(locked, station.currentCollector);
+        Assert.Empty(locked.myItems);
+        Assert.Equal(4, station.myItems.Count + station.itemTypes.Count);
+
+        locked.OpenPanels();
+        Assert.True(s.Host.AdvanceUntil(() => locked.myItems.Count > 0, ItemEntryPoint.LookInterval + 1 / 60.0));
+    }
+
     [Fact]
     public void A_limited_vehicle_toggles_its_panels_at_each_completion_until_fewer_than_four_vehicles_remain()
     {
