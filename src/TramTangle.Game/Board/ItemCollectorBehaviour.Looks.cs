@@ -3,7 +3,6 @@ using TramTangle.Engine.Haptics;
 using TramTangle.Engine.Rendering;
 using TramTangle.Engine.Scene;
 using TramTangle.Engine.Tweening;
-using TramTangle.Game.UI;
 
 namespace TramTangle.Game.Board;
 
@@ -76,7 +75,6 @@ public sealed partial class ItemCollectorBehaviour
     /// <summary>Sounds, a soft buzz, the panels gone, then up and away to the nearer side.</summary>
     private void LiftOff()
     {
-        var audio = AudioManager.Instance;
         audio?.PlaySound(audio.collectorCompletedSound, 1, 1, 0);
         audio?.PlayRandomPitch(audio.takeOffSound, 0.8f, 1.2f, 1.2f);
         Context.Haptics.Play(HapticPreset.SoftImpact);

@@ -2,6 +2,7 @@ using TramTangle.Engine.Physics;
 using TramTangle.Engine.Rendering;
 using TramTangle.Engine.Scene;
 using TramTangle.Game.Core;
+using TramTangle.Game.UI;
 
 namespace TramTangle.Game.Board;
 
@@ -41,8 +42,10 @@ public sealed partial class ItemCollectorBehaviour : Component
 
     private bool startedUp;
     private bool subscribed;
+    private GameLoop? loop;
+    private AudioManager? audio;
 
-    private static LevelProperties? Board => GameLoop.Instance?.GetCurrentLevel;
+    private LevelProperties? Board => loop?.GetCurrentLevel;
 
     /// <summary>Completions still needed to thaw the vehicle; 0 or less means no ice.</summary>
     public int iceCounter => ice != null ? ice.counter : 0;
@@ -51,6 +54,8 @@ public sealed partial class ItemCollectorBehaviour : Component
     {
         if (startedUp) return;
         startedUp = true;
+        loop = Required.Of(this, GameLoop.Instance);
+        audio = Required.Of(this, AudioManager.Instance);
         myMove = GetComponent<MoveItem>();
         ImportType();
         GameLoop.OnAnyItemCompleted += AnyItemCompleted;

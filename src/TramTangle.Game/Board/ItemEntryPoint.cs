@@ -44,6 +44,9 @@ public sealed partial class ItemEntryPoint : Component
 
     private bool startedUp;
     private bool subscribed;
+    private GameManager? session;
+    private GameLoop? loop;
+    private AudioManager? audio;
 
     private static readonly HostLocal<Action<ItemEntryPoint, ItemCollectorBehaviour, ItemType>?> onPassengerBoarded = new();
 
@@ -63,6 +66,9 @@ public sealed partial class ItemEntryPoint : Component
     {
         if (startedUp) return;
         startedUp = true;
+        session = Required.Of(this, GameManager.Instance);
+        loop = Required.Of(this, GameLoop.Instance);
+        audio = Required.Of(this, AudioManager.Instance);
         StartCoroutine(StartUp());
     }
 
@@ -71,7 +77,7 @@ public sealed partial class ItemEntryPoint : Component
         if (subscribed) GameLoop.OnAnyItemCompleted -= OnAnyItemCompleted;
     }
 
-    private static LevelProperties? Board => GameLoop.Instance?.GetCurrentLevel;
+    private LevelProperties? Board => loop?.GetCurrentLevel;
 
     private IEnumerator StartUp()
     {
@@ -90,7 +96,7 @@ public sealed partial class ItemEntryPoint : Component
         yield return new WaitForSeconds(0.1f);
 
         (Board ?? GetComponentInParent<LevelProperties>())?.entryPoints.Add(this);
-        var template = GameLoop.Instance?.itemPref;
+        var template = loop?.itemPref;
         for (var i = 0; i < points.Count; i++)
         {
             if (itemTypes.Count == 0 || template == null) break;
@@ -144,7 +150,7 @@ public sealed partial class ItemEntryPoint : Component
     /// <summary>One look ahead of the exit and, when the vehicle there can take the head, one boarding.</summary>
     public void CheckCollision()
     {
-        if (isEntryLocked || IsIced || GameManager.Instance is not { GameStatus: GameStatus.Playing }) return;
+        if (isEntryLocked || IsIced || session is not { GameStatus: GameStatus.Playing }) return;
         if (limitedMode && !isPanelOpen) return;
         var mask = LayerManager.Instance?.MoveItemLayer ?? Physics.DefaultRaycastLayers;
         if (!Physics.Raycast(Transform.Position, Vector3.Normalize(Transform.Forward), out var hit, rayLength, mask)) return;
@@ -182,7 +188,7 @@ public sealed partial class ItemEntryPoint : Component
     /// <summary>Moves one passenger into a vehicle: at once in the lists, then a jump into its seat.</summary>
     public IEnumerator SendItem(ItemCollectorBehaviour collector, ItemBehaviour myItem, Transform? seatPos)
     {
-        AudioManager.Instance?.PlayItemSound();
+        audio?.PlayItemSound();
         myItems.Remove(myItem);
         collector.myItems.Add(myItem);
         onPassengerBoarded.Value?.Invoke(this, collector, myItem._type);
@@ -203,7 +209,7 @@ public sealed partial class ItemEntryPoint : Component
     /// <summary>Brings the next waiting passenger into view and moves the queue up.</summary>
     public void MoveItems()
     {
-        var template = GameLoop.Instance?.itemPref;
+        var template = loop?.itemPref;
         if (itemTypes.Count > 0 && myItems.Count < points.Count && template != null)
         {
             var item = Objects.Instantiate(template.GameObject, Transform).GetComponent<ItemBehaviour>()!;

@@ -40,9 +40,12 @@ public class TemplateCopyTests
     {
         using var host = HeadlessHost.CreateTemporary();
         var faults = new List<string>();
+        // Copies held inactive: what is checked is the copy itself, not what its hooks would do.
+        var shelf = new GameObject("Shelf");
+        shelf.SetActive(false);
         foreach (var (name, template) in Templates(host))
         {
-            var copy = Objects.Instantiate(template);
+            var copy = Objects.Instantiate(template, shelf.Transform);
             var owned = new HashSet<object>(ReferenceEqualityComparer.Instance);
             foreach (var (_, c) in ComponentsOf(template)) Walk(c, "", owned, (_, _) => { });
             foreach (var go in Tree(template))
@@ -66,8 +69,10 @@ public class TemplateCopyTests
         using var host = HeadlessHost.CreateTemporary();
         var template = LevelBoardBuilder.Build(LevelFile.Parse(LevelExamples.Large, 7).Template!, _ => { });
         var bus = template.GetComponentsInChildren<ItemCollectorBehaviour>(true).First(v => v.isBusPieceMod);
-        var a = CopyOf(template, bus.Name);
-        var b = CopyOf(template, bus.Name);
+        var shelf = new GameObject("Shelf");
+        shelf.SetActive(false);
+        var a = CopyOf(template, bus.Name, shelf.Transform);
+        var b = CopyOf(template, bus.Name, shelf.Transform);
 
         a._busPieces[0]._pieceItemCount++;
         Assert.Equal(0, b._busPieces[0]._pieceItemCount);
@@ -75,8 +80,8 @@ public class TemplateCopyTests
         Assert.All(a._busPieces.SelectMany(p => p._pieceSeats), seat => Assert.False(seat.GameObject.IsTemplate));
         Assert.All(a._busPieces.SelectMany(p => p._pieceSeats), seat => Assert.Contains(seat, a.mySeats));
 
-        static ItemCollectorBehaviour CopyOf(GameObject template, string name) =>
-            Objects.Instantiate(template).GetComponentsInChildren<ItemCollectorBehaviour>(true).First(v => v.Name == name);
+        static ItemCollectorBehaviour CopyOf(GameObject template, string name, Transform shelf) =>
+            Objects.Instantiate(template, shelf).GetComponentsInChildren<ItemCollectorBehaviour>(true).First(v => v.Name == name);
     }
 
     private static IEnumerable<GameObject> Tree(GameObject root)
