@@ -43,6 +43,7 @@ public class MissingManagerTests
         host.Advance(3);
 
         var errors = host.Context.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
-        Assert.Contains(missing, Assert.Single(errors));
+        Assert.True(errors.Count == 1, string.Join("\n", errors));
+        Assert.Contains(missing, errors[0]);
     }
 }
