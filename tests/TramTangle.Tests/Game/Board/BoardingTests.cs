@@ -68,6 +68,7 @@ public class BoardingTests
         b.Station("s1", 1, 5, R, R, R, R);
         b.Vehicle("v1", R, 1, 0, AxisLock.Vertical);
         var s = BoardSession.Start(b);
+        using var host = s.Host;
         var v = s.Vehicle("v1");
         s.Host.Advance(1);
         Assert.Equal(GameStatus.Playing, s.Game.GameStatus);

@@ -62,6 +62,7 @@ public class VariantTests
         b.Station("s1", 1, 5, [R, R, R, R], st => st with { Ice = onStation ? 3 : 0 });
         b.Vehicle("v1", R, 1, 0, AxisLock.Vertical, change: v => v with { Ice = onStation ? 0 : 3 });
         var s = BoardSession.Start(b);
+        using var host = s.Host;
         var station = s.Station("s1");
         var vehicle = s.Vehicle("v1");
         var ice = onStation ? station.ice! : vehicle.ice!;
@@ -125,6 +126,7 @@ public class VariantTests
         // A free red vehicle elsewhere, so the board never opens the locked one for want of a match.
         b.Vehicle("free", R, 0, 0, AxisLock.Vertical);
         var s = BoardSession.Start(b);
+        using var host = s.Host;
         var station = s.Station("s1");
         var locked = s.Vehicle("locked");
         if (carrying)
