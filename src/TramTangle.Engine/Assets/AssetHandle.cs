@@ -9,6 +9,7 @@ public enum AssetStatus { Loading, Loaded, Failed, Released }
 /// releasing the last handle of an address destroys the template. Releasing a handle that is still
 /// loading cancels it: neither callback runs.
 /// </summary>
+[CopiedByReference]
 public sealed class AssetHandle
 {
     private readonly AssetLoader loader;

@@ -1,9 +1,11 @@
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using TramTangle.Engine.Scene;
 
 namespace TramTangle.Engine.Physics;
 
 /// <summary>What the world knows about one rigidbody: its body and the colliders fixed to it.</summary>
+[CopiedByReference]
 internal sealed class BodyState
 {
     public readonly Rigidbody Rigidbody;

@@ -1,9 +1,11 @@
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using TramTangle.Engine.Scene;
 
 namespace TramTangle.Engine.Physics;
 
 /// <summary>What the world knows about one collider: its fixture and the values it was built from.</summary>
+[CopiedByReference]
 internal sealed class ColliderState
 {
     public readonly Collider Collider;

@@ -1,7 +1,10 @@
+using TramTangle.Engine.Scene;
+
 namespace TramTangle.Engine.Physics;
 
 /// <summary>Surface properties of a collider. Solid contacts never bounce on this board, so
 /// Bounciness is kept for the game's own use only.</summary>
+[CopiedByReference]
 public sealed class PhysicsMaterial
 {
     public string Name { get; set; } = "";

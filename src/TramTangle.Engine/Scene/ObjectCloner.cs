@@ -7,21 +7,34 @@ namespace TramTangle.Engine.Scene;
 
 /// <summary>
 /// Copies an object tree with its components. Component fields are copied by value; references to
-/// objects, transforms and components inside the copied tree are pointed at their copies, and lists
-/// and arrays are copied so the original and the copy never share one.
+/// objects, transforms and components inside the copied tree are pointed at their copies. What a
+/// component owns is copied with it, so the original and the copy never share state: lists, arrays,
+/// and plain objects of this engine's and the game's classes, recursively (one copy per original,
+/// so shared parts stay shared within the copy). Kept as they are: objects outside the tree,
+/// strings, delegates, objects that cannot change after construction, classes marked
+/// <see cref="CopiedByReferenceAttribute"/>, and classes of other libraries, whose invariants the
+/// cloner cannot know (a dictionary keyed by remapped objects would lose its entries).
 /// </summary>
 internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
+    private static readonly ConcurrentDictionary<Type, bool> ownedCache = new();
+    private static readonly ConcurrentDictionary<Type, bool> structCache = new();
+
+    private static readonly Func<object, object> memberwiseClone = (Func<object, object>)Delegate.CreateDelegate(
+        typeof(Func<object, object>),
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!);
+
+    private static readonly Assembly engineAssembly = typeof(ObjectCloner).Assembly;
 
     public static GameObject Clone(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(original, map);
-        foreach (var pair in map)
-            if (pair.Value is Component c) Remap(c, map);
-        foreach (var pair in map)
-            if (pair.Key is Component src && pair.Value is Component dst) dst.OnCopied(src);
+        // Remapping adds the copied plain objects to the map: walk a snapshot of the components.
+        var components = map.Where(p => p.Key is Component).ToList();
+        foreach (var pair in components) Remap(pair.Value, map);
+        foreach (var pair in components) ((Component)pair.Value).OnCopied((Component)pair.Key);
 
         if (position.HasValue) copy.Transform.LocalPosition = position.Value;
         if (rotation.HasValue) copy.Transform.LocalRotation = rotation.Value;
@@ -65,14 +78,15 @@ internal static class ObjectCloner
         return dst;
     }
 
-    private static void Remap(Component c, Dictionary<object, object> map)
+    /// <summary>Points the fields of a copied component, plain object or boxed struct at the copy's values.</summary>
+    private static void Remap(object target, Dictionary<object, object> map)
     {
-        foreach (var f in FieldsOf(c.GetType()))
+        foreach (var f in FieldsOf(target.GetType()))
         {
-            var v = f.GetValue(c);
+            var v = f.GetValue(target);
             if (v == null) continue;
             var nv = MapValue(v, map);
-            if (!ReferenceEquals(nv, v)) f.SetValue(c, nv);
+            if (!ReferenceEquals(nv, v)) f.SetValue(target, nv);
         }
     }
 
@@ -98,10 +112,39 @@ internal static class ObjectCloner
                 foreach (var e in list) copy.Add(e == null ? null : MapValue(e, map));
                 return copy;
             }
-            default:
+            case string or Delegate:
                 return v;
         }
+        var type = v.GetType();
+        if (type.IsValueType)
+        {
+            if (!HoldsReferences(type)) return v;
+            // Remap a box of its own: a field of type object shares its box with the original.
+            var box = System.Runtime.CompilerServices.RuntimeHelpers.GetObjectValue(v);
+            Remap(box, map);
+            return box;
+        }
+        if (!IsOwned(type)) return v;
+        if (map.TryGetValue(v, out var done)) return done;
+        var own = memberwiseClone(v);
+        map[v] = own;
+        Remap(own, map);
+        return own;
     }
+
+    private static bool HoldsReferences(Type type) => structCache.GetOrAdd(type, static t =>
+        !t.IsPrimitive && !t.IsEnum && FieldsOf(t).Any(f => !f.FieldType.IsValueType || HoldsReferences(f.FieldType)));
+
+    /// <summary>A class whose objects belong to the component that holds them.</summary>
+    private static bool IsOwned(Type type) => ownedCache.GetOrAdd(type, static t =>
+    {
+        if (t.IsDefined(typeof(CopiedByReferenceAttribute), true)) return false;
+        if (t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)) return false;
+        if (t.Assembly != engineAssembly && !t.Assembly.GetReferencedAssemblies().Any(a => a.FullName == engineAssembly.FullName))
+            return false;
+        // Nothing to keep apart when nothing can change.
+        return FieldsOf(t).Any(f => !f.IsInitOnly);
+    });
 
     private static FieldInfo[] FieldsOf(Type type) => fieldCache.GetOrAdd(type, static t =>
     {

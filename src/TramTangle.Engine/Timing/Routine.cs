@@ -4,6 +4,7 @@ using TramTangle.Engine.Scene;
 namespace TramTangle.Engine.Timing;
 
 /// <summary>A running timed routine. Yielding one from another routine waits for it to finish.</summary>
+[CopiedByReference]
 public sealed class Routine : YieldInstruction
 {
     internal readonly Stack<IEnumerator> stack = new();

@@ -3,145 +3,131 @@ using TramTangle.Engine.Physics;
 using TramTangle.Engine.Rendering;
 using TramTangle.Engine.Scene;
 using TramTangle.Game.Core;
+using TramTangle.Game.Levels;
 
 namespace TramTangle.Game.Board;
 
 /// <summary>
-/// Builds a level board template in code: the board root, then stations and vehicles placed at
+/// Builds the board template of a level: the board root, then its stations and vehicles at their
 /// cells. The grid itself is built by <see cref="GridManager"/> when the board is announced.
-/// Cells are (column, row) with column 0 at the board's left and row 0 at its bottom; a station
-/// stands on a cell just outside the board and faces into it.
 /// </summary>
-public sealed class BoardBuilder
+public static class BoardBuilder
 {
     public const float StationHeight = 0.25f;
     public const float PointSpacing = 0.42f;
 
-    private readonly List<BoardStation> stations = new();
-    private readonly List<BoardVehicle> vehicles = new();
-    private readonly List<(int Col, int Row)> obstacles = new();
-
-    public BoardBuilder(int width, int height)
+    /// <summary>The board template (outside every scene); instantiate it to play. Vehicles the board
+    /// cannot build yet (<see cref="CanBuild"/>) are left out.</summary>
+    public static GameObject Build(LevelTemplate level)
     {
-        Width = width;
-        Height = height;
-        Origin = new Vector3(-width / 2f, 0, -height / 2f);
-    }
-
-    public int Width { get; }
-    public int Height { get; }
-    public float LevelTime { get; set; } = 120;
-    public int LevelPrize { get; set; } = 10;
-    public int Difficulty { get; set; }
-    public int LevelId { get; set; } = 1;
-
-    /// <summary>The lower-left corner of the board (by default centred on x = 0 and z = 0); cell
-    /// (c, r) has its centre at Origin + (c + 0.5, 0, r + 0.5).</summary>
-    public Vector3 Origin { get; set; }
-
-    /// <summary>Orthographic size and camera z; when null the board is framed to fit a portrait screen.</summary>
-    public float? CameraSize { get; set; }
-    public float? CameraZ { get; set; }
-
-    public Vector3 CellCentre(int col, int row) => Origin + new Vector3(col + 0.5f, 0, row + 0.5f);
-
-    public BoardStation Station(string name, int col, int row, params ItemType[] colours)
-    {
-        var s = new BoardStation { Name = name, Col = col, Row = row, Colours = colours.ToList() };
-        stations.Add(s);
-        return s;
-    }
-
-    public BoardVehicle Vehicle(string name, ItemType colour, int col, int row, VehicleAxis axis, int length = 2, int seats = 4)
-    {
-        var v = new BoardVehicle
-        {
-            Name = name, Colour = colour, Col = col, Row = row, Axis = axis, Length = length, Seats = seats,
-            AlongX = axis == VehicleAxis.Horizontal,
-        };
-        vehicles.Add(v);
-        return v;
-    }
-
-    /// <summary>An obstacle taking the cell out of play.</summary>
-    public void Obstacle(int col, int row) => obstacles.Add((col, row));
-
-    /// <summary>The board template (outside every scene); instantiate it to play.</summary>
-    public GameObject Build()
-    {
-        var root = GameObject.CreateTemplate("Level " + LevelId);
-        var level = root.AddComponent<LevelProperties>();
+        var root = GameObject.CreateTemplate("Level " + level.Id);
+        var board = root.AddComponent<LevelProperties>();
         // The grid builds cells and walls under the first child.
         _ = new GameObject("Board", root.Transform);
         var gridPos = new GameObject("GridPos", root.Transform);
-        gridPos.Transform.Position = Origin;
+        gridPos.Transform.Position = level.GridCorner;
         var entryParent = new GameObject("Stations", root.Transform);
         var collectorParent = new GameObject("Vehicles", root.Transform);
 
-        level.LevelID = LevelId;
-        level.LevelTime = LevelTime;
-        level.LevelPrize = LevelPrize;
-        level.lvlDif = Difficulty;
-        level.GridSize = new GridSize(Width, Height);
-        level.gridPos = gridPos.Transform;
-        level.entryParent = entryParent.Transform;
-        level.collectorParent = collectorParent.Transform;
-        Frame(level);
+        board.LevelID = level.Id;
+        board.LevelTime = level.Time;
+        board.LevelPrize = level.Prize;
+        board.lvlDif = level.Difficulty;
+        board.GridSize = new GridSize(level.Width, level.Height);
+        board.gridPos = gridPos.Transform;
+        board.entryParent = entryParent.Transform;
+        board.collectorParent = collectorParent.Transform;
+        Frame(level, board);
 
-        foreach (var s in stations) StationPiece.Build(this, s, entryParent.Transform);
-        foreach (var v in vehicles) VehiclePiece.Build(this, v, collectorParent.Transform);
-        foreach (var (col, row) in obstacles) BuildObstacle(col, row, root.Transform);
+        foreach (var s in level.Stations) StationPiece.Build(level, s, entryParent.Transform);
+        foreach (var v in level.Vehicles)
+            if (CanBuild(v))
+                VehiclePiece.Build(level, v, v.Carries == null ? null : level.FindVehicle(v.Carries), collectorParent.Transform);
+        foreach (var cell in level.Obstacles) BuildObstacle(level, cell, root.Transform);
         return root;
     }
 
-    /// <summary>Frames the board, its wall ring and the queues on a portrait screen.</summary>
-    private void Frame(LevelProperties level)
+    /// <summary>A vehicle on the board in a straight line (a carried one is built with its carrier).</summary>
+    public static bool CanBuild(VehicleTemplate v) => !v.IsCarried && IsStraight(v.Cells);
+
+    private static bool IsStraight(IReadOnlyList<Cell> cells) =>
+        cells.Count > 0 && (cells.All(c => c.Row == cells[0].Row) || cells.All(c => c.Col == cells[0].Col));
+
+    /// <summary>The level's own framing when it sets one; otherwise the board, its wall ring and the
+    /// queues framed on a portrait screen.</summary>
+    private static void Frame(LevelTemplate level, LevelProperties board)
     {
-        if (CameraSize is { } size && CameraZ is { } z)
+        if (level.CameraSize != LevelTemplate.DefaultCameraSize || level.CameraDepth != LevelTemplate.DefaultCameraDepth)
         {
-            level.CamSize = size;
-            level.CamPosZ = z;
+            board.CamSize = level.CameraSize;
+            board.CamPosZ = level.CameraDepth;
             return;
         }
-        var queue = stations.Count == 0 ? 0 : stations.Max(s => s.VisiblePoints) * PointSpacing;
-        var minZ = Origin.Z - 1 - (stations.Any(s => s.Row < 0) ? queue : 0);
-        var maxZ = Origin.Z + Height + 1 + (stations.Any(s => s.Row >= Height) ? queue : 0);
-        var minX = Origin.X - 1 - (stations.Any(s => s.Col < 0) ? queue : 0);
-        var maxX = Origin.X + Width + 1 + (stations.Any(s => s.Col >= Width) ? queue : 0);
-        level.CamPosZ = (minZ + maxZ) / 2;
+        var origin = level.GridCorner;
+        var stations = level.Stations;
+        var queue = stations.Count == 0 ? 0 : stations.Max(s => s.QueuePoints) * PointSpacing;
+        var minZ = origin.Z - 1 - (stations.Any(s => s.StandingCell.Row < 0) ? queue : 0);
+        var maxZ = origin.Z + level.Height + 1 + (stations.Any(s => s.StandingCell.Row >= level.Height) ? queue : 0);
+        var minX = origin.X - 1 - (stations.Any(s => s.StandingCell.Col < 0) ? queue : 0);
+        var maxX = origin.X + level.Width + 1 + (stations.Any(s => s.StandingCell.Col >= level.Width) ? queue : 0);
+        board.CamPosZ = (minZ + maxZ) / 2;
         var halfHeight = (maxZ - minZ) / 2 + 0.8f;
         var halfWidth = Math.Max(MathF.Abs(minX), MathF.Abs(maxX)) + 0.5f;
         // Portrait 9:16: the visible width is the height times 9/16.
-        level.CamSize = MathF.Max(halfHeight + 1.5f, halfWidth * 16f / 9f);
+        board.CamSize = MathF.Max(halfHeight + 1.5f, halfWidth * 16f / 9f);
     }
 
-    private void BuildObstacle(int col, int row, Transform parent)
+    private static void BuildObstacle(LevelTemplate level, Cell cell, Transform parent)
     {
         var go = new GameObject("Obstacle", parent) { Tag = ObstacleBehaviour.ObstacleTag, Layer = LayerManager.ObstacleLayerIndex };
-        go.Transform.Position = CellCentre(col, row);
+        go.Transform.Position = level.CellCentre(cell);
         go.AddComponent<ObstacleBehaviour>();
         AddBoxCollider(go, new Vector3(0.9f, 0.5f, 0.9f), new Vector3(0, 0.25f, 0));
         Shape(go, ShapeKind.RoundedBox, new Vector3(0.86f, 0.5f, 0.86f), new Vector3(0, 0.25f, 0), BoardTemplates.ObstacleColour);
     }
 
-    /// <summary>Yaw of a station standing on (col, row) outside the board so that it faces inwards.</summary>
-    public float StationYaw(int col, int row) =>
-        row < 0 ? 0 : row >= Height ? 180 : col < 0 ? 90 : col >= Width ? 270 : 180;
+    /// <summary>Yaw of a station that looks the given way into the board.</summary>
+    public static float StationYaw(BoardDirection facing) => facing switch
+    {
+        BoardDirection.Up => 0,
+        BoardDirection.Right => 90,
+        BoardDirection.Left => 270,
+        _ => 180,
+    };
 
     /// <summary>A small playable board of five moves: slide the blue bus aside, send the red one
     /// up, then the blue one, then the yellow one.</summary>
-    public static GameObject DemoBoard()
+    public static LevelTemplate DemoLevel { get; } = new()
     {
-        var b = new BoardBuilder(4, 5) { LevelTime = 90 };
-        b.Station("s1", 1, 5, ItemType.Red, ItemType.Red, ItemType.Red, ItemType.Red,
-            ItemType.Blue, ItemType.Blue, ItemType.Blue, ItemType.Blue);
-        b.Station("s2", 2, 5, ItemType.Yellow, ItemType.Yellow, ItemType.Yellow, ItemType.Yellow);
-        b.Vehicle("v1", ItemType.Red, 1, 0, VehicleAxis.Vertical);
-        var blue = b.Vehicle("v2", ItemType.Blue, 0, 2, VehicleAxis.Free);
-        blue.AlongX = true;
-        b.Vehicle("v3", ItemType.Yellow, 2, 0, VehicleAxis.Vertical);
-        return b.Build();
-    }
+        Id = 1,
+        Width = 4,
+        Height = 5,
+        GridOrigin = LevelTemplate.CentredOrigin(4, 5),
+        Time = 90,
+        Stations =
+        [
+            new StationTemplate
+            {
+                Id = "s1", Exit = new Cell(1, 4), Facing = BoardDirection.Down,
+                Passengers = [.. Enumerable.Repeat(ItemType.Red, 4), .. Enumerable.Repeat(ItemType.Blue, 4)],
+            },
+            new StationTemplate
+            {
+                Id = "s2", Exit = new Cell(2, 4), Facing = BoardDirection.Down, Passengers = [.. Enumerable.Repeat(ItemType.Yellow, 4)],
+            },
+        ],
+        Vehicles =
+        [
+            new VehicleTemplate { Id = "v1", Color = ItemType.Red, Seats = 4, Cells = [new(1, 0), new(1, 1)], Axis = AxisLock.Vertical },
+            new VehicleTemplate
+            {
+                Id = "v2", Color = ItemType.Blue, Seats = 4, Cells = [new(0, 2), new(1, 2)], Direction = BoardDirection.Right, Axis = AxisLock.Free,
+            },
+            new VehicleTemplate { Id = "v3", Color = ItemType.Yellow, Seats = 4, Cells = [new(2, 0), new(2, 1)], Axis = AxisLock.Vertical },
+        ],
+    };
+
+    public static GameObject DemoBoard() => Build(DemoLevel);
 
     internal static ShapeRenderer Shape(GameObject go, ShapeKind kind, Vector3 size, Vector3 centre, Color colour)
     {
@@ -162,6 +148,17 @@ public sealed class BoardBuilder
         t.Color = colour;
         t.Bold = true;
         return t;
+    }
+
+    internal static readonly Color IceInk = Color.FromBytes(0x1B, 0x4F, 0x8A);
+
+    internal static IceBlock Ice(GameObject owner, int counter, List<Transform> cubes, TextMesh text)
+    {
+        var ice = owner.AddComponent<IceBlock>();
+        ice.counter = counter;
+        ice.cubes = cubes;
+        ice.text = text;
+        return ice;
     }
 
     internal static List<Transform> IceCubes(Transform parent, Vector3 size, float y)

@@ -22,14 +22,16 @@ public sealed class GridManager : Manager<GridManager>
     private readonly List<GameObject> walls = new();
 
     private bool subscribed;
+    private GameLoop? loop;
 
-    private static LevelProperties? Level => GameLoop.Instance?.GetCurrentLevel;
+    private LevelProperties? Level => loop?.GetCurrentLevel;
 
     public int gridWidth => Level?.GridSize.x ?? 0;
     public int gridHeight => Level?.GridSize.y ?? 0;
 
     protected override void Start()
     {
+        loop = Required.Of(this, GameLoop.Instance);
         SceneManagement.OnSceneLoaded += Init;
         subscribed = true;
     }

@@ -1,12 +1,10 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using TramTangle.Engine.Hosting;
 using TramTangle.Engine.Physics;
 using TramTangle.Engine.Rendering;
 using TramTangle.Engine.Scene;
 using TramTangle.Engine.Timing;
-using TramTangle.Engine.Tweening;
 using TramTangle.Game.Core;
 using TramTangle.Game.UI;
 
@@ -15,9 +13,10 @@ namespace TramTangle.Game.Board;
 /// <summary>
 /// A station at the edge of the board with a queue of passengers. Every 0.3 s it looks one cell
 /// ahead of its exit; a vehicle there that can take the head passenger is boarded, one passenger
-/// every 0.1 s while the head matches.
+/// every 0.1 s while the head matches. Its looks (sign, queue, door, boarding jump) are in
+/// ItemEntryPoint.Looks.cs; its ice is an <see cref="IceBlock"/>.
 /// </summary>
-public sealed class ItemEntryPoint : Component
+public sealed partial class ItemEntryPoint : Component
 {
     public const float LookInterval = 0.3f;
     public const float ChainInterval = 0.1f;
@@ -36,20 +35,18 @@ public sealed class ItemEntryPoint : Component
     public ShapeRenderer? entryRenderer;
     public TextMesh? entrySymbol;
     public Transform? busPole;
-    public int iceCounter;
-    public int startIceCounter;
-    public TextMesh? iceTxt;
-    public List<Transform> iceCubes = new();
+    public IceBlock? ice;
     public bool limitedMode;
     public bool isPanelOpen;
     public GameObject? barrier;
     public ItemCollectorBehaviour? currentCollector;
     public StateAnimator? doorAnimator;
-    public float maxScale = 1.2f;
-    public float minScale = 0.85f;
 
     private bool startedUp;
     private bool subscribed;
+    private GameManager? session;
+    private GameLoop? loop;
+    private AudioManager? audio;
 
     private static readonly HostLocal<Action<ItemEntryPoint, ItemCollectorBehaviour, ItemType>?> onPassengerBoarded = new();
 
@@ -60,12 +57,18 @@ public sealed class ItemEntryPoint : Component
         remove => onPassengerBoarded.Value -= value;
     }
 
+    /// <summary>Completed vehicles still needed to thaw the station; 0 or less means no ice.</summary>
+    public int iceCounter => ice != null ? ice.counter : 0;
+
     private bool IsIced => iceCounter > 0;
 
     protected override void OnEnable()
     {
         if (startedUp) return;
         startedUp = true;
+        session = Required.Of(this, GameManager.Instance);
+        loop = Required.Of(this, GameLoop.Instance);
+        audio = Required.Of(this, AudioManager.Instance);
         StartCoroutine(StartUp());
     }
 
@@ -74,7 +77,7 @@ public sealed class ItemEntryPoint : Component
         if (subscribed) GameLoop.OnAnyItemCompleted -= OnAnyItemCompleted;
     }
 
-    private static LevelProperties? Board => GameLoop.Instance?.GetCurrentLevel;
+    private LevelProperties? Board => loop?.GetCurrentLevel;
 
     private IEnumerator StartUp()
     {
@@ -84,13 +87,16 @@ public sealed class ItemEntryPoint : Component
         myItems = new List<ItemBehaviour>();
         GameLoop.OnAnyItemCompleted += OnAnyItemCompleted;
         subscribed = true;
-        if (iceTxt != null) iceTxt.GameObject.SetActive(false);
-        startIceCounter = iceCounter;
-        if (IsIced) ShowIce();
+        if (ice != null)
+        {
+            ice.Show();
+            ice.Broken += MoveItems;
+            ice.Broken += ShowSign;
+        }
         yield return new WaitForSeconds(0.1f);
 
         (Board ?? GetComponentInParent<LevelProperties>())?.entryPoints.Add(this);
-        var template = GameLoop.Instance?.itemPref;
+        var template = loop?.itemPref;
         for (var i = 0; i < points.Count; i++)
         {
             if (itemTypes.Count == 0 || template == null) break;
@@ -123,29 +129,6 @@ public sealed class ItemEntryPoint : Component
         }
     }
 
-    private void ShowIce()
-    {
-        if (iceTxt != null)
-        {
-            iceTxt.GameObject.SetActive(true);
-            iceTxt.Transform.EulerAngles = new Vector3(90, 0, 0);
-            iceTxt.Text = iceCounter.ToString(CultureInfo.InvariantCulture);
-        }
-        foreach (var cube in iceCubes)
-        {
-            cube.LocalScale = new Vector3(maxScale);
-            cube.GameObject.SetActive(true);
-        }
-    }
-
-    private void FaceStation(ItemBehaviour item)
-    {
-        var e = item.Transform.EulerAngles;
-        item.Transform.EulerAngles = new Vector3(e.X, Transform.EulerAngles.Y, e.Z);
-    }
-
-    private Vector3 PointPosition(int i) => points.Count == 0 ? Transform.Position : points[Math.Min(i, points.Count - 1)].Position;
-
     /// <summary>No ice, no lock, no closed barrier, a passenger waiting, and the vehicle last seen
     /// at the exit (if any) neither iced nor roped.</summary>
     public bool IsEntryAvaible()
@@ -167,7 +150,7 @@ public sealed class ItemEntryPoint : Component
     /// <summary>One look ahead of the exit and, when the vehicle there can take the head, one boarding.</summary>
     public void CheckCollision()
     {
-        if (isEntryLocked || IsIced || GameManager.Instance is not { GameStatus: GameStatus.Playing }) return;
+        if (isEntryLocked || IsIced || session is not { GameStatus: GameStatus.Playing }) return;
         if (limitedMode && !isPanelOpen) return;
         var mask = LayerManager.Instance?.MoveItemLayer ?? Physics.DefaultRaycastLayers;
         if (!Physics.Raycast(Transform.Position, Vector3.Normalize(Transform.Forward), out var hit, rayLength, mask)) return;
@@ -205,27 +188,18 @@ public sealed class ItemEntryPoint : Component
     /// <summary>Moves one passenger into a vehicle: at once in the lists, then a jump into its seat.</summary>
     public IEnumerator SendItem(ItemCollectorBehaviour collector, ItemBehaviour myItem, Transform? seatPos)
     {
-        AudioManager.Instance?.PlayItemSound();
+        audio?.PlayItemSound();
         myItems.Remove(myItem);
         collector.myItems.Add(myItem);
         onPassengerBoarded.Value?.Invoke(this, collector, myItem._type);
         if (collector.myItems.Count == collector.mySeats.Count) collector.CloseCollector();
         MoveItems();
 
-        var t = myItem.Transform;
-        Tweens.Sequence().Append(t.DOScale(1.1f, 0.15f)).Append(t.DOScale(1f, 0.15f)).SetTarget(t);
         var seat = seatPos ?? collector.mySeats[collector.myItems.Count - 1];
-        var e = t.EulerAngles;
-        t.DORotate(new Vector3(e.X, seat.EulerAngles.Y + 90, e.Z), 0.3f);
-        myItem.Sit();
+        TurnToSeat(myItem, seat);
         Board?.CheckWin();
-        if (myItem.outline != null) myItem.outline.Enabled = false;
-        t.SetParent(seat, true);
-        t.DOLocalJump(Vector3.Zero, 3f, 1, 0.3f).SetEase(Ease.InOutQuad).OnComplete(() =>
+        JumpIntoSeat(myItem, seat, () =>
         {
-            if (!myItem.IsAlive()) return;
-            t.LocalEulerAngles = new Vector3(0, 90, 0);
-            t.LocalPosition = Vector3.Zero;
             if (collector.IsAlive()) collector.PassengerLanded();
         });
         yield return new WaitForSeconds(ChainInterval);
@@ -235,27 +209,19 @@ public sealed class ItemEntryPoint : Component
     /// <summary>Brings the next waiting passenger into view and moves the queue up.</summary>
     public void MoveItems()
     {
-        var template = GameLoop.Instance?.itemPref;
+        var template = loop?.itemPref;
         if (itemTypes.Count > 0 && myItems.Count < points.Count && template != null)
         {
             var item = Objects.Instantiate(template.GameObject, Transform).GetComponent<ItemBehaviour>()!;
             item.Transform.Position = points[^1].Position;
             item._type = itemTypes[0];
             item.ImportType();
-            item.Transform.LocalScale = Vector3.Zero;
-            item.Transform.DOScale(1f, 0.2f);
+            GrowIn(item);
             myItems.Add(item);
             FaceStation(item);
             itemTypes.RemoveAt(0);
         }
-        ShowHeadOnSign();
-        for (var i = 0; i < myItems.Count; i++) myItems[i].Transform.DOMove(PointPosition(i), 0.1f);
-        if (myItems.Count == 0)
-        {
-            if (entryRenderer != null) entryRenderer.Color = VisualManager.Instance?._pipeMaterial ?? entryRenderer.Color;
-            if (entrySymbol != null) entrySymbol.Text = "";
-            busPole?.DOScale(0f, 0.2f);
-        }
+        ShowQueue();
         if (isEntryLocked || IsIced)
         {
             CancelInvoke(LeaveSpace);
@@ -263,46 +229,13 @@ public sealed class ItemEntryPoint : Component
         }
     }
 
-    private void ShowHeadOnSign()
-    {
-        if (myItems.Count == 0) return;
-        var type = myItems[0]._type;
-        var colour = VisualManager.Instance?.GetMaterialForCollector(type);
-        if (entryRenderer != null && colour != null) entryRenderer.Color = colour.Value;
-        if (entrySymbol != null)
-        {
-            entrySymbol.Text = VisualManager.Instance?.GetSymbol(type) ?? "";
-            if (colour != null) entrySymbol.Color = ItemPalette.SymbolColourOn(colour.Value);
-        }
-    }
-
-    /// <summary>On a locked or iced station the queue stands one point back, leaving the head point empty.</summary>
-    public void LeaveSpace()
-    {
-        if (!isEntryLocked && !IsIced) return;
-        if (entryRenderer != null) entryRenderer.Enabled = false;
-        if (entrySymbol != null) entrySymbol.Enabled = false;
-        for (var i = 0; i < myItems.Count; i++)
-            if (i + 1 < points.Count) myItems[i].Transform.Position = points[i + 1].Position;
-    }
-
     public void UnlockEntryPoint()
     {
         if (!isEntryLocked) return;
         ShowSign();
         isEntryLocked = false;
-        if (chain != null)
-        {
-            var c = chain;
-            Tweens.Sequence().AppendInterval(0.5f).Append(c.DOScale(0.7f, 0.2f)).Append(c.DOScale(0f, 0.2f)).SetTarget(c);
-        }
+        DropChain();
         MoveItems();
-    }
-
-    private void ShowSign()
-    {
-        if (entryRenderer != null) entryRenderer.Enabled = true;
-        if (entrySymbol != null) entrySymbol.Enabled = true;
     }
 
     private void OnAnyItemCompleted()
@@ -313,20 +246,6 @@ public sealed class ItemEntryPoint : Component
         UpdateVisual();
     }
 
-    /// <summary>Shows the barrier and plays its door for the current state (an empty station keeps its door).</summary>
-    public void UpdateVisual()
-    {
-        barrier?.SetActive(true);
-        if (itemTypes.Count == 0 && myItems.Count == 0) return;
-        doorAnimator?.Play(isPanelOpen ? DoorOpenAnimation : DoorCloseAnimation);
-        if (barrier != null)
-        {
-            var t = barrier.Transform;
-            t.DOKill();
-            t.DOScale(isPanelOpen ? new Vector3(1, 1, 0.05f) : Vector3.One, 0.3f);
-        }
-    }
-
     public void UpdateLimitedMode()
     {
         if (!limitedMode) return;
@@ -334,42 +253,6 @@ public sealed class ItemEntryPoint : Component
         UpdateVisual();
     }
 
-    public void CompleteIce(float breakTime)
-    {
-        if (iceCounter <= 0) return;
-        iceCounter--;
-        UpdateICEScale();
-        if (iceTxt != null)
-        {
-            var t = iceTxt.Transform;
-            Tweens.Sequence().Append(t.DOScale(1.2f, 0.2f)).Append(t.DOScale(1f, 0.2f)).SetTarget(t);
-            iceTxt.Text = iceCounter.ToString(CultureInfo.InvariantCulture);
-        }
-        if (iceCounter != 0) return;
-        iceTxt?.GameObject.SetActive(false);
-        if (breakTime <= 0) BreakIce();
-        else Invoke(BreakIce, breakTime);
-    }
-
-    public void UpdateICEScale()
-    {
-        if (startIceCounter <= 0) return;
-        var target = IceScale.For(iceCounter, startIceCounter, minScale, maxScale);
-        foreach (var cube in iceCubes) cube.DOScale(target, 0.3f);
-    }
-
-    public void BreakIce()
-    {
-        IceScale.Scatter(iceCubes, iceCubes.Count);
-        Invoke(MeltIce, 0.2f);
-        MoveItems();
-        ShowSign();
-    }
-
-    public void MeltIce()
-    {
-        foreach (var cube in iceCubes.ToList())
-            if (cube.GameObject.IsAlive()) cube.DOScale(0f, 0.4f).OnComplete(() => Objects.Destroy(cube.GameObject));
-        iceCubes.Clear();
-    }
+    /// <summary>One thaw step (a vehicle completed); the ice breaks breakTime seconds after the last.</summary>
+    public void CompleteIce(float breakTime) => ice?.Thaw(breakTime);
 }

@@ -49,6 +49,21 @@ public sealed class MoveItem : Component, IPointerPressHandler, IPointerReleaseH
     /// <summary>The vehicle came to rest after being put down: snapped onto a cell, or slid back.</summary>
     public event Action<MoveItem>? OnSettled;
 
+    private UIManager? ui;
+    private InputManager? input;
+    private BoosterManager? boosters;
+    private bool resolved;
+
+    // The board is made after the scene's managers: they are there when a vehicle first comes alive.
+    protected override void OnEnable()
+    {
+        if (resolved) return;
+        resolved = true;
+        ui = Required.Of(this, UIManager.Instance);
+        input = Required.Of(this, InputManager.Instance);
+        boosters = Required.Of(this, BoosterManager.Instance);
+    }
+
     protected override void Start() => StartCoroutine(SetUp());
 
     private IEnumerator SetUp()
@@ -89,16 +104,16 @@ public sealed class MoveItem : Component, IPointerPressHandler, IPointerReleaseH
     }
 
     public bool MoveItemClickable() =>
-        UIManager.Instance is not { IsPointerOverUI: true }
-        && InputManager.Instance is not { canControl: false }
+        ui is not { IsPointerOverUI: true }
+        && input is not { canControl: false }
         && !Context.Ui.IsPointerOverUI();
 
     public void OnPointerPressed()
     {
         if (!MoveItemClickable()) return;
-        if (BoosterManager.Instance is { onHammerMode: true })
+        if (boosters is { onHammerMode: true })
         {
-            InputManager.Instance?.ItemOneTimeClick(this);
+            input?.ItemOneTimeClick(this);
             return;
         }
         if (canControl) MoveItemClickedSucces();
@@ -117,7 +132,7 @@ public sealed class MoveItem : Component, IPointerPressHandler, IPointerReleaseH
     {
         isDragging = true;
         previousPosition = Transform.Position;
-        InputManager.Instance?.SelectItem(this);
+        input?.SelectItem(this);
         SetOutline(true);
         objectVisualModel?.DOMoveY(LiftHeight, 0.2f).SetEase(Ease.InQuad);
         Context.Haptics.Play(HapticPreset.MediumImpact);
@@ -133,7 +148,7 @@ public sealed class MoveItem : Component, IPointerPressHandler, IPointerReleaseH
             Tweens.Virtual(0f, 1f, 0.5f, _ => { if (model.GameObject.IsAlive()) model.LocalRotation = Quaternion.Identity; })
                 .SetTarget(model);
         SetOutline(false);
-        InputManager.Instance?.UnSelect(this);
+        input?.UnSelect(this);
     }
 
     /// <summary>Picked up: the body becomes dynamic so the physics can stop it.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TramTangle.Engine.Rendering;
 using TramTangle.Engine.Scene;
+using TramTangle.Game.Levels;
 
 namespace TramTangle.Game.Board;
 
@@ -19,16 +20,16 @@ internal static class StationPiece
     /// <summary>Seen from above, +z towards the board: a stone platform running back from the kerb,
     /// the passengers in a line down its middle with the head nearest the board, a sign plate at the
     /// front in the head passenger's colour, a shelter roof along the left and the stop pole on the right.</summary>
-    public static ItemEntryPoint Build(BoardBuilder board, BoardStation s, Transform parent)
+    public static ItemEntryPoint Build(LevelTemplate level, StationTemplate s, Transform parent)
     {
-        var go = new GameObject(s.Name, parent);
+        var go = new GameObject(s.Id, parent);
         go.SetActive(false);
-        go.Transform.Position = board.CellCentre(s.Col, s.Row) with { Y = BoardBuilder.StationHeight };
-        go.Transform.EulerAngles = new Vector3(0, board.StationYaw(s.Col, s.Row), 0);
+        go.Transform.Position = level.CellCentre(s.StandingCell) with { Y = BoardBuilder.StationHeight };
+        go.Transform.EulerAngles = new Vector3(0, BoardBuilder.StationYaw(s.Facing), 0);
         var entry = go.AddComponent<ItemEntryPoint>();
 
         var frontZ = 0.46f;
-        var backZ = 0.1f - BoardBuilder.PointSpacing * (s.VisiblePoints - 1) - 0.34f;
+        var backZ = 0.1f - BoardBuilder.PointSpacing * (s.QueuePoints - 1) - 0.34f;
         var length = frontZ - backZ;
         var platform = new GameObject("Platform", go.Transform);
         var slab = BoardBuilder.Shape(platform, ShapeKind.RoundedBox, new Vector3(0.92f, 0.1f, length),
@@ -69,22 +70,18 @@ internal static class StationPiece
 
         var points = new GameObject("Points", go.Transform);
         points.Transform.LocalPosition = new Vector3(0, -0.12f, 0);
-        for (var i = 0; i < s.VisiblePoints; i++)
+        for (var i = 0; i < s.QueuePoints; i++)
         {
             var p = new GameObject("Point" + i, points.Transform);
             p.Transform.LocalPosition = new Vector3(0, 0, 0.1f - BoardBuilder.PointSpacing * i);
         }
         entry.pointsParent = points.Transform;
-        entry.itemTypes = s.Colours.ToList();
+        entry.itemTypes = s.Passengers.ToList();
 
         if (s.Ice > 0)
-        {
-            entry.iceCounter = s.Ice;
-            entry.iceCubes = BoardBuilder.IceCubes(go.Transform, new Vector3(0.8f, 0.4f, 0.8f), 0);
-            var txt = BoardBuilder.Label(go.Transform, "IceText", new Vector3(0, 0.4f, 0), 0.4f, Color.FromBytes(0x1B, 0x4F, 0x8A));
-            entry.iceTxt = txt;
-        }
-        if (s.Barrier)
+            entry.ice = BoardBuilder.Ice(go, s.Ice, BoardBuilder.IceCubes(go.Transform, new Vector3(0.8f, 0.4f, 0.8f), 0),
+                BoardBuilder.Label(go.Transform, "IceText", new Vector3(0, 0.4f, 0), 0.4f, BoardBuilder.IceInk));
+        if (s.LimitedMode)
         {
             entry.limitedMode = true;
             entry.isPanelOpen = s.BarrierOpen;
@@ -95,10 +92,10 @@ internal static class StationPiece
             entry.doorAnimator = barrier.AddComponent<StateAnimator>();
             barrier.SetActive(false);
         }
-        if (s.Locked)
+        if (s.Lock is { } lockColour)
         {
             entry.isEntryLocked = true;
-            entry._lockType = s.LockColour;
+            entry._lockType = lockColour;
             var chain = new GameObject("Chain", go.Transform);
             chain.Transform.LocalPosition = new Vector3(0, 0, 0.1f);
             BoardBuilder.Shape(chain, ShapeKind.Box, new Vector3(0.85f, 0.1f, 0.1f), Vector3.Zero, PoleColour);

@@ -3,6 +3,7 @@ using TramTangle.Engine.Physics;
 using TramTangle.Engine.Rendering;
 using TramTangle.Engine.Scene;
 using TramTangle.Game.Core;
+using TramTangle.Game.Levels;
 
 namespace TramTangle.Game.Board;
 
@@ -14,15 +15,18 @@ internal static class VehiclePiece
     public const float BodyHeight = 0.42f;
     public const float SeatPitch = 0.38f;
 
-    public static ItemCollectorBehaviour Build(BoardBuilder board, BoardVehicle v, Transform parent)
+    /// <summary>The vehicle lies from its lowest cell towards +x or +z; its first drag point is on that cell.</summary>
+    public static ItemCollectorBehaviour Build(LevelTemplate level, VehicleTemplate v, VehicleTemplate? carried, Transform parent)
     {
-        var go = new GameObject(v.Name, parent) { Layer = LayerManager.MoveItemLayerIndex };
+        var go = new GameObject(v.Id, parent) { Layer = LayerManager.MoveItemLayerIndex };
         go.SetActive(false);
-        var len = v.Length;
-        var first = board.CellCentre(v.Col, v.Row);
-        var last = v.AlongX ? board.CellCentre(v.Col + len - 1, v.Row) : board.CellCentre(v.Col, v.Row + len - 1);
+        var len = v.Cells.Count;
+        var alongX = len > 1 ? v.Cells[0].Row == v.Cells[1].Row : v.Direction is BoardDirection.Left or BoardDirection.Right;
+        var low = v.Cells.MinBy(c => c.Col + c.Row);
+        var first = level.CellCentre(low);
+        var last = level.CellCentre(alongX ? low with { Col = low.Col + len - 1 } : low with { Row = low.Row + len - 1 });
         go.Transform.Position = (first + last) / 2;
-        go.Transform.EulerAngles = new Vector3(0, v.AlongX ? 90 : 0, 0);
+        go.Transform.EulerAngles = new Vector3(0, alongX ? 90 : 0, 0);
 
         var bodyLength = len - 0.16f;
         var rb = go.AddComponent<Rigidbody>();
@@ -34,8 +38,8 @@ internal static class VehiclePiece
         outline.OutlineWidth = 0.085f;
         outline.Enabled = false;
         var move = go.AddComponent<MoveItem>();
-        move.isHorizontal = v.Axis is VehicleAxis.Horizontal or VehicleAxis.Free;
-        move.isVertical = v.Axis is VehicleAxis.Vertical or VehicleAxis.Free;
+        move.isHorizontal = v.Axis is AxisLock.Horizontal or AxisLock.Free;
+        move.isVertical = v.Axis is AxisLock.Vertical or AxisLock.Free;
         var pts = new Transform[len];
         for (var k = 0; k < len; k++)
         {
@@ -51,15 +55,13 @@ internal static class VehiclePiece
         shadow.model = model.Transform;
         shadow.size = new Vector3(BodyWidth, 0.004f, bodyLength);
         var collector = go.AddComponent<ItemCollectorBehaviour>();
-        FillBody(collector, model.Transform, v.Colour, v.Seats, v.Pieces, bodyLength, 0);
+        FillBody(collector, model.Transform, v.Color, v.Seats, v.Pieces, bodyLength, 0);
 
         if (v.Ice > 0)
-        {
-            collector.iceCounter = v.Ice;
-            collector.iceCubes = BoardBuilder.IceCubes(model.Transform, new Vector3(BodyWidth + 0.08f, 0.6f, bodyLength + 0.08f), 0.3f);
-            collector.iceTxt = BoardBuilder.Label(model.Transform, "IceText", new Vector3(0, 0.75f, 0), 0.45f, Color.FromBytes(0x1B, 0x4F, 0x8A));
-        }
-        if (v.Limited)
+            collector.ice = BoardBuilder.Ice(go, v.Ice,
+                BoardBuilder.IceCubes(model.Transform, new Vector3(BodyWidth + 0.08f, 0.6f, bodyLength + 0.08f), 0.3f),
+                BoardBuilder.Label(model.Transform, "IceText", new Vector3(0, 0.75f, 0), 0.45f, BoardBuilder.IceInk));
+        if (v.LimitedMode)
         {
             collector.limitedMode = true;
             collector.isPanelOpen = v.PanelsOpen;
@@ -76,13 +78,13 @@ internal static class VehiclePiece
                 collector.pivots.Add(pivot.Transform);
             }
         }
-        if (v.Carried is { } carried)
+        if (carried != null)
         {
-            var top = new GameObject(v.CarriedName ?? v.Name + "-carried", model.Transform);
+            var top = new GameObject(carried.Id, model.Transform);
             top.SetActive(false);
             top.Transform.LocalPosition = new Vector3(0, BodyHeight + 0.05f, 0);
             var second = top.AddComponent<ItemCollectorBehaviour>();
-            FillBody(second, top.Transform, carried.Colour, carried.Seats, new(), bodyLength * 0.8f, 0.8f);
+            FillBody(second, top.Transform, carried.Color, carried.Seats, [], bodyLength * 0.8f, 0.8f);
             collector.secondCollector = second;
             var cover = go.AddComponent<CarriedCover>();
             cover.owner = collector;
@@ -99,7 +101,7 @@ internal static class VehiclePiece
     /// Seen from above: a rounded bus with a windscreen at its +z end, an open cabin of light seats
     /// and a white badge with the colour's symbol between cabin and windscreen.</summary>
     private static void FillBody(ItemCollectorBehaviour collector, Transform model, ItemType colour, int seats,
-        List<(ItemType Colour, int Seats)> pieces, float bodyLength, float widthScale)
+        IReadOnlyList<BusPieceTemplate> pieces, float bodyLength, float widthScale)
     {
         var width = BodyWidth * (widthScale > 0 ? widthScale : 1);
         var bodyRoot = new GameObject("Body", model);
@@ -141,7 +143,7 @@ internal static class VehiclePiece
             return;
         }
         collector.isBusPieceMod = true;
-        collector._type = pieces[0].Colour;
+        collector._type = pieces[0].Color;
         var segment = bodyLength / pieces.Count;
         foreach (var (pieceColour, pieceSeats) in pieces)
         {

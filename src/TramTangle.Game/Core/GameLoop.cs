@@ -31,6 +31,10 @@ public sealed class GameLoop : Manager<GameLoop>
     public bool lastSecondTimer;
 
     private bool subscribed;
+    private GameManager? session;
+    private UIManager? ui;
+    private BoosterManager? boosters;
+    private RemoteManager? remote;
     private int shownSeconds;
     private string? shownText;
 
@@ -64,6 +68,14 @@ public sealed class GameLoop : Manager<GameLoop>
         SceneManagement.OnSceneLoaded += Init;
     }
 
+    protected override void Start()
+    {
+        session = Required.Of(this, GameManager.Instance);
+        ui = Required.Of(this, UIManager.Instance);
+        boosters = Required.Of(this, BoosterManager.Instance);
+        remote = Required.Of(this, RemoteManager.Instance);
+    }
+
     protected override void OnDestroy()
     {
         base.OnDestroy();
@@ -87,11 +99,10 @@ public sealed class GameLoop : Manager<GameLoop>
         SceneManagement.OnSceneLoaded -= Init;
     }
 
-    private static bool Frozen => BoosterManager.Instance is { onTimeFreezeMode: true };
+    private bool Frozen => boosters is { onTimeFreezeMode: true };
 
     protected override void Update()
     {
-        var session = GameManager.Instance;
         if (session == null || !session.LevelStarted || !CanUpdateTimer) return;
         if (currentTime > 0)
         {
@@ -114,7 +125,7 @@ public sealed class GameLoop : Manager<GameLoop>
         }
     }
 
-    public void UpdateTimeText() => UIManager.Instance?.UpdateTimeText(CalculateRemainingTime());
+    public void UpdateTimeText() => ui?.UpdateTimeText(CalculateRemainingTime());
 
     public string CalculateRemainingTime()
     {
@@ -139,12 +150,12 @@ public sealed class GameLoop : Manager<GameLoop>
 
     public void LastSecondsAnimation()
     {
-        if (!Frozen && currentTime <= lastSecond) UIManager.Instance?.TimeTextLastSecondsAnimation();
+        if (!Frozen && currentTime <= lastSecond) ui?.TimeTextLastSecondsAnimation();
     }
 
-    public void AddTime() => currentTime += RemoteManager.Instance?.ExtraTimeFromKeepPlaying ?? 0;
+    public void AddTime() => currentTime += remote?.ExtraTimeFromKeepPlaying ?? 0;
 
     public void ResetExtraTime() => extraTime = 0;
 
-    public void ClickItem() => GameManager.Instance?.UseMove();
+    public void ClickItem() => session?.UseMove();
 }

@@ -39,6 +39,19 @@ public sealed class GameManager : Manager<GameManager>
 
     private bool startedUp;
 
+    // Resolved once at start; a missing one is logged then (Required). The loading screen is
+    // optional: the game scene also opens without the first scene (tests, the simulator).
+    private UIManager? ui;
+    private GameLoop? loop;
+    private QVL_HourlyHealtSystem? hearts;
+    private DataManager? data;
+    private EventManager? events;
+    private RemoteManager? remote;
+    private AdsController? ads;
+    private PayWallManager? payWall;
+    private BoosterPopUpManager? popUps;
+    private AudioManager? audio;
+
     public bool LevelStarted => levelStarted;
 
     public bool IsFirstLogin
@@ -54,11 +67,11 @@ public sealed class GameManager : Manager<GameManager>
     }
 
     private static int LevelNumber => SceneManagement.LoadLastIndex();
-    private string LevelIdText => (GameLoop.Instance?.GetCurrentLevel?.LevelID ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
-    private int Hearts => QVL_HourlyHealtSystem.Instance?.Healt ?? 0;
-    private int Coins => DataManager.Instance?.Coin ?? 0;
-    private SceneManagement? Sequencing => sceneManagement ?? SceneManagement.Instance;
-    private LevelProperties? Board => GameLoop.Instance?.GetCurrentLevel;
+    private string LevelIdText => (loop?.GetCurrentLevel?.LevelID ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private int Hearts => hearts?.Healt ?? 0;
+    private int Coins => data?.Coin ?? 0;
+    private SceneManagement? Sequencing => sceneManagement;
+    private LevelProperties? Board => loop?.GetCurrentLevel;
 
     protected override void OnEnable()
     {
@@ -66,18 +79,34 @@ public sealed class GameManager : Manager<GameManager>
         startedUp = true;
         Context.App.TargetFrameRate = 60;
         GameStatus = GameStatus.Null;
+        if (InstantStart()) LoadingScreenCanvas.Instance?.DarkScreen(true);
+        SceneManagement.OnSceneLoaded += Init;
+        Context.App.PauseChanged += OnApplicationPause;
+    }
+
+    /// <summary>Every manager of the scene exists now (some are made after this one), before the
+    /// board is announced: the collaborators are resolved, then the first-login gifts are given.</summary>
+    protected override void Start()
+    {
+        ui = Required.Of(this, UIManager.Instance);
+        loop = Required.Of(this, GameLoop.Instance);
+        hearts = Required.Of(this, QVL_HourlyHealtSystem.Instance);
+        data = Required.Of(this, DataManager.Instance);
+        events = Required.Of(this, EventManager.Instance);
+        remote = Required.Of(this, RemoteManager.Instance);
+        ads = Required.Of(this, AdsController.Instance);
+        payWall = Required.Of(this, PayWallManager.Instance);
+        popUps = Required.Of(this, BoosterPopUpManager.Instance);
+        audio = Required.Of(this, AudioManager.Instance);
+        sceneManagement = Required.Of(this, sceneManagement ?? SceneManagement.Instance);
         if (IsFirstLogin)
         {
-            var data = DataManager.Instance;
-            data?.AddCoin(RemoteManager.Instance?.StartingCoinAmount ?? 0, false);
+            data?.AddCoin(remote?.StartingCoinAmount ?? 0, false);
             data?.AddValueToBooster(BoosterType.TimeFreeze, 3);
             data?.AddValueToBooster(BoosterType.Hammer, 3);
             data?.AddValueToBooster(BoosterType.Propeller, 3);
             IsFirstLogin = false;
         }
-        if (InstantStart()) LoadingScreenCanvas.Instance?.DarkScreen(true);
-        SceneManagement.OnSceneLoaded += Init;
-        Context.App.PauseChanged += OnApplicationPause;
     }
 
     protected override void OnDestroy()
@@ -111,7 +140,7 @@ public sealed class GameManager : Manager<GameManager>
         Play();
         Context.Prefs.SetInt(StartGameKey, 0);
         yield return new WaitForSeconds(0.2f);
-        UIManager.Instance?.SetPointerFalseDelay();
+        ui?.SetPointerFalseDelay();
     }
 
     /// <summary>Starts the session; does nothing while it is already playing (a refreshed early level
@@ -120,37 +149,36 @@ public sealed class GameManager : Manager<GameManager>
     {
         if (GameStatus == GameStatus.Playing) return;
         Context.Prefs.SetInt(InstantStartKey, 1);
-        var hearts = QVL_HourlyHealtSystem.Instance;
         if (hearts != null && hearts.Healt <= 0 && !hearts.IsUnlimitedHealtActive)
         {
-            UIManager.Instance?.SetOutOfLives(true);
+            ui?.SetOutOfLives(true);
             return;
         }
-        AdsController.Instance?.ShowBanner();
+        ads?.ShowBanner();
         GameStatus = GameStatus.Playing;
-        UIManager.Instance?.MenuActivate(false);
-        UIManager.Instance?.GameActivate(true);
+        ui?.MenuActivate(false);
+        ui?.GameActivate(true);
         OnGameStart?.Invoke();
         failCountInLevel = 0;
         playTime = 0;
         moveCount = 0;
-        UIManager.Instance?.SetPointerOverUI(false);
-        EventManager.Instance?.LevelStarted(LevelNumber, LevelIdText, Coins);
-        BoosterPopUpManager.Instance?.CheckTutorial();
+        ui?.SetPointerOverUI(false);
+        events?.LevelStarted(LevelNumber, LevelIdText, Coins);
+        popUps?.CheckTutorial();
     }
 
     /// <summary>The player first picked up a vehicle: the countdown runs and a heart is spent.</summary>
     public void StartLevel()
     {
         levelStarted = true;
-        GameLoop.Instance?.ChangeTimerStatus(true);
-        QVL_HourlyHealtSystem.Instance?.TakeHealt();
+        loop?.ChangeTimerStatus(true);
+        hearts?.TakeHealt();
         OnLevelStarted?.Invoke();
     }
 
     protected override void Update()
     {
-        if (GameStatus == GameStatus.Playing && levelStarted && GameLoop.Instance is { CanUpdateTimer: true })
+        if (GameStatus == GameStatus.Playing && levelStarted && loop is { CanUpdateTimer: true })
             playTime += Time.DeltaTime;
     }
 
@@ -160,10 +188,9 @@ public sealed class GameManager : Manager<GameManager>
         lastFailReason = failReason;
         GameStatus = GameStatus.GameOver;
         failCountInLevel++;
-        UIManager.Instance?.LoseActivate(true, lastFailReason);
+        ui?.LoseActivate(true, lastFailReason);
         OnGameFail?.Invoke();
-        EventManager.Instance?.LevelFailed(LevelNumber, LevelIdText, failReason, Hearts);
-        var audio = AudioManager.Instance;
+        events?.LevelFailed(LevelNumber, LevelIdText, failReason, Hearts);
         audio?.PlaySound(audio.loseSound, 1, 1, 0);
         winStreak = 0;
     }
@@ -172,19 +199,18 @@ public sealed class GameManager : Manager<GameManager>
     {
         if (GameStatus is GameStatus.Win or GameStatus.GameOver) return;
         GameStatus = GameStatus.Win;
-        UIManager.Instance?.WinActivate(false, Board?.LevelPrize ?? 0);
+        ui?.WinActivate(false, Board?.LevelPrize ?? 0);
         OnGameWin?.Invoke();
-        EventManager.Instance?.LevelCompleted(LevelNumber, LevelIdText, playTime, moveCount, Hearts);
-        var audio = AudioManager.Instance;
+        events?.LevelCompleted(LevelNumber, LevelIdText, playTime, moveCount, Hearts);
         audio?.PlaySound(audio.winSound, 1, 1, 0);
         winStreak += 1;
-        EventManager.Instance?.ConsecutiveLevelCompleted(LevelNumber, winStreak);
+        events?.ConsecutiveLevelCompleted(LevelNumber, winStreak);
         Sequencing?.LevelCompleted();
     }
 
     public int GetKeepPlayingPriceByFailCount(int failCount)
     {
-        var c = RemoteManager.Instance?.CurrentKeepPlayingCost ?? new KeepPlayingCost();
+        var c = remote?.CurrentKeepPlayingCost ?? new KeepPlayingCost();
         return failCount switch
         {
             > 4 => c._allTheRest,
@@ -197,10 +223,9 @@ public sealed class GameManager : Manager<GameManager>
 
     public void KeepPlaying()
     {
-        var events = EventManager.Instance;
         events?.KeepPlayingEvent("clicked", LevelNumber, Coins, Hearts, failCountInLevel);
         var price = GetKeepPlayingPriceByFailCount(failCountInLevel);
-        if (DataManager.Instance?.CheckAndSpendMoney(price, MoneyType.Coin) == true)
+        if (data?.CheckAndSpendMoney(price, MoneyType.Coin) == true)
         {
             KeepPlayingSucced();
             events?.KeepPlayingEvent("purchased", LevelNumber, Coins, Hearts, failCountInLevel);
@@ -208,7 +233,7 @@ public sealed class GameManager : Manager<GameManager>
         }
         else
         {
-            PayWallManager.Instance?.ShowPayWallGold();
+            payWall?.ShowPayWallGold();
             events?.KeepPlayingEvent("cantafford", LevelNumber, Coins, Hearts, failCountInLevel);
         }
     }
@@ -216,15 +241,14 @@ public sealed class GameManager : Manager<GameManager>
     public void KeepPlayingSucced()
     {
         if (lastFailReason == FailReason.LevelStuck) Board?.UnlockLevel();
-        GameLoop.Instance?.AddTime();
+        loop?.AddTime();
         GameStatus = GameStatus.Playing;
-        UIManager.Instance?.LoseActivate(false, FailReason.Default);
-        UIManager.Instance?.SetPointerOverUI(false);
+        ui?.LoseActivate(false, FailReason.Default);
+        ui?.SetPointerOverUI(false);
     }
 
     public void GiveUp()
     {
-        var hearts = QVL_HourlyHealtSystem.Instance;
         if (hearts is { IsUnlimitedHealtActive: true })
         {
             Sequencing?.RestartScene();
@@ -232,12 +256,12 @@ public sealed class GameManager : Manager<GameManager>
         }
         if (Hearts <= 0)
         {
-            UIManager.Instance?.SetOutOfLives(true);
+            ui?.SetOutOfLives(true);
             return;
         }
-        UIManager.Instance?.SetGiveUp(true);
+        ui?.SetGiveUp(true);
         hearts?.ResetLastTimeIfHealtFull();
-        EventManager.Instance?.GiveUpClickedEvent(LevelNumber, Hearts);
+        events?.GiveUpClickedEvent(LevelNumber, Hearts);
     }
 
     public void TryAgainButtonClicked() => Sequencing?.RestartScene();
@@ -246,7 +270,7 @@ public sealed class GameManager : Manager<GameManager>
     {
         if (levelStarted)
         {
-            UIManager.Instance?.leavePanel?.SetActive(true);
+            ui?.leavePanel?.SetActive(true);
             return;
         }
         Context.Prefs.SetInt(InstantStartKey, 0);
@@ -256,18 +280,18 @@ public sealed class GameManager : Manager<GameManager>
     public void LeaveConfirmed()
     {
         Context.Prefs.SetInt(InstantStartKey, 0);
-        QVL_HourlyHealtSystem.Instance?.ResetLastTimeIfHealtFull();
-        EventManager.Instance?.LevelFailed(LevelNumber, LevelIdText, FailReason.LeftTheLevel, Hearts);
+        hearts?.ResetLastTimeIfHealtFull();
+        events?.LevelFailed(LevelNumber, LevelIdText, FailReason.LeftTheLevel, Hearts);
         Sequencing?.RestartScene();
     }
 
-    public void LeaveCancelled() => UIManager.Instance?.leavePanel?.SetActive(false);
+    public void LeaveCancelled() => ui?.leavePanel?.SetActive(false);
 
     public void RefreshPanel()
     {
         if (levelStarted)
         {
-            UIManager.Instance?.refreshPanel?.SetActive(true);
+            ui?.refreshPanel?.SetActive(true);
             return;
         }
         Context.Prefs.SetInt(StartGameKey, 1);
@@ -276,29 +300,28 @@ public sealed class GameManager : Manager<GameManager>
 
     public void RefreshConfirmed()
     {
-        QVL_HourlyHealtSystem.Instance?.ResetLastTimeIfHealtFull();
-        EventManager.Instance?.LevelFailed(LevelNumber, LevelIdText, FailReason.RefreshLevel, Hearts);
+        hearts?.ResetLastTimeIfHealtFull();
+        events?.LevelFailed(LevelNumber, LevelIdText, FailReason.RefreshLevel, Hearts);
         Context.Prefs.SetInt(StartGameKey, 1);
         Sequencing?.RestartScene();
     }
 
-    public void RefreshCancelled() => UIManager.Instance?.refreshPanel?.SetActive(false);
+    public void RefreshCancelled() => ui?.refreshPanel?.SetActive(false);
 
     public void Refill()
     {
-        var events = EventManager.Instance;
         events?.HeartRefillEvent("clicked", LevelNumber);
-        var cost = RemoteManager.Instance?.HeartRefillCost ?? 0;
-        if (DataManager.Instance?.CheckAndSpendMoney(cost, MoneyType.Coin) == true)
+        var cost = remote?.HeartRefillCost ?? 0;
+        if (data?.CheckAndSpendMoney(cost, MoneyType.Coin) == true)
         {
-            QVL_HourlyHealtSystem.Instance?.RefillHealth();
+            hearts?.RefillHealth();
             events?.HeartRefillEvent("purchased", LevelNumber);
             events?.Transaction(LevelNumber, MoneyType.Coin, -cost, Coins, "heart_refill");
             Sequencing?.RestartScene();
         }
         else
         {
-            PayWallManager.Instance?.ShowPayWallGold();
+            payWall?.ShowPayWallGold();
             events?.HeartRefillEvent("cantafford", LevelNumber);
         }
     }
@@ -307,21 +330,21 @@ public sealed class GameManager : Manager<GameManager>
 
     public void NextButtonClicked()
     {
-        QVL_HourlyHealtSystem.Instance?.GiveHealtBack();
+        hearts?.GiveHealtBack();
         var prize = Board?.LevelPrize ?? 0;
-        DataManager.Instance?.AddCoinWithFlyAnim(prize, () =>
+        data?.AddCoinWithFlyAnim(prize, () =>
         {
-            AdsController.Instance?.ShowInter(AdsController.LevelComplete);
+            ads?.ShowInter(AdsController.LevelComplete);
             Sequencing?.LoadNextScene();
         });
-        EventManager.Instance?.Transaction(LevelNumber, MoneyType.Coin, prize, Coins, "lv_win");
+        events?.Transaction(LevelNumber, MoneyType.Coin, prize, Coins, "lv_win");
     }
 
     public void DoublePrizeNextButtonClicked()
     {
         var prize = 2 * (Board?.LevelPrize ?? 0);
-        DataManager.Instance?.AddCoinWithFlyAnim(prize, () => Sequencing?.LoadNextScene());
-        EventManager.Instance?.Transaction(LevelNumber, MoneyType.Coin, prize, Coins, "lv_win_x2claim");
+        data?.AddCoinWithFlyAnim(prize, () => Sequencing?.LoadNextScene());
+        events?.Transaction(LevelNumber, MoneyType.Coin, prize, Coins, "lv_win_x2claim");
     }
 
     /// <summary>The engine tells of the app going to the background (true) and back (false).</summary>
@@ -346,7 +369,7 @@ public sealed class GameManager : Manager<GameManager>
         if (GameStatus != GameStatus.Playing && !checkPlaying) return;
         try
         {
-            EventManager.Instance?.LevelFailed(LevelNumber, LevelIdText, FailReason.AppQuit, Hearts);
+            events?.LevelFailed(LevelNumber, LevelIdText, FailReason.AppQuit, Hearts);
         }
         catch (Exception)
         {

@@ -36,6 +36,7 @@ public sealed class LevelProperties : Component
 
     private bool startedUp;
     private bool subscribed;
+    private GameManager? session;
 
     public Transform GridPos => gridPos ?? Transform;
     public Transform SlotPos => slotPos ?? Transform;
@@ -66,6 +67,7 @@ public sealed class LevelProperties : Component
     {
         if (startedUp) return;
         startedUp = true;
+        session = Required.Of(this, GameManager.Instance);
         StartCoroutine(StartUp());
     }
 
@@ -93,7 +95,7 @@ public sealed class LevelProperties : Component
         ResetCheckMatchable();
         foreach (var entry in entryPoints)
             if (entry.IsAlive() && entry.myItems.Count > 0) return;
-        GameManager.Instance?.Win();
+        session?.Win();
     }
 
     public void ResetCheckMatchable()
@@ -103,7 +105,7 @@ public sealed class LevelProperties : Component
         checkMatchableRoutine = IsActiveAndEnabled ? StartCoroutine(CheckMatchable()) : null;
     }
 
-    private static bool IsPlaying => GameManager.Instance is { GameStatus: GameStatus.Playing };
+    private bool IsPlaying => session is { GameStatus: GameStatus.Playing };
 
     /// <summary>The stuck check: two unmatched evaluations in a row, 4 s apart, fail the level.</summary>
     public IEnumerator CheckMatchable()
@@ -137,7 +139,7 @@ public sealed class LevelProperties : Component
             }
             if (matchAvailable || !IsPlaying) failFounded = false;
             else if (!failFounded) failFounded = true;
-            else GameManager.Instance?.Fail(FailReason.LevelStuck);
+            else session?.Fail(FailReason.LevelStuck);
             yield return new WaitForSeconds(StuckCycle);
         }
     }
@@ -191,8 +193,7 @@ public sealed class LevelProperties : Component
     {
         var iced = collectors.FirstOrDefault(c => c.IsAlive() && c.iceCounter > 0);
         if (iced == null) return false;
-        iced.iceCounter = 0;
-        iced.CompleteIce(0);
+        iced.ice!.BreakNow();
         return true;
     }
 
@@ -200,8 +201,7 @@ public sealed class LevelProperties : Component
     {
         var iced = entryPoints.FirstOrDefault(e => e.IsAlive() && e.iceCounter > 0);
         if (iced == null) return false;
-        iced.iceCounter = 1;
-        iced.CompleteIce(0);
+        iced.ice!.BreakNow();
         return true;
     }
 

@@ -53,10 +53,10 @@ internal static class CoinRewardAnimation
     {
         // Whole coins: the counter shows the figure a purse would, never a fraction.
         Tweens.Virtual(0, amount, CounterDuration,
-                v => UIManager.Instance?.UpdateCoinText(data.Coin - amount + MathF.Round(v)))
+                v => data.Ui?.UpdateCoinText(data.Coin - amount + MathF.Round(v)))
             .SetDelay(CounterDelay)
             .SetTarget(data)
-            .OnComplete(() => UIManager.Instance?.UpdateCoinText(data.Coin));
+            .OnComplete(() => data.Ui?.UpdateCoinText(data.Coin));
     }
 
     private static void Launch(DataManager data, GameObject template, Transform parent, Transform? target, int count, int index)

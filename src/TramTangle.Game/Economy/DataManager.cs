@@ -43,14 +43,21 @@ public sealed class DataManager : Manager<DataManager>
         set => Context.Prefs.SetInt(CoinKey, value);
     }
 
-    protected override void Start() => AddCoin(0, false);
+    /// <summary>The coin counter the balance shows on; resolved at start.</summary>
+    internal UIManager? Ui { get; private set; }
+
+    protected override void Start()
+    {
+        Ui = Required.Of(this, UIManager.Instance);
+        AddCoin(0, false);
+    }
 
     /// <summary>Adds amount (negative spends; the balance is not clamped) and shows the balance.</summary>
     public void AddCoin(int amount, bool useFlyAnim)
     {
         Coin += amount;
         if (amount >= 1 && useFlyAnim) CurrencyFlyAnimation(amount, MoneyType.Coin);
-        else UIManager.Instance?.UpdateCoinText(Coin);
+        else Ui?.UpdateCoinText(Coin);
         if (amount >= 1) OnEarnedCoin?.Invoke();
         if (amount <= -1) OnSpentCoin?.Invoke();
     }

@@ -14,10 +14,20 @@ public sealed class InGameAdsManager : Manager<InGameAdsManager>
     public const string DoublePrizeItem = "x2_coin";
     public const string OneMoreHeartItem = "one_more_heart";
 
+    private UIManager? ui;
+    private GameManager? session;
+    private QVL_HourlyHealtSystem? hearts;
+
+    protected override void Start()
+    {
+        ui = Required.Of(this, UIManager.Instance);
+        session = Required.Of(this, GameManager.Instance);
+        hearts = Required.Of(this, QVL_HourlyHealtSystem.Instance);
+    }
+
     /// <summary>The win buttons stay locked while the video runs; a video that does not pay out unlocks them.</summary>
     public void DoublePrizeRewarded()
     {
-        var ui = UIManager.Instance;
         ui?.SetWinPanelButtons(false);
         var ads = VTAdvertisementManager.Instance;
         if (!ads.isRewardedVideoAvailable())
@@ -27,8 +37,8 @@ public sealed class InGameAdsManager : Manager<InGameAdsManager>
         }
         ads.rewardedAdResultCallback = result =>
         {
-            if (result == VTRewardedAdResult.Finished) GameManager.Instance?.DoublePrizeNextButtonClicked();
-            else UIManager.Instance?.SetWinPanelButtons(true);
+            if (result == VTRewardedAdResult.Finished) session?.DoublePrizeNextButtonClicked();
+            else ui?.SetWinPanelButtons(true);
         };
         ads.showRewardedVideo(RewardedAdCategory.Income, RewardedAdSource.NormalLevel, DoublePrizeItem);
     }
@@ -40,8 +50,8 @@ public sealed class InGameAdsManager : Manager<InGameAdsManager>
         ads.rewardedAdResultCallback = result =>
         {
             if (result != VTRewardedAdResult.Finished) return;
-            QVL_HourlyHealtSystem.Instance?.AddHealtRw();
-            UIManager.Instance?.SetOutOfLives(false);
+            hearts?.AddHealtRw();
+            ui?.SetOutOfLives(false);
         };
         ads.showRewardedVideo(RewardedAdCategory.Other, RewardedAdSource.NormalLevel, OneMoreHeartItem);
     }

@@ -90,7 +90,15 @@ public sealed class SceneManagement : Manager<SceneManagement>
     private static int[] U => SceneRemoteInterconnect.Instance?.UniqLevels ?? [];
     private static int[] R => SceneRemoteInterconnect.Instance?.RecurLevels ?? [];
 
-    protected override void Start() => StartCoroutine(Init());
+    private GameManager? session;
+    private GameLoop? loop;
+
+    protected override void Start()
+    {
+        session = Required.Of(this, GameManager.Instance);
+        loop = Required.Of(this, GameLoop.Instance);
+        StartCoroutine(Init());
+    }
 
     public IEnumerator Init()
     {
@@ -160,7 +168,7 @@ public sealed class SceneManagement : Manager<SceneManagement>
                 break;
             }
         }
-        if (GameManager.Instance is { } game)
+        if (session is { } game)
         {
             var won = chosen;
             game.OnGameWin += () => lastPlayedUniq = won;
@@ -340,9 +348,9 @@ public sealed class SceneManagement : Manager<SceneManagement>
         loadHandle = null;
         level = board.GetComponent<LevelProperties>()
             ?? throw new InvalidOperationException($"Board template for level {idx} has no LevelProperties.");
-        if (GameLoop.Instance != null) GameLoop.Instance.GetCurrentLevel = level;
+        if (loop != null) loop.GetCurrentLevel = level;
         level.InitLevelSettings(idx);
-        if (GameManager.Instance is { } game)
+        if (session is { } game)
         {
             var recurring = recurringPlaying;
             game.OnGameStart += () => { if (recurring) lastPlayedLV = idx; };

@@ -8,7 +8,7 @@ using TramTangle.Game.Scenes;
 namespace TramTangle.Tests.Game;
 
 /// <summary>
-/// A board from the code-side builder, played in the real game scene on a headless host: the
+/// A level sketched in the test, built by the board builder and played in the real game scene on a headless host: the
 /// scene is loaded, the board announced, and (levels up to 14) the session starts by itself.
 /// The host stays current until the session is disposed, which also disposes the host.
 /// </summary>
@@ -16,7 +16,7 @@ internal sealed class BoardSession : IDisposable
 {
     private readonly EngineContext.Scope entered;
 
-    private BoardSession(HeadlessHost host, BoardBuilder board, EngineContext.Scope entered)
+    private BoardSession(HeadlessHost host, LevelSketch board, EngineContext.Scope entered)
     {
         Host = host;
         Board = board;
@@ -24,10 +24,10 @@ internal sealed class BoardSession : IDisposable
     }
 
     public HeadlessHost Host { get; }
-    public BoardBuilder Board { get; }
+    public LevelSketch Board { get; }
 
     /// <summary>Plays the board; with demo, the built-in demo board (the builder then only gives cell positions).</summary>
-    public static BoardSession Start(BoardBuilder board, Action<HeadlessHost>? beforeLoad = null, bool demo = false)
+    public static BoardSession Start(LevelSketch board, Action<HeadlessHost>? beforeLoad = null, bool demo = false)
     {
         var host = HeadlessHost.CreateTemporary();
         var entered = host.Enter();
@@ -35,7 +35,7 @@ internal sealed class BoardSession : IDisposable
         try
         {
             KeepBoardSettings(host);
-            var template = board.Build();
+            var template = BoardBuilder.Build(board.Level);
             beforeLoad?.Invoke(host);
             if (demo)
                 GameSceneStarter.StartWithBoards(host, _ => null);

@@ -23,6 +23,7 @@ public class SceneTests
     public void Instantiate_copies_the_tree_values_and_points_inner_references_at_the_copies()
     {
         using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
         using var _ = host.Enter();
         var outside = new GameObject("outside");
         var template = GameObject.CreateTemplate("bus");
@@ -60,10 +61,61 @@ public class SceneTests
         host.Step();
     }
 
+    /// <summary>Plain data a component owns: seats of one piece and a count, as a bus piece holds them.</summary>
+    private sealed class Part
+    {
+        public List<Transform> Seats = new();
+        public Transform? Main;
+        public int Used;
+        public Part? Next;
+    }
+
+    private sealed class PartHolder : Component
+    {
+        public List<Part> Parts = new();
+        public Part? First;
+        public (int Index, Transform? Seat) Pair;
+        public TramTangle.Engine.Audio.AudioClip? Sound;
+    }
+
+    [Fact]
+    public void Instantiate_gives_the_copy_its_own_plain_objects_pointing_into_the_copy()
+    {
+        using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
+        var template = GameObject.CreateTemplate("bus");
+        var seat = new GameObject("seat", template.Transform).Transform;
+        var other = new GameObject("other", template.Transform).Transform;
+        var holder = template.AddComponent<PartHolder>();
+        var second = new Part { Main = other, Seats = { other } };
+        var first = new Part { Main = seat, Seats = { seat, other }, Next = second };
+        holder.Parts.AddRange(new[] { first, second });
+        holder.First = first;
+        holder.Pair = (1, seat);
+        holder.Sound = TramTangle.Engine.Audio.AudioClip.Tone(440, 0.05f);
+
+        var copy = Objects.Instantiate(template).GetComponent<PartHolder>()!;
+        var copySeat = copy.Transform.GetChild(0);
+        var copyOther = copy.Transform.GetChild(1);
+
+        Assert.NotSame(first, copy.First);
+        Assert.Same(copy.Parts[0], copy.First);
+        Assert.Same(copy.Parts[1], copy.First!.Next);
+        Assert.Equal(new[] { copySeat, copyOther }, copy.First.Seats);
+        Assert.Same(copySeat, copy.First.Main);
+        Assert.Same(copyOther, copy.Parts[1].Main);
+        Assert.Same(copySeat, copy.Pair.Seat);
+        copy.First.Used++;
+        Assert.Equal(0, first.Used);
+        // A clip never changes: copies share it, so a host can cache what it loaded for it.
+        Assert.Same(holder.Sound, copy.Sound);
+    }
+
     [Fact]
     public void Loading_a_scene_replaces_its_objects_and_keeps_those_that_survive_loads()
     {
         using var host = HeadlessHost.CreateTemporary();
+        using var entered = host.Enter();
         using var _ = host.Enter();
         var scenes = host.Context.Scenes;
         var built = new List<string>();
@@ -114,6 +166,7 @@ public class SceneTests
         Parallel.For(0, 4, i =>
         {
             using var host = HeadlessHost.CreateTemporary();
+            using var entered = host.Enter();
             using var _ = host.Enter();
             var go = new GameObject("counter");
             var c = go.AddComponent<Counter>();

@@ -2,6 +2,7 @@ using TramTangle.Engine.Rendering;
 using TramTangle.Engine.Scene;
 using TramTangle.Game.Board;
 using TramTangle.Game.Core;
+using TramTangle.Game.Levels;
 
 namespace TramTangle.Tests.Game.Board;
 
@@ -28,7 +29,7 @@ public class BoardLooksTests
     [Fact]
     public void The_border_is_one_dressing_and_the_walls_show_nothing()
     {
-        using var s = BoardSession.Start(new BoardBuilder(3, 4));
+        using var s = BoardSession.Start(new LevelSketch(3, 4));
         var walls = GridManager.Instance!.CreatedWalls;
         Assert.Equal(4, walls.Count);
         Assert.All(walls, w => Assert.Empty(w.GetComponentsInChildren<ShapeRenderer>(true)));
@@ -41,7 +42,7 @@ public class BoardLooksTests
     [Fact]
     public void Seats_start_light_and_the_waiting_count_follows_the_queue()
     {
-        using var s = BoardSession.Start(new BoardBuilder(4, 5), demo: true);
+        using var s = BoardSession.Start(new LevelSketch(4, 5), demo: true);
         var red = s.Vehicle("v1");
         var body = red._rendererParent!.GameObject.GetComponentInChildren<ShapeRenderer>()!.Color;
         foreach (var seat in red.mySeats)
@@ -64,9 +65,10 @@ public class BoardLooksTests
     [Fact]
     public void A_carriers_symbol_hides_under_the_carried_vehicle_and_shows_once_it_has_left()
     {
-        var b = new BoardBuilder(3, 3);
+        var b = new LevelSketch(3, 3);
         b.Station("s1", 1, 3, ItemType.Red, ItemType.Red, ItemType.Blue);
-        b.Vehicle("v1", ItemType.Blue, 1, 1, VehicleAxis.Vertical).Carried = (ItemType.Red, 2);
+        b.Vehicle("v1", ItemType.Blue, 1, 1, AxisLock.Vertical);
+        b.Carried("v1", ItemType.Red, 2);
         using var s = BoardSession.Start(b);
         var carrier = s.Vehicle("v1");
         var symbol = carrier.GetComponent<CarriedCover>()!.symbol!;
@@ -80,7 +82,7 @@ public class BoardLooksTests
     [Fact]
     public void A_held_vehicle_casts_its_shadow_further_and_the_shadow_goes_with_the_vehicle()
     {
-        using var s = BoardSession.Start(new BoardBuilder(4, 5), demo: true);
+        using var s = BoardSession.Start(new LevelSketch(4, 5), demo: true);
         var v = s.Vehicle("v2");
         var shadow = v.GetComponent<DropShadow>()!.Shadow!;
         float Offset() => shadow.Transform.Position.X - v.Transform.Position.X;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TramTangle.Game.Board;
 using TramTangle.Game.Core;
+using TramTangle.Game.Levels;
 
 namespace TramTangle.Tests.Game.Board;
 
@@ -29,9 +30,9 @@ public class BoardingTests
     [Fact]
     public void A_matching_queue_boards_one_passenger_every_tenth_and_the_vehicle_completes_when_the_last_lands()
     {
-        var b = new BoardBuilder(3, 3);
+        var b = new LevelSketch(3, 3);
         b.Station("s1", 1, 3, R, R, R, R);
-        b.Vehicle("v1", R, 1, 1, VehicleAxis.Vertical);
+        b.Vehicle("v1", R, 1, 1, AxisLock.Vertical);
         using var s = BoardSession.Start(b);
         var v = s.Vehicle("v1");
         var move = v.GetComponent<MoveItem>()!;
@@ -59,6 +60,40 @@ public class BoardingTests
         Assert.Equal(Enumerable.Range(0, 4).Select(i => v.mySeats[i]), v.myItems.Select(p => p.Transform.Parent!));
     }
 
+    /// <summary>Frames from the moment a matching vehicle stands at the exit (put there after the
+    /// given number of frames) to the frame its first passenger is sent.</summary>
+    private static int FramesToFirstBoarding(int arriveAfterFrames)
+    {
+        var b = new LevelSketch(3, 5);
+        b.Station("s1", 1, 5, R, R, R, R);
+        b.Vehicle("v1", R, 1, 0, AxisLock.Vertical);
+        using var s = BoardSession.Start(b);
+        var host = s.Host;
+        var v = s.Vehicle("v1");
+        s.Host.Advance(1);
+        Assert.Equal(GameStatus.Playing, s.Game.GameStatus);
+        s.Host.Step(arriveAfterFrames);
+        v.Transform.Position = ((s.Cell(1, 3) + s.Cell(1, 4)) / 2) with { Y = v.Transform.Position.Y };
+        for (var frames = 1; frames <= 60; frames++)
+        {
+            s.Host.Step();
+            if (v.myItems.Count > 0) return frames;
+        }
+        throw new Xunit.Sdk.XunitException("the vehicle at the exit was never boarded");
+    }
+
+    [Fact]
+    public void A_vehicle_arriving_at_any_moment_between_two_looks_is_boarded_at_the_next_look_at_most_a_period_later()
+    {
+        const int period = 18; // 0.3 s of 60 frames a second
+        var waits = Enumerable.Range(0, period).Select(k => (Arrival: k, Wait: FramesToFirstBoarding(k))).ToList();
+        // Looks are one period apart: every boarding falls on the same beat, whenever the vehicle came.
+        Assert.Single(waits.Select(w => (w.Arrival + w.Wait) % period).Distinct());
+        // So the waits are each whole frame from one up to the full period: never longer, and never
+        // earlier than the next look.
+        Assert.Equal(Enumerable.Range(1, period), waits.Select(w => w.Wait).Order());
+    }
+
     [Theory]
     [InlineData("RRRR", 4, 4)]
     [InlineData("RBRR", 4, 1)]
@@ -67,9 +102,9 @@ public class BoardingTests
     [InlineData("RR", 4, 2)]
     public void Boarding_runs_only_while_the_head_matches_and_a_seat_is_free(string queue, int seats, int expected)
     {
-        var b = new BoardBuilder(3, 3);
+        var b = new LevelSketch(3, 3);
         b.Station("s1", 1, 3, queue.Select(c => c == 'R' ? R : B).ToArray());
-        b.Vehicle("v1", R, 1, 1, VehicleAxis.Vertical, seats: seats);
+        b.Vehicle("v1", R, 1, 1, AxisLock.Vertical, seats: seats);
         using var s = BoardSession.Start(b);
         var v = s.Vehicle("v1");
         s.Host.Advance(2);
@@ -82,9 +117,9 @@ public class BoardingTests
     [Fact]
     public void A_vehicle_driven_up_to_the_station_is_boarded_within_the_look_ahead_and_the_queue_refills_at_the_tail()
     {
-        var b = new BoardBuilder(3, 4);
+        var b = new LevelSketch(3, 4);
         b.Station("s1", 1, 4, Enumerable.Repeat(R, 7).ToArray());
-        b.Vehicle("v1", R, 1, 0, VehicleAxis.Vertical, length: 3, seats: 7);
+        b.Vehicle("v1", R, 1, 0, AxisLock.Vertical, length: 3, seats: 7);
         using var s = BoardSession.Start(b);
         var st = s.Station("s1");
         var v = s.Vehicle("v1");
@@ -132,9 +167,10 @@ public class BoardingTests
     [Fact]
     public void A_carried_vehicle_is_filled_first_and_then_its_carrier()
     {
-        var b = new BoardBuilder(3, 3);
+        var b = new LevelSketch(3, 3);
         b.Station("s1", 1, 3, R, R, B, B, B, B);
-        b.Vehicle("v1", B, 1, 1, VehicleAxis.Vertical).Carried = (R, 2);
+        b.Vehicle("v1", B, 1, 1, AxisLock.Vertical);
+        b.Carried("v1", R, 2);
         using var s = BoardSession.Start(b);
         var carrier = s.Vehicle("v1");
         var carried = carrier.secondCollector!;
@@ -155,10 +191,9 @@ public class BoardingTests
     [Fact]
     public void In_bus_piece_mode_a_passenger_takes_the_next_seat_of_the_first_piece_of_its_colour_with_room()
     {
-        var b = new BoardBuilder(3, 4);
+        var b = new LevelSketch(3, 4);
         b.Station("s1", 1, 4, R, R, R, B, B, R);
-        var bus = b.Vehicle("v1", R, 1, 1, VehicleAxis.Vertical, length: 3);
-        bus.Pieces.AddRange(new[] { (R, 2), (B, 2), (R, 2) });
+        b.Vehicle("v1", R, 1, 1, AxisLock.Vertical, length: 3, seats: 6, change: v => v with { Pieces = [new(R, 2), new(B, 2), new(R, 2)] });
         using var s = BoardSession.Start(b);
         var v = s.Vehicle("v1");
         Assert.True(s.Host.AdvanceUntil(() => v.isCompleted, 3));
@@ -173,9 +208,9 @@ public class BoardingTests
     [InlineData(4, false)]
     public void A_completed_vehicle_lifts_drives_off_sideways_and_is_destroyed_four_seconds_later(int col, bool left)
     {
-        var b = new BoardBuilder(5, 3);
+        var b = new LevelSketch(5, 3);
         b.Station("s1", col, 3, R, R, R, R);
-        b.Vehicle("v1", R, col, 1, VehicleAxis.Vertical);
+        b.Vehicle("v1", R, col, 1, AxisLock.Vertical);
         using var s = BoardSession.Start(b);
         var v = s.Vehicle("v1");
         Assert.True(s.Host.AdvanceUntil(() => v.isCompleted, 2));
@@ -197,9 +232,9 @@ public class BoardingTests
     [Fact]
     public void A_vehicle_filled_while_held_stays_with_the_pointer_until_it_completes_and_then_lifts_off()
     {
-        var b = new BoardBuilder(3, 3);
+        var b = new LevelSketch(3, 3);
         b.Station("s1", 1, 3, R, R, R, R);
-        b.Vehicle("v1", R, 1, 0, VehicleAxis.Vertical);
+        b.Vehicle("v1", R, 1, 0, AxisLock.Vertical);
         using var s = BoardSession.Start(b);
         var v = s.Vehicle("v1");
         var move = v.GetComponent<MoveItem>()!;

@@ -8,7 +8,7 @@ public class DemoBoardTests
     [Fact]
     public void The_demo_board_is_won_by_dragging_like_a_player()
     {
-        var b = new BoardBuilder(4, 5);
+        var b = new LevelSketch(4, 5);
         using var s = BoardSession.Start(b, demo: true);
         var level = s.Level;
         Assert.Equal(3, level.collectors.Count);

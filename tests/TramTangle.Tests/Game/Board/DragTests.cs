@@ -4,6 +4,7 @@ using TramTangle.Engine.Rendering;
 using TramTangle.Engine.Scene;
 using TramTangle.Game.Board;
 using TramTangle.Game.Core;
+using TramTangle.Game.Levels;
 
 namespace TramTangle.Tests.Game.Board;
 
@@ -12,11 +13,11 @@ public class DragTests
     private const ItemType R = ItemType.Red;
     private const ItemType B = ItemType.Blue;
 
-    private static BoardSession Board(VehicleAxis axis, Action<BoardBuilder>? more = null)
+    private static BoardSession Board(AxisLock axis, Action<LevelSketch>? more = null)
     {
-        var b = new BoardBuilder(6, 6);
+        var b = new LevelSketch(6, 6);
         b.Station("s1", 5, 6, B, B, B, B);
-        b.Vehicle("v1", R, 1, 1, axis, length: axis == VehicleAxis.Horizontal ? 2 : 1);
+        b.Vehicle("v1", R, 1, 1, axis, length: axis == AxisLock.Horizontal ? 2 : 1);
         more?.Invoke(b);
         return BoardSession.Start(b);
     }
@@ -24,11 +25,11 @@ public class DragTests
     private static float Signed(float degrees) => degrees > 180 ? degrees - 360 : degrees;
 
     [Theory]
-    [InlineData(VehicleAxis.Horizontal, true, false)]
-    [InlineData(VehicleAxis.Vertical, false, true)]
-    [InlineData(VehicleAxis.Free, true, true)]
+    [InlineData(AxisLock.Horizontal, true, false)]
+    [InlineData(AxisLock.Vertical, false, true)]
+    [InlineData(AxisLock.Free, true, true)]
     public void A_held_vehicle_follows_the_pointer_only_along_its_axes_at_no_more_than_30_units_a_second(
-        VehicleAxis axis, bool movesX, bool movesZ)
+        AxisLock axis, bool movesX, bool movesZ)
     {
         using var s = Board(axis);
         var v = s.Vehicle("v1");
@@ -79,7 +80,7 @@ public class DragTests
     [InlineData(2.8f)]
     public void On_release_the_anchor_snaps_onto_the_cell_under_it(float dx)
     {
-        using var s = Board(VehicleAxis.Horizontal);
+        using var s = Board(AxisLock.Horizontal);
         var v = s.Vehicle("v1");
         var move = v.GetComponent<MoveItem>()!;
         var released = 0;
@@ -105,7 +106,7 @@ public class DragTests
     [Fact]
     public void A_release_over_an_obstacle_slides_back_to_the_last_resting_place_without_a_release_announcement()
     {
-        using var s = Board(VehicleAxis.Horizontal);
+        using var s = Board(AxisLock.Horizontal);
         var rock = new GameObject("Rock") { Tag = ObstacleBehaviour.ObstacleTag, Layer = LayerManager.ObstacleLayerIndex };
         rock.Transform.Position = s.Cell(4, 1);
         var box = rock.AddComponent<BoxCollider>();
@@ -142,7 +143,7 @@ public class DragTests
     [Fact]
     public void Walls_and_other_vehicles_stop_a_dragged_vehicle()
     {
-        using var s = Board(VehicleAxis.Horizontal, b => b.Vehicle("v2", B, 4, 1, VehicleAxis.Vertical, length: 1));
+        using var s = Board(AxisLock.Horizontal, b => b.Vehicle("v2", B, 4, 1, AxisLock.Vertical, length: 1));
         var v = s.Vehicle("v1");
         var from = v.GetComponent<MoveItem>()!.points[0].Position;
         s.Host.DragWorld(from, from + new Vector3(4, 0, 0), moveFrames: 30, holdFrames: 20);
@@ -161,7 +162,7 @@ public class DragTests
     [Fact]
     public void A_vehicle_that_cannot_move_is_not_picked_up()
     {
-        using var s = Board(VehicleAxis.Free, b => b.Vehicle("ice", B, 3, 3, VehicleAxis.Free, length: 1).Ice = 2);
+        using var s = Board(AxisLock.Free, b => b.Vehicle("ice", B, 3, 3, AxisLock.Free, length: 1, change: v => v with { Ice = 2 }));
         var v = s.Vehicle("ice");
         var rest = v.Transform.Position;
         s.Host.DragWorld(rest, rest + new Vector3(0, 0, -2), moveFrames: 20);
@@ -176,7 +177,7 @@ public class DragTests
     [InlineData(true)]
     public void A_press_in_hammer_mode_announces_the_vehicle_and_never_lifts_or_moves_it(bool iced)
     {
-        using var s = Board(VehicleAxis.Free, b => b.Vehicle("target", B, 3, 3, VehicleAxis.Free, length: 1).Ice = iced ? 2 : 0);
+        using var s = Board(AxisLock.Free, b => b.Vehicle("target", B, 3, 3, AxisLock.Free, length: 1, change: v => v with { Ice = iced ? 2 : 0 }));
         TramTangle.Game.Boosters.BoosterManager.Instance!.onHammerMode = true;
         var input = InputManager.Instance!;
         var v = s.Vehicle("target");

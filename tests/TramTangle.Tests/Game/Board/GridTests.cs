@@ -10,7 +10,7 @@ namespace TramTangle.Tests.Game.Board;
 
 public class GridTests
 {
-    private static BoardSession Empty(int w, int h) => BoardSession.Start(new BoardBuilder(w, h));
+    private static BoardSession Empty(int w, int h) => BoardSession.Start(new LevelSketch(w, h));
 
     private static List<GameObject> Walls() =>
         GridManager.Instance!.CreatedWalls.ToList();

@@ -1,5 +1,6 @@
 using TramTangle.Game.Board;
 using TramTangle.Game.Core;
+using TramTangle.Game.Levels;
 using TramTangle.Game.Economy;
 using TramTangle.Game.Progression;
 using TramTangle.Game.UI;
@@ -12,10 +13,10 @@ public class SessionTests
 
     private static BoardSession Board(Action<TramTangle.Engine.Hosting.HeadlessHost>? beforeLoad = null)
     {
-        var b = new BoardBuilder(3, 5);
+        var b = new LevelSketch(3, 5);
         b.Station("s1", 1, 5, R, R, R, R);
-        b.Vehicle("v1", R, 1, 0, VehicleAxis.Vertical);
-        b.Vehicle("v2", R, 0, 0, VehicleAxis.Vertical);
+        b.Vehicle("v1", R, 1, 0, AxisLock.Vertical);
+        b.Vehicle("v2", R, 0, 0, AxisLock.Vertical);
         return BoardSession.Start(b, beforeLoad);
     }
 

@@ -1,6 +1,7 @@
 using TramTangle.Engine.Scene;
 using TramTangle.Game.Board;
 using TramTangle.Game.Core;
+using TramTangle.Game.Levels;
 
 namespace TramTangle.Tests.Game.Core;
 
@@ -14,12 +15,13 @@ public class StuckTests
     /// <summary>A red queue on top, the red vehicle two rows away from it (never boarded by itself).</summary>
     private static BoardSession Board(Setup setup)
     {
-        var b = new BoardBuilder(3, 5);
-        var station = b.Station("s1", 1, 5, R, R, R, R);
-        if (setup == Setup.BarrierClosed) station.Barrier = true;
-        var red = b.Vehicle("red", setup == Setup.NoMatch ? B : R, 1, 0, VehicleAxis.Vertical);
-        if (setup == Setup.MatchIced) red.Ice = 2;
-        if (setup == Setup.MatchOnlyInLimitedMode) red.Limited = true;
+        var b = new LevelSketch(3, 5);
+        b.Station("s1", 1, 5, [R, R, R, R], s => s with { LimitedMode = setup == Setup.BarrierClosed });
+        b.Vehicle("red", setup == Setup.NoMatch ? B : R, 1, 0, AxisLock.Vertical, change: v => v with
+        {
+            Ice = setup == Setup.MatchIced ? 2 : 0,
+            LimitedMode = setup == Setup.MatchOnlyInLimitedMode,
+        });
         return BoardSession.Start(b);
     }
 
@@ -58,10 +60,10 @@ public class StuckTests
     [Fact]
     public void The_stuck_failure_comes_about_five_seconds_after_the_last_completion()
     {
-        var b = new BoardBuilder(3, 3);
+        var b = new LevelSketch(3, 3);
         b.Station("s1", 0, 3, R, R, R, R);
         b.Station("s2", 2, 3, B, B);
-        b.Vehicle("v1", R, 0, 1, VehicleAxis.Vertical);
+        b.Vehicle("v1", R, 0, 1, AxisLock.Vertical);
         using var s = BoardSession.Start(b);
         var v = s.Vehicle("v1");
         Assert.True(s.Host.AdvanceUntil(() => v.isCompleted, 2));
@@ -77,10 +79,10 @@ public class StuckTests
     [Fact]
     public void Keep_playing_after_a_stuck_board_removes_one_obstacle_each_time_vehicle_ice_first_then_one_key()
     {
-        var b = new BoardBuilder(3, 5);
+        var b = new LevelSketch(3, 5);
         b.Station("s1", 1, 5, R, R, R, R);
-        b.Vehicle("red", R, 1, 0, VehicleAxis.Vertical).Ice = 3;
-        b.Vehicle("blue", B, 0, 0, VehicleAxis.Vertical);
+        b.Vehicle("red", R, 1, 0, AxisLock.Vertical, change: v => v with { Ice = 3 });
+        b.Vehicle("blue", B, 0, 0, AxisLock.Vertical);
         using var s = BoardSession.Start(b);
         var keys = new[] { new GameObject("k1").AddComponent<KeyBehaviour>(), new GameObject("k2").AddComponent<KeyBehaviour>() };
         s.Level.allKeys.AddRange(keys);
@@ -109,9 +111,9 @@ public class StuckTests
     [Fact]
     public void Keep_playing_after_a_time_out_removes_nothing()
     {
-        var b = new BoardBuilder(3, 5);
+        var b = new LevelSketch(3, 5);
         b.Station("s1", 1, 5, R, R, R, R);
-        b.Vehicle("red", R, 1, 0, VehicleAxis.Vertical).Ice = 2;
+        b.Vehicle("red", R, 1, 0, AxisLock.Vertical, change: v => v with { Ice = 2 });
         using var s = BoardSession.Start(b);
         s.Game.Fail(FailReason.TimeOut);
         s.Game.KeepPlayingSucced();
@@ -126,12 +128,13 @@ public class StuckTests
     [InlineData(Obstacle.Barrier)]
     public void UnlockLevel_removes_the_first_applicable_obstacle_and_restarts_the_check(Obstacle kind)
     {
-        var b = new BoardBuilder(3, 5);
-        var st = b.Station("s1", 1, 5, R, R, R, R);
-        if (kind == Obstacle.StationIce) st.Ice = 3;
-        if (kind == Obstacle.Barrier) st.Barrier = true;
-        var v = b.Vehicle("v1", R, 1, 0, VehicleAxis.Vertical);
-        if (kind == Obstacle.VehicleIce) v.Ice = 3;
+        var b = new LevelSketch(3, 5);
+        b.Station("s1", 1, 5, [R, R, R, R], st => st with
+        {
+            Ice = kind == Obstacle.StationIce ? 3 : 0,
+            LimitedMode = kind == Obstacle.Barrier,
+        });
+        b.Vehicle("v1", R, 1, 0, AxisLock.Vertical, change: v => v with { Ice = kind == Obstacle.VehicleIce ? 3 : 0 });
         using var s = BoardSession.Start(b);
         var station = s.Station("s1");
         var vehicle = s.Vehicle("v1");
@@ -159,11 +162,11 @@ public class StuckTests
     [Fact]
     public void The_watch_opens_every_locked_vehicle_in_turn_when_only_they_could_match()
     {
-        var b = new BoardBuilder(4, 5);
+        var b = new LevelSketch(4, 5);
         b.Station("s1", 1, 5, R, R, R, R);
-        b.Vehicle("l1", R, 0, 0, VehicleAxis.Vertical).Limited = true;
-        b.Vehicle("l2", R, 1, 0, VehicleAxis.Vertical).Limited = true;
-        b.Vehicle("blue", B, 3, 0, VehicleAxis.Vertical);
+        b.Vehicle("l1", R, 0, 0, AxisLock.Vertical, change: v => v with { LimitedMode = true });
+        b.Vehicle("l2", R, 1, 0, AxisLock.Vertical, change: v => v with { LimitedMode = true });
+        b.Vehicle("blue", B, 3, 0, AxisLock.Vertical);
         using var s = BoardSession.Start(b);
         var l1 = s.Vehicle("l1");
         var l2 = s.Vehicle("l2");

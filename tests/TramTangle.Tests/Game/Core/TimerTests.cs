@@ -1,6 +1,7 @@
 using TramTangle.Engine.Rendering;
 using TramTangle.Game.Board;
 using TramTangle.Game.Core;
+using TramTangle.Game.Levels;
 using TramTangle.Game.Economy;
 using TramTangle.Game.UI;
 
@@ -13,9 +14,9 @@ public class TimerTests
     /// <summary>A board that never ends by itself: the red vehicle waits away from the red queue.</summary>
     private static BoardSession Board(float levelTime)
     {
-        var b = new BoardBuilder(3, 5) { LevelTime = levelTime };
+        var b = new LevelSketch(3, 5) { LevelTime = levelTime };
         b.Station("s1", 1, 5, R, R, R, R);
-        b.Vehicle("v1", R, 1, 0, VehicleAxis.Vertical);
+        b.Vehicle("v1", R, 1, 0, AxisLock.Vertical);
         return BoardSession.Start(b);
     }
 

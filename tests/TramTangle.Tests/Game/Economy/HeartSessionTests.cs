@@ -4,6 +4,7 @@ using TramTangle.Engine.Timing;
 using TramTangle.Engine.UI;
 using TramTangle.Game.Board;
 using TramTangle.Game.Core;
+using TramTangle.Game.Levels;
 using TramTangle.Game.Economy;
 using TramTangle.Game.UI;
 
@@ -17,10 +18,10 @@ public class HeartSessionTests
     private static (BoardSession Session, ManualClock Clock) Play(Action<TramTangle.Engine.Storage.KeyValueStore>? preset = null)
     {
         var clock = new ManualClock(T0);
-        var b = new BoardBuilder(3, 5);
+        var b = new LevelSketch(3, 5);
         b.Station("s1", 1, 5, ItemType.Red, ItemType.Red, ItemType.Red, ItemType.Red);
-        b.Vehicle("v1", ItemType.Red, 1, 0, VehicleAxis.Vertical);
-        b.Vehicle("v2", ItemType.Red, 0, 0, VehicleAxis.Vertical);
+        b.Vehicle("v1", ItemType.Red, 1, 0, AxisLock.Vertical);
+        b.Vehicle("v2", ItemType.Red, 0, 0, AxisLock.Vertical);
         var s = BoardSession.Start(b, host =>
         {
             host.Context.Clock = clock;

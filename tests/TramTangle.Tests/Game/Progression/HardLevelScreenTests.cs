@@ -1,6 +1,7 @@
 using TramTangle.Engine.Scene;
 using TramTangle.Game.Board;
 using TramTangle.Game.Core;
+using TramTangle.Game.Levels;
 using TramTangle.Game.Progression;
 using TramTangle.Game.UI;
 
@@ -16,9 +17,9 @@ public class HardLevelScreenTests
     [InlineData(4)]
     public void A_hard_board_shows_its_banner_for_a_second_and_a_half_then_its_badge(int difficulty)
     {
-        var b = new BoardBuilder(3, 5) { Difficulty = difficulty };
+        var b = new LevelSketch(3, 5) { Difficulty = difficulty };
         b.Station("s1", 1, 5, ItemType.Red, ItemType.Red, ItemType.Red, ItemType.Red);
-        b.Vehicle("v1", ItemType.Red, 1, 0, VehicleAxis.Vertical);
+        b.Vehicle("v1", ItemType.Red, 1, 0, AxisLock.Vertical);
         using var s = BoardSession.Start(b); // returns 0.35 s after the board was announced
         var screen = Objects.FindObjectOfType<HardLevelScreen>()!;
         var shown = difficulty - 2;
@@ -49,9 +50,9 @@ public class HardLevelScreenTests
     [Fact]
     public void Behind_the_menu_the_warning_waits_for_the_level_to_start()
     {
-        var b = new BoardBuilder(3, 5) { Difficulty = 3 };
+        var b = new LevelSketch(3, 5) { Difficulty = 3 };
         b.Station("s1", 1, 5, ItemType.Red, ItemType.Red, ItemType.Red, ItemType.Red);
-        b.Vehicle("v1", ItemType.Red, 1, 0, VehicleAxis.Vertical);
+        b.Vehicle("v1", ItemType.Red, 1, 0, AxisLock.Vertical);
         using var s = BoardSession.Start(b, host => host.Context.Prefs.SetInt("SceneSaved", 16));
         var screen = Objects.FindObjectsOfType<HardLevelScreen>(includeInactive: true).Single();
         s.Host.Advance(2);

@@ -4,6 +4,7 @@ using TramTangle.Engine.UI;
 using TramTangle.Game;
 using TramTangle.Game.Board;
 using TramTangle.Game.Core;
+using TramTangle.Game.Levels;
 using TramTangle.Game.Progression;
 using TramTangle.Game.Scenes;
 using TramTangle.Game.UI;
@@ -12,11 +13,11 @@ namespace TramTangle.Tests.Game.Progression;
 
 public class MainMenuTests
 {
-    private static BoardBuilder SmallBoard()
+    private static LevelSketch SmallBoard()
     {
-        var b = new BoardBuilder(3, 5);
+        var b = new LevelSketch(3, 5);
         b.Station("s1", 1, 5, ItemType.Red, ItemType.Red, ItemType.Red, ItemType.Red);
-        b.Vehicle("v1", ItemType.Red, 1, 0, VehicleAxis.Vertical);
+        b.Vehicle("v1", ItemType.Red, 1, 0, AxisLock.Vertical);
         return b;
     }
 

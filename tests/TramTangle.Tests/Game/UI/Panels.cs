@@ -3,6 +3,7 @@ using TramTangle.Engine.Scene;
 using TramTangle.Engine.UI;
 using TramTangle.Game.Board;
 using TramTangle.Game.Core;
+using TramTangle.Game.Levels;
 using TramTangle.Game.UI;
 
 namespace TramTangle.Tests.Game.UI;
@@ -15,10 +16,10 @@ internal static class Panels
     /// <summary>A board that does not end by itself: two red vehicles wait below the red queue.</summary>
     public static BoardSession Start(Action<HeadlessHost>? beforeLoad = null)
     {
-        var b = new BoardBuilder(3, 5) { LevelTime = 60 };
+        var b = new LevelSketch(3, 5) { LevelTime = 60 };
         b.Station("s1", 1, 5, ItemType.Red, ItemType.Red, ItemType.Red, ItemType.Red);
-        b.Vehicle("v1", ItemType.Red, 1, 0, VehicleAxis.Vertical);
-        b.Vehicle("v2", ItemType.Red, 0, 0, VehicleAxis.Vertical);
+        b.Vehicle("v1", ItemType.Red, 1, 0, AxisLock.Vertical);
+        b.Vehicle("v2", ItemType.Red, 0, 0, AxisLock.Vertical);
         return BoardSession.Start(b, beforeLoad);
     }
 
