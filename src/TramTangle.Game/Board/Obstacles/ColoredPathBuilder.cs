@@ -63,7 +63,8 @@ internal static class ColoredPathBuilder
                 ItemPalette.InkOnWhite(colour));
             laneSymbol.Text = ItemPalette.SymbolOf(template.Color);
 
-            // The barrier piece: a block in the colour, two light stripes across it, a badge with the symbol.
+            // The barrier piece: a block in the colour, dark bands across it as on a road barrier
+            // (so it does not read as a one-cell bus), a badge with the symbol.
             var piece = new GameObject("Bar", barrier.Transform);
             piece.Transform.LocalPosition = at + new Vector3(0, -ColoredPathBehaviour.UpY, 0);
             var block = BoardBuilder.Shape(piece, ShapeKind.RoundedBox, new Vector3(0.84f, BarHeight, 0.84f),
@@ -75,8 +76,8 @@ internal static class ColoredPathBuilder
             foreach (var side in new[] { -1f, 1f })
             {
                 var stripe = new GameObject("Stripe", piece.Transform);
-                BoardBuilder.Shape(stripe, ShapeKind.Box, new Vector3(0.7f, 0.01f, 0.08f),
-                    new Vector3(0, BarHeight + 0.005f, side * 0.27f), ItemPalette.Mix(colour, Color.White, 0.6f));
+                BoardBuilder.Shape(stripe, ShapeKind.Box, new Vector3(0.84f, 0.01f, 0.1f),
+                    new Vector3(0, BarHeight + 0.005f, side * 0.3f), ItemPalette.Mix(colour, Color.Black, 0.45f));
             }
             var badge = new GameObject("Badge", piece.Transform);
             var disc = BoardBuilder.Shape(badge, ShapeKind.Cylinder, new Vector3(0.4f, 0.02f, 0.4f),
