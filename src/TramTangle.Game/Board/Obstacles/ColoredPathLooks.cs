@@ -31,7 +31,8 @@ public sealed class ColoredPathLooks : Component
         var standing = up > 0.5f;
         for (var i = 0; i < bars.Count; i++)
         {
-            bars[i].LocalScale = new Vector3(across, 1, across);
+            var scale = new Vector3(across, 1, across);
+            if (bars[i].LocalScale != scale) bars[i].LocalScale = scale;
             Show(barSymbols[i], standing);
             Show(laneSymbols[i], !standing && !Covered(laneSymbols[i].Transform.Position));
         }
