@@ -195,4 +195,20 @@ public class ColoredPathTests
         AssertUp(path, true);
         s.Host.PointerUp();
     }
+    [Fact]
+    public void The_symbol_sits_on_the_standing_bars_and_on_the_lane_once_they_sink_but_not_under_a_vehicle()
+    {
+        using var s = Board();
+        var looks = Path(s, "p1").GetComponent<ColoredPathLooks>()!;
+        Assert.All(looks.barSymbols, l => Assert.True(l.GameObject.ActiveSelf));
+        Assert.All(looks.laneSymbols, l => Assert.False(l.GameObject.ActiveSelf));
+        Assert.All(looks.barSymbols, l => Assert.Equal(ItemPalette.SymbolOf(R), l.Text));
+
+        s.Drag("v1", 1, 2);
+        s.Host.Advance(1.5);
+        Assert.All(looks.barSymbols, l => Assert.False(l.GameObject.ActiveSelf));
+        // Cell (1,2) is under the parked bus; the other four show the symbol on the lane.
+        Assert.Equal([true, false, true, true, true], looks.laneSymbols.Select(l => l.GameObject.ActiveSelf));
+        Assert.All(looks.bars, b => Assert.True(b.LocalScale.X < 0.5f));
+    }
 }
