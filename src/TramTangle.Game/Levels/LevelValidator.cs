@@ -27,6 +27,7 @@ internal sealed class LevelValidator(LevelTemplate level, LevelReader reader, Fa
         CheckRopes(complete);
         CheckRiders();
         CheckJoined();
+        if (complete) ColoredPathChecks.Check(level, reader, faults);
     }
 
     private void CheckIds()

@@ -15,6 +15,7 @@ internal sealed class LevelSketch(int width, int height)
     private readonly List<StationTemplate> stations = new();
     private readonly List<VehicleTemplate> vehicles = new();
     private readonly List<Cell> obstacles = new();
+    private readonly List<ColoredPathTemplate> paths = new();
 
     public int Width { get; } = width;
     public int Height { get; } = height;
@@ -59,6 +60,10 @@ internal sealed class LevelSketch(int width, int height)
     /// <summary>An obstacle taking the cell out of play.</summary>
     public void Obstacle(int col, int row) => obstacles.Add(new Cell(col, row));
 
+    /// <summary>A coloured path over the cells, as (col, row) pairs.</summary>
+    public void Path(string id, ItemType colour, params (int Col, int Row)[] cells) =>
+        paths.Add(new ColoredPathTemplate(id, colour, cells.Select(c => new Cell(c.Col, c.Row)).ToList()));
+
     public LevelTemplate Level => new()
     {
         Id = LevelId,
@@ -70,6 +75,7 @@ internal sealed class LevelSketch(int width, int height)
         Stations = stations.ToList(),
         Vehicles = vehicles.ToList(),
         Obstacles = obstacles.ToList(),
+        Paths = paths.ToList(),
     };
 
     public Vector3 CellCentre(int col, int row) => Level.CellCentre(new Cell(col, row));
