@@ -15,6 +15,7 @@ internal sealed class LevelSketch(int width, int height)
     private readonly List<StationTemplate> stations = new();
     private readonly List<VehicleTemplate> vehicles = new();
     private readonly List<Cell> obstacles = new();
+    private readonly List<JoinedPairTemplate> joined = new();
 
     public int Width { get; } = width;
     public int Height { get; } = height;
@@ -59,6 +60,9 @@ internal sealed class LevelSketch(int width, int height)
     /// <summary>An obstacle taking the cell out of play.</summary>
     public void Obstacle(int col, int row) => obstacles.Add(new Cell(col, row));
 
+    /// <summary>Links two vehicles so they are dragged as one group.</summary>
+    public void Join(string first, string second) => joined.Add(new JoinedPairTemplate(first, second));
+
     public LevelTemplate Level => new()
     {
         Id = LevelId,
@@ -70,6 +74,7 @@ internal sealed class LevelSketch(int width, int height)
         Stations = stations.ToList(),
         Vehicles = vehicles.ToList(),
         Obstacles = obstacles.ToList(),
+        Joined = joined.ToList(),
     };
 
     public Vector3 CellCentre(int col, int row) => Level.CellCentre(new Cell(col, row));
