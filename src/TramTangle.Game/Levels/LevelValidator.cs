@@ -27,6 +27,7 @@ internal sealed class LevelValidator(LevelTemplate level, LevelReader reader, Fa
         CheckRopes(complete);
         CheckRiders();
         CheckJoined();
+        CheckLinkSizes();
     }
 
     private void CheckIds()
@@ -237,6 +238,16 @@ internal sealed class LevelValidator(LevelTemplate level, LevelReader reader, Fa
             }
             var key = string.CompareOrdinal(pair.First, pair.Second) < 0 ? (pair.First, pair.Second) : (pair.Second, pair.First);
             if (!pairs.Add(key)) faults.Add($"{name} joins {pair.First} and {pair.Second} a second time");
+        }
+    }
+
+    /// <summary>A link holds two vehicles; a longer chain is written as pairs that share a vehicle.</summary>
+    private void CheckLinkSizes()
+    {
+        foreach (var (name, ids) in reader.LongLinks)
+        {
+            var pairs = string.Join(", ", ids.Zip(ids.Skip(1), (a, b) => $"[\"{a}\", \"{b}\"]"));
+            faults.Add($"{name} links {ids.Count} vehicles ({string.Join(", ", ids)}); a link joins at most 2: give them as pairs, like {pairs}");
         }
     }
 }
