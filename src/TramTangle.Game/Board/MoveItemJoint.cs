@@ -3,6 +3,7 @@ using System.Numerics;
 using TramTangle.Engine.Haptics;
 using TramTangle.Engine.Input;
 using TramTangle.Engine.Physics;
+using TramTangle.Engine.Rendering;
 using TramTangle.Engine.Scene;
 using TramTangle.Engine.Timing;
 using TramTangle.Engine.Tweening;
@@ -210,7 +211,7 @@ public sealed class MoveItemJoint : Component, IPointerPressHandler, IPointerRel
             rgd.IsKinematic = false;
             rgd.Interpolation = RigidbodyInterpolation.Interpolate;
         }
-        foreach (var m in _moveList) m.SetOutline(true);
+        SetOutline(true);
         Context.Haptics.Play(HapticPreset.MediumImpact);
     }
 
@@ -222,11 +223,17 @@ public sealed class MoveItemJoint : Component, IPointerPressHandler, IPointerRel
             rgd.IsKinematic = true;
         }
         if (input != null && input.curJoint == this) input.curJoint = null;
-        foreach (var m in _moveList) m.SetOutline(false);
+        SetOutline(false);
         Context.Haptics.Play(HapticPreset.LightImpact);
         OnReleased?.Invoke(this);
         StartCoroutine(CheckPosition());
         if (rgd != null) rgd.Interpolation = RigidbodyInterpolation.None;
+    }
+
+    private void SetOutline(bool on)
+    {
+        foreach (var m in _moveList) m.SetOutline(on);
+        if (GetComponent<Outline>() is { } rim) rim.Enabled = on;
     }
 
     /// <summary>Drives the group towards the target with a capped velocity; it never tilts.</summary>

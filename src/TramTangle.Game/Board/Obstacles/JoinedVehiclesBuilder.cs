@@ -12,10 +12,12 @@ namespace TramTangle.Game.Board.Obstacles;
 /// </summary>
 internal static class JoinedVehiclesBuilder
 {
-    public const float BarWidth = 0.2f;
+    public const float BarWidth = 0.24f;
     public const float BarHeight = 0.06f;
     // How far a bar reaches onto each roof past the gap between the two bodies.
-    public const float BarGrip = 0.16f;
+    public const float BarGrip = 0.17f;
+    // Bodies side by side along this much get two couplings, so the pair reads as one rigid piece.
+    public const float TwinLength = 1.2f;
 
     public static readonly Color BarColour = Color.FromBytes(0x3A, 0x40, 0x52);
     public static readonly Color BoltColour = Color.FromBytes(0xE8, 0xEC, 0xF2);
@@ -35,6 +37,11 @@ internal static class JoinedVehiclesBuilder
             var rb = go.AddComponent<Rigidbody>();
             rb.IsKinematic = true;
             rb.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
+            // Held, the group's rim runs round its bars as well as its members.
+            var outline = go.AddComponent<Outline>();
+            outline.OutlineColor = VehiclePiece.HeldRim;
+            outline.OutlineWidth = VehiclePiece.HeldRimWidth;
+            outline.Enabled = false;
             var joint = go.AddComponent<MoveItemJoint>();
             foreach (var pair in group)
             {
@@ -78,12 +85,23 @@ internal static class JoinedVehiclesBuilder
         var gap = along.Length();
         var dir = gap > 1e-4f ? along / gap : Vector3.Normalize(rb.Centre - ra.Centre);
         var length = gap + 2 * BarGrip;
-        var y = VehiclePiece.BodyHeight + 0.035f;
+        // Above the rim a held vehicle gets, so the bar still shows while the group is held.
+        var y = VehiclePiece.BodyHeight + 0.12f;
 
-        var bar = new GameObject($"Link {pair.First}-{pair.Second}", group);
-        bar.Transform.Position = ((pa + pb) / 2) with { Y = 0 };
-        bar.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z));
-        var plate = new GameObject("Plate", bar.Transform);
+        var link = new GameObject($"Link {pair.First}-{pair.Second}", group);
+        link.Transform.Position = ((pa + pb) / 2) with { Y = 0 };
+        link.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z));
+        var side = SharedLength(ra, rb, dir);
+        var spread = side >= TwinLength ? new[] { -side / 4, side / 4 } : new[] { 0f };
+        foreach (var x in spread) Coupling(link.Transform, x, y, length);
+        return link.Transform;
+    }
+
+    /// <summary>One coupling across the gap: a rounded steel plate with a bolt on each roof.</summary>
+    private static void Coupling(Transform link, float x, float y, float length)
+    {
+        var plate = new GameObject("Plate", link);
+        plate.Transform.LocalPosition = new Vector3(x, 0, 0);
         var r = BoardBuilder.Shape(plate, ShapeKind.RoundedBox, new Vector3(BarWidth, BarHeight, length), new Vector3(0, y, 0), BarColour);
         r.CornerRadius = BarWidth / 2;
         r.Outline = true;
@@ -91,12 +109,19 @@ internal static class JoinedVehiclesBuilder
         r.SortingOrder = 2;
         foreach (var end in new[] { -1f, 1f })
         {
-            var bolt = new GameObject("Bolt", bar.Transform);
-            var d = BoardBuilder.Shape(bolt, ShapeKind.Cylinder, new Vector3(0.09f, 0.02f, 0.09f),
-                new Vector3(0, y + BarHeight / 2 + 0.01f, end * (length / 2 - 0.08f)), BoltColour);
+            var bolt = new GameObject("Bolt", plate.Transform);
+            var d = BoardBuilder.Shape(bolt, ShapeKind.Cylinder, new Vector3(0.1f, 0.02f, 0.1f),
+                new Vector3(0, y + BarHeight / 2 + 0.01f, end * (length / 2 - 0.1f)), BoltColour);
             d.SortingOrder = 3;
         }
-        return bar.Transform;
+    }
+
+    /// <summary>How long the two bodies run side by side, across the way the link points.</summary>
+    private static float SharedLength(Rect a, Rect b, Vector3 dir)
+    {
+        var acrossX = MathF.Abs(dir.X) < MathF.Abs(dir.Z);
+        var (aMin, aMax, bMin, bMax) = acrossX ? (a.Min.X, a.Max.X, b.Min.X, b.Max.X) : (a.Min.Z, a.Max.Z, b.Min.Z, b.Max.Z);
+        return MathF.Max(0, MathF.Min(aMax, bMax) - MathF.Max(aMin, bMin));
     }
 
     private readonly record struct Rect(Vector3 Min, Vector3 Max)
