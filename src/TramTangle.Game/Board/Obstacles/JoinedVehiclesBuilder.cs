@@ -85,8 +85,8 @@ internal static class JoinedVehiclesBuilder
         var gap = along.Length();
         var dir = gap > 1e-4f ? along / gap : Vector3.Normalize(rb.Centre - ra.Centre);
         var length = gap + 2 * BarGrip;
-        // Above the rim a held vehicle gets, so the bar still shows while the group is held.
-        var y = VehiclePiece.BodyHeight + 0.12f;
+        // Above a held vehicle's rim and above the ice on a frozen member, so the link always shows.
+        var y = VehiclePiece.BodyHeight + 0.22f;
 
         var link = new GameObject($"Link {pair.First}-{pair.Second}", group);
         link.Transform.Position = ((pa + pb) / 2) with { Y = 0 };
