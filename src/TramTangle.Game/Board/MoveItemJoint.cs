@@ -9,6 +9,7 @@ using TramTangle.Engine.Timing;
 using TramTangle.Engine.Tweening;
 using TramTangle.Game.Boosters;
 using TramTangle.Game.Core;
+using TramTangle.Game.UI;
 
 namespace TramTangle.Game.Board;
 
@@ -47,6 +48,7 @@ public sealed class MoveItemJoint : Component, IPointerPressHandler, IPointerRel
 
     private InputManager? input;
     private BoosterManager? boosters;
+    private UIManager? ui;
     private bool resolved;
     private bool listening;
 
@@ -65,6 +67,7 @@ public sealed class MoveItemJoint : Component, IPointerPressHandler, IPointerRel
         resolved = true;
         input = Required.Of(this, InputManager.Instance);
         boosters = Required.Of(this, BoosterManager.Instance);
+        ui = Required.Of(this, UIManager.Instance);
     }
 
     protected override void Start() => StartCoroutine(SetUp());
@@ -205,6 +208,9 @@ public sealed class MoveItemJoint : Component, IPointerPressHandler, IPointerRel
 
     public void OnPointerPressed()
     {
+        // As for a single vehicle: nothing under the menu or an open panel is picked up (picking
+        // a group up starts the level and spends a heart).
+        if (ui is { IsPointerOverUI: true } || Context.Ui.IsPointerOverUI()) return;
         input?.SelectJoint(this);
         if (rgd != null)
         {

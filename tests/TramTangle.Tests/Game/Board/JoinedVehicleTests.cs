@@ -6,6 +6,7 @@ using TramTangle.Game.Board;
 using TramTangle.Game.Boosters;
 using TramTangle.Game.Core;
 using TramTangle.Game.Levels;
+using TramTangle.Game.UI;
 
 namespace TramTangle.Tests.Game.Board;
 
@@ -16,7 +17,7 @@ public class JoinedVehicleTests
     private const ItemType G = ItemType.Green;
 
     /// <summary>Two one-cell buses side by side on row 1, joined; a station far off keeps the level going.</summary>
-    private static BoardSession Pair(Action<LevelSketch>? more = null)
+    private static BoardSession Pair(Action<LevelSketch>? more = null, Action<TramTangle.Engine.Hosting.HeadlessHost>? beforeLoad = null)
     {
         var b = new LevelSketch(6, 6);
         b.Station("s1", 5, 6, G, G, G, G);
@@ -25,7 +26,7 @@ public class JoinedVehicleTests
         b.Vehicle("g", G, 5, 0, AxisLock.Vertical, length: 1);
         b.Join("a", "b");
         more?.Invoke(b);
-        return BoardSession.Start(b);
+        return BoardSession.Start(b, beforeLoad);
     }
 
     /// <summary>Red a waits under the red stop in column 0; a–b and b–c are linked; a blue stop looks at cell (0,1).</summary>
@@ -159,6 +160,39 @@ public class JoinedVehicleTests
         s.Host.DragWorld(Anchor(s, "a"), s.Cell(1, 3), moveFrames: 20);
         Assert.True(s.Game.LevelStarted);
         Assert.True(s.Loop.CanUpdateTimer);
+    }
+
+    /// <summary>Presses on bus a and lets go; whether the press picked up its group.</summary>
+    private static bool TryGrab(BoardSession s)
+    {
+        s.Host.PointerDownAtWorld(Anchor(s, "a"));
+        s.Host.Step(2);
+        var held = InputManager.Instance!.curJoint != null;
+        s.Host.PointerUp();
+        s.Host.Step();
+        return held;
+    }
+
+    [Theory]
+    [InlineData("none")]
+    [InlineData(nameof(UIManager.WinPanel))]
+    [InlineData(nameof(UIManager.LosePanel))]
+    public void A_group_cannot_be_picked_up_through_an_open_panel(string panel)
+    {
+        using var s = Pair();
+        var open = panel == "none" ? null : (GameObject)typeof(UIManager).GetField(panel)!.GetValue(UIManager.Instance)!;
+        open?.SetActive(true);
+        Assert.Equal(open == null, TryGrab(s));
+        Assert.Equal(open == null, s.Game.LevelStarted);
+    }
+
+    [Fact]
+    public void A_group_cannot_be_picked_up_under_the_menu_before_play()
+    {
+        using var s = Pair(beforeLoad: host => host.Context.Prefs.SetInt("SceneSaved", 20));
+        Assert.False(s.Game.IsPlaying());
+        Assert.False(TryGrab(s));
+        Assert.False(s.Game.LevelStarted);
     }
 
     [Fact]
