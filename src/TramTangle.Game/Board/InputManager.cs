@@ -87,9 +87,11 @@ public sealed class InputManager : Manager<InputManager>
         curItem = null;
     }
 
-    /// <summary>Drops the held vehicle (the lose panel opening).</summary>
+    /// <summary>Drops the held vehicle or group (the lose panel opening).</summary>
     public void ReleaseCurrentItem()
     {
+        // A group under the panel must not keep following the finger either.
+        if (curJoint.IsAlive()) curJoint!.Release();
         if (curItem == null) return;
         curItem.objectVisualModel?.DOMoveY(0f, 0.2f);
         curItem.StopControl();

@@ -51,6 +51,7 @@ public sealed class MoveItemJoint : Component, IPointerPressHandler, IPointerRel
     private UIManager? ui;
     private bool resolved;
     private bool listening;
+    private bool held;
 
     /// <summary>The vehicle whose collider a group copy stands for; null for any other collider.</summary>
     public static ItemCollectorBehaviour? VehicleBehind(Collider copy)
@@ -211,6 +212,7 @@ public sealed class MoveItemJoint : Component, IPointerPressHandler, IPointerRel
         // As for a single vehicle: nothing under the menu or an open panel is picked up (picking
         // a group up starts the level and spends a heart).
         if (ui is { IsPointerOverUI: true } || Context.Ui.IsPointerOverUI()) return;
+        held = true;
         input?.SelectJoint(this);
         if (rgd != null)
         {
@@ -221,8 +223,13 @@ public sealed class MoveItemJoint : Component, IPointerPressHandler, IPointerRel
         Context.Haptics.Play(HapticPreset.MediumImpact);
     }
 
-    public void OnPointerReleased()
+    public void OnPointerReleased() => Release();
+
+    /// <summary>Put down: at rest again, then settle; once per pick-up, by the finger or by the lose panel.</summary>
+    public void Release()
     {
+        if (!held) return;
+        held = false;
         if (rgd != null)
         {
             rgd.Velocity = Vector3.Zero;

@@ -196,6 +196,34 @@ public class JoinedVehicleTests
     }
 
     [Fact]
+    public void A_held_group_is_put_down_when_the_lose_panel_opens_and_the_later_let_go_does_nothing_more()
+    {
+        using var s = Pair();
+        var group = Group(s);
+        var releases = 0;
+        group.OnReleased += _ => releases++;
+        s.Host.PointerDownAtWorld(Anchor(s, "a"));
+        s.Host.Step(2);
+        s.Host.PointerMoveToWorld(s.Cell(1, 3));
+        s.Host.Step(20);
+
+        UIManager.Instance!.LoseActivate(true, FailReason.TimeOut);
+        s.Host.Step();
+        Assert.Null(InputManager.Instance!.curJoint);
+        Assert.True(group.rgd!.IsKinematic);
+        Assert.False(s.Vehicle("a").GetComponent<Outline>()!.Enabled);
+        s.Host.PointerMoveToWorld(s.Cell(1, 5));
+        s.Host.Advance(0.5);
+        var rest = group.Transform.Position;
+        AssertAt(s, "a", 1, 3);
+
+        s.Host.PointerUp();
+        s.Host.Advance(0.5);
+        Assert.Equal(1, releases);
+        Assert.Equal(rest, group.Transform.Position);
+    }
+
+    [Fact]
     public void A_group_is_stopped_by_a_blocked_cell_in_its_way()
     {
         using var s = Pair(b => b.Obstacle(4, 1));
