@@ -244,10 +244,13 @@ internal sealed class LevelValidator(LevelTemplate level, LevelReader reader, Fa
     /// <summary>A link holds two vehicles; a longer chain is written as pairs that share a vehicle.</summary>
     private void CheckLinkSizes()
     {
+        const int shown = 6;
         foreach (var (name, ids) in reader.LongLinks)
         {
-            var pairs = string.Join(", ", ids.Zip(ids.Skip(1), (a, b) => $"[\"{a}\", \"{b}\"]"));
-            faults.Add($"{name} links {ids.Count} vehicles ({string.Join(", ", ids)}); a link joins at most 2: give them as pairs, like {pairs}");
+            // A long list in a file is named by its first few ids.
+            var listed = string.Join(", ", ids.Take(shown)) + (ids.Count > shown ? ", ..." : "");
+            var pairs = string.Join(", ", ids.Take(shown).Zip(ids.Skip(1).Take(shown - 1), (a, b) => $"[\"{a}\", \"{b}\"]"));
+            faults.Add($"{name} links {ids.Count} vehicles ({listed}); a link joins at most 2: give them as pairs, like {pairs}");
         }
     }
 }

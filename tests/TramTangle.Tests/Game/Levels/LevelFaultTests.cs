@@ -134,6 +134,8 @@ public class LevelFaultTests
         { "{$G,'stations':[$S],'vehicles':[$V,{'id':'v2','color':'Red','seats':1,'anchor':[3,0]}],'joined':[['v1','v2'],['v2','v1']]}", "joined pair #2 joins v2 and v1 a second time" },
         { "{$G,'stations':[$S],'vehicles':[$V,{'id':'v2','color':'Red','seats':1,'anchor':[3,0]},{'id':'v3','color':'Red','seats':1,'anchor':[2,2]}],'joined':[['v1','v2'],['v1','v2','v3']]}",
           "joined pair #2 links 3 vehicles (v1, v2, v3); a link joins at most 2: give them as pairs, like [\"v1\", \"v2\"], [\"v2\", \"v3\"]" },
+        { "{$G,'stations':[$S],'vehicles':[$V],'joined':[['a','b','c','d','e','f','g','h']]}",
+          "joined pair #1 links 8 vehicles (a, b, c, d, e, f, ...); a link joins at most 2: give them as pairs, like [\"a\", \"b\"], [\"b\", \"c\"], [\"c\", \"d\"], [\"d\", \"e\"], [\"e\", \"f\"]" },
         { "{$G,'stations':[$S],'vehicles':[$V],'paths':[{'color':'Green','cells':[]}]}", "path #1 has an empty list of cells" },
         { "{$G,'stations':[$S],'vehicles':[$V],'rewardedAreas':[{'id':'a1'}]}", "rewarded area a1 is missing 'cells'" },
     };
