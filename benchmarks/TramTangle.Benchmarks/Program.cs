@@ -4,6 +4,7 @@ using BenchmarkDotNet.Running;
 if (args is ["--probe"])
 {
     Console.WriteLine(new TramTangle.Benchmarks.LevelFrameBenchmark().Probe());
+    Console.WriteLine(new TramTangle.Benchmarks.JoinedFrameBenchmark().Probe());
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(TramTangle.Benchmarks.EngineFrameBenchmark).Assembly).Run(args);

@@ -43,6 +43,7 @@ public static class BoardBuilder
         foreach (var v in level.Vehicles)
             if (CanBuild(v))
                 VehiclePiece.Build(level, v, v.Carries == null ? null : level.FindVehicle(v.Carries), collectorParent.Transform);
+        Obstacles.JoinedVehiclesBuilder.Build(level, collectorParent.Transform);
         foreach (var cell in level.Obstacles) BuildObstacle(level, cell, root.Transform);
         ColoredPathBuilder.Build(level, root.Transform);
         return root;

@@ -16,6 +16,7 @@ public sealed class InputManager : Manager<InputManager>
     public const float DragForce = 30f;
 
     public MoveItem? curItem;
+    public MoveItemJoint? curJoint;
     public Vector3 offset;
     public Vector3 jointOffset;
     public bool canControl = true;
@@ -50,6 +51,26 @@ public sealed class InputManager : Manager<InputManager>
         if (session != null && !session.LevelStarted) session.StartLevel();
     }
 
+    /// <summary>A joined group picked up: held by its grab point like a vehicle.</summary>
+    public void SelectJoint(MoveItemJoint joint)
+    {
+        if (curJoint != null) return;
+        if (PointerRay() is { } ray)
+        {
+            var mask = LayerManager.Instance?.GridLayer ?? (1 << LayerManager.GridLayerIndex);
+            if (Physics.Raycast(ray, out var hit, RayLength, mask) && hit.Collider.GameObject.GetComponent<Grid>() != null)
+            {
+                var p = joint.Transform.Position;
+                jointOffset = new Vector3(hit.Point.X - p.X, 0, hit.Point.Z - p.Z);
+            }
+        }
+        curJoint = joint;
+        itemSelected?.Invoke();
+        // A group can be the first thing moved: the countdown and the heart start with it as with a vehicle.
+        var session = GameManager.Instance;
+        if (session != null && !session.LevelStarted) session.StartLevel();
+    }
+
     public void UnSelect(MoveItem item)
     {
         if (curItem == null || curItem != item) return;
@@ -66,15 +87,21 @@ public sealed class InputManager : Manager<InputManager>
         curItem = null;
     }
 
-    /// <summary>Drops the held vehicle (the lose panel opening).</summary>
+    /// <summary>Drops the held vehicle or group (the lose panel opening).</summary>
     public void ReleaseCurrentItem()
     {
+        // A group under the panel must not keep following the finger either.
+        if (curJoint.IsAlive()) curJoint!.Release();
         if (curItem == null) return;
         curItem.objectVisualModel?.DOMoveY(0f, 0.2f);
         curItem.StopControl();
     }
 
-    protected override void FixedUpdate() => MoveCurrentItem();
+    protected override void FixedUpdate()
+    {
+        MoveCurrentItem();
+        MoveCurrentJoint();
+    }
 
     /// <summary>Every tap is also tested against the rewarded extra cells.</summary>
     protected override void Update()
@@ -97,5 +124,19 @@ public sealed class InputManager : Manager<InputManager>
             curItem.Move(hit.Point - offset, DragForce);
         else
             curItem.Move(Vector3.Zero, 0);
+    }
+
+    public void MoveCurrentJoint()
+    {
+        if (curJoint == null) return;
+        if (!curJoint.IsAlive())
+        {
+            curJoint = null;
+            return;
+        }
+        if (PointerRay() is { } ray && Physics.Raycast(ray, out var hit, RayLength))
+            curJoint.Move(hit.Point - jointOffset, DragForce);
+        else
+            curJoint.Move(Vector3.Zero, 0);
     }
 }

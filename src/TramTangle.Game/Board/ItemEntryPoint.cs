@@ -156,7 +156,8 @@ public sealed partial class ItemEntryPoint : Component
         if (!Physics.Raycast(Transform.Position, Vector3.Normalize(Transform.Forward), out var hit, rayLength, mask)) return;
         if (myItems.Count == 0) return;
         var head = myItems[0];
-        var vehicle = hit.Collider.GameObject.GetComponent<ItemCollectorBehaviour>();
+        // A joined vehicle is met through its group's copy of its shape.
+        var vehicle = hit.Collider.GameObject.GetComponent<ItemCollectorBehaviour>() ?? MoveItemJoint.VehicleBehind(hit.Collider);
         if (vehicle == null) return;
         currentCollector = vehicle;
         if (vehicle.iceCounter > 0 || vehicle.currentRopes.Count > 0) return;

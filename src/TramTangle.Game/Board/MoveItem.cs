@@ -225,10 +225,11 @@ public sealed class MoveItem : Component, IPointerPressHandler, IPointerReleaseH
             rgd.IsKinematic = true;
             rgd.Interpolation = RigidbodyInterpolation.None;
         }
-        foreach (var capsule in GameObject.GetComponents<CapsuleCollider>())
+        // The group's copies take over; lowered, the own shapes are found under them, never before.
+        foreach (var shape in BodyShapes())
         {
-            capsule.IsTrigger = true;
-            capsule.Center = capsule.Center with { Y = -0.15f };
+            shape.IsTrigger = true;
+            shape.Center = shape.Center with { Y = -0.15f };
         }
     }
 
@@ -238,20 +239,30 @@ public sealed class MoveItem : Component, IPointerPressHandler, IPointerReleaseH
         onJoint = false;
         Transform.SetParent(null, true);
         canControl = true;
+        // It rests where its group left it: a refused snap must not send it back to where it
+        // stood before it was joined.
+        lastPos = Transform.Position;
         if (rgd != null)
         {
             rgd.IsKinematic = true;
             rgd.Interpolation = RigidbodyInterpolation.Interpolate;
         }
-        foreach (var capsule in GameObject.GetComponents<CapsuleCollider>())
+        foreach (var shape in BodyShapes())
         {
-            capsule.IsTrigger = false;
-            capsule.Center = capsule.Center with { Y = 0.2f };
+            shape.IsTrigger = false;
+            shape.Center = shape.Center with { Y = StandingHeight(shape) };
         }
         SetRigidbodyMovement();
         UnSelect();
         SetOutline(false);
     }
+
+    /// <summary>Where a shape's centre sits on a vehicle at rest: a capsule at its set-up height, a box standing on the ground.</summary>
+    public static float StandingHeight(Collider shape) => shape is BoxCollider box ? box.Size.Y / 2 : 0.2f;
+
+    /// <summary>The solid shapes of the vehicle itself: boxes stand in for the capsules of a round-ended body.</summary>
+    private IEnumerable<Collider> BodyShapes() =>
+        GameObject.GetComponents<Collider>().Where(c => c is BoxCollider or CapsuleCollider);
 
     public void GoToTheLastPos() =>
         Transform.DOMove(lastPos, SlideBackTime).OnComplete(() =>

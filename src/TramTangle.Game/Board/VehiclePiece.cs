@@ -14,6 +14,10 @@ internal static class VehiclePiece
     public const float BodyWidth = 0.84f;
     public const float BodyHeight = 0.42f;
     public const float SeatPitch = 0.38f;
+    public const float HeldRimWidth = 0.085f;
+
+    // A warm bright rim: white would vanish on the light tiles.
+    public static readonly Color HeldRim = Color.FromBytes(0xFF, 0xB3, 0x00);
 
     /// <summary>The vehicle lies from its lowest cell towards +x or +z; its first drag point is on that cell.</summary>
     public static ItemCollectorBehaviour Build(LevelTemplate level, VehicleTemplate v, VehicleTemplate? carried, Transform parent)
@@ -33,9 +37,8 @@ internal static class VehiclePiece
         rb.IsKinematic = true;
         BoardBuilder.AddBoxCollider(go, new Vector3(BodyWidth, 0.5f, bodyLength), new Vector3(0, 0.25f, 0));
         var outline = go.AddComponent<Outline>();
-        // A warm bright rim: white would vanish on the light tiles.
-        outline.OutlineColor = Color.FromBytes(0xFF, 0xB3, 0x00);
-        outline.OutlineWidth = 0.085f;
+        outline.OutlineColor = HeldRim;
+        outline.OutlineWidth = HeldRimWidth;
         outline.Enabled = false;
         var move = go.AddComponent<MoveItem>();
         move.isHorizontal = v.Axis is AxisLock.Horizontal or AxisLock.Free;

@@ -9,8 +9,13 @@ public sealed class BoosterManager : Manager<BoosterManager>
     public bool onTimeFreezeMode;
     public bool onHammerMode;
 
-    /// <summary>A booster was used or a blow ended; coloured paths try to rise again.</summary>
+    /// <summary>A time freeze started or a hammer blow landed.</summary>
+    public event Action? boosterUsed;
+
+    /// <summary>A booster was switched or a blow ended: the modes may have changed.</summary>
     public event Action? OnBoosterUpdated;
+
+    public void RaiseBoosterUsed() => boosterUsed?.Invoke();
 
     public void RaiseBoosterUpdated() => OnBoosterUpdated?.Invoke();
 }

@@ -425,6 +425,11 @@ internal sealed class LevelReader
         return vehicle == null || kind == null || count == null ? null : new BombTemplate(id, vehicle, kind.Value, count.Value);
     }
 
+    /// <summary>Links written with more than two vehicle ids; left out of the level, the validator names them.</summary>
+    public List<(string Name, IReadOnlyList<string> Ids)> LongLinks { get; } = new();
+
+    private static bool IsId(JsonElement e) => e.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(e.GetString());
+
     /// <summary>Joined pairs are written as ["v1", "v2"].</summary>
     private List<JoinedPairTemplate> ReadJoined(JsonObjectReader level)
     {
@@ -441,6 +446,8 @@ internal sealed class LevelReader
                 result.Add(pair);
                 names[pair] = $"joined pair #{i + 1}";
             }
+            else if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() > 2 && e.EnumerateArray().All(IsId))
+                LongLinks.Add(($"joined pair #{i + 1}", e.EnumerateArray().Select(v => v.GetString()!.Trim()).ToList()));
             else
                 faults.Add($"joined pair #{i + 1} is {JsonObjectReader.Show(e)}; it must be two vehicle ids, like [\"v1\", \"v2\"]");
         }

@@ -28,6 +28,7 @@ internal sealed class LevelValidator(LevelTemplate level, LevelReader reader, Fa
         CheckRiders();
         CheckJoined();
         if (complete) ColoredPathChecks.Check(level, reader, faults);
+        CheckLinkSizes();
     }
 
     private void CheckIds()
@@ -238,6 +239,19 @@ internal sealed class LevelValidator(LevelTemplate level, LevelReader reader, Fa
             }
             var key = string.CompareOrdinal(pair.First, pair.Second) < 0 ? (pair.First, pair.Second) : (pair.Second, pair.First);
             if (!pairs.Add(key)) faults.Add($"{name} joins {pair.First} and {pair.Second} a second time");
+        }
+    }
+
+    /// <summary>A link holds two vehicles; a longer chain is written as pairs that share a vehicle.</summary>
+    private void CheckLinkSizes()
+    {
+        const int shown = 6;
+        foreach (var (name, ids) in reader.LongLinks)
+        {
+            // A long list in a file is named by its first few ids.
+            var listed = string.Join(", ", ids.Take(shown)) + (ids.Count > shown ? ", ..." : "");
+            var pairs = string.Join(", ", ids.Take(shown).Zip(ids.Skip(1).Take(shown - 1), (a, b) => $"[\"{a}\", \"{b}\"]"));
+            faults.Add($"{name} links {ids.Count} vehicles ({listed}); a link joins at most 2: give them as pairs, like {pairs}");
         }
     }
 }

@@ -42,6 +42,9 @@ public sealed class LevelSimulator
     private readonly List<Action> unhooks = new();
     // Vehicles let go and not yet at rest: their next settling is reported.
     private readonly HashSet<string> putDown = new(StringComparer.Ordinal);
+    // The member each joined group was last picked up by, and the vehicle the move being played names.
+    private readonly Dictionary<MoveItemJoint, string> groupNames = new();
+    private string? performing;
     private double start = double.NaN;
     private string outcome = None;
     private int played;
@@ -170,7 +173,7 @@ public sealed class LevelSimulator
     {
         if (InputManager.Instance is { } input)
         {
-            Action picked = () => Add("picked", input.curItem?.GameObject.Name);
+            Action picked = () => Add("picked", input.curItem?.GameObject.Name ?? GroupPicked(input.curJoint));
             Action released = () =>
             {
                 var name = input.curItem?.GameObject.Name;
@@ -201,6 +204,7 @@ public sealed class LevelSimulator
                 unhooks.Add(() => move.OnSettled -= settled);
             }
         }
+        HookJoined(board);
         Action won = () =>
         {
             if (Ended) return;
@@ -235,6 +239,45 @@ public sealed class LevelSimulator
         }
     }
 
+    /// <summary>A group's pick, release and rest are reported under the member the move named
+    /// (another drag of the group, under its first member); a member going free is a split.</summary>
+    private void HookJoined(LevelProperties board)
+    {
+        Action<MoveItemJoint> released = joint =>
+        {
+            var name = groupNames.GetValueOrDefault(joint) ?? GroupPicked(joint);
+            if (name != null) putDown.Add(name);
+            Add("released", name);
+        };
+        Action<MoveItemJoint> settled = joint =>
+        {
+            if (groupNames.GetValueOrDefault(joint) is { } name && joint.GetComponentsInChildren<MoveItem>().FirstOrDefault(m => m.Name == name) is { } member)
+                Settled(member);
+        };
+        Action<MoveItem> split = member => Add("split", member.Name);
+        foreach (var joint in board.GameObject.GetComponentsInChildren<MoveItemJoint>(true))
+        {
+            joint.OnReleased += released;
+            joint.OnSettled += settled;
+            joint.OnMemberFreed += split;
+            unhooks.Add(() =>
+            {
+                joint.OnReleased -= released;
+                joint.OnSettled -= settled;
+                joint.OnMemberFreed -= split;
+            });
+        }
+    }
+
+    private string? GroupPicked(MoveItemJoint? joint)
+    {
+        if (joint == null) return null;
+        var member = joint._moveList.FirstOrDefault(m => m.Name == performing) ?? joint._moveList.FirstOrDefault();
+        if (member == null) return null;
+        groupNames[joint] = member.Name;
+        return member.Name;
+    }
+
     private void Settled(MoveItem move)
     {
         var name = move.GameObject.Name;
@@ -265,12 +308,16 @@ public sealed class LevelSimulator
         var shape = Level.FindVehicle(move.Vehicle);
         if (vehicle == null || shape == null || shape.Cells.Count == 0) return false;
         Func<bool> stop = () => Ended || Now >= seconds - Epsilon;
-        if (move.Tap)
+        performing = move.Vehicle;
+        try
         {
-            Tap(host, vehicle.Transform);
-            return true;
+            if (move.Tap) Tap(host, vehicle.Transform);
+            else Drag(host, vehicle.Transform, Centre(shape.CellsWithAnchorAt(move.To)), stop);
         }
-        Drag(host, vehicle.Transform, Centre(shape.CellsWithAnchorAt(move.To)), stop);
+        finally
+        {
+            performing = null;
+        }
         return true;
     }
 

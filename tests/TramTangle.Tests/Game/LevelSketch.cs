@@ -16,6 +16,7 @@ internal sealed class LevelSketch(int width, int height)
     private readonly List<VehicleTemplate> vehicles = new();
     private readonly List<Cell> obstacles = new();
     private readonly List<ColoredPathTemplate> paths = new();
+    private readonly List<JoinedPairTemplate> joined = new();
 
     public int Width { get; } = width;
     public int Height { get; } = height;
@@ -63,6 +64,8 @@ internal sealed class LevelSketch(int width, int height)
     /// <summary>A coloured path over the cells, as (col, row) pairs.</summary>
     public void Path(string id, ItemType colour, params (int Col, int Row)[] cells) =>
         paths.Add(new ColoredPathTemplate(id, colour, cells.Select(c => new Cell(c.Col, c.Row)).ToList()));
+    /// <summary>Links two vehicles so they are dragged as one group.</summary>
+    public void Join(string first, string second) => joined.Add(new JoinedPairTemplate(first, second));
 
     public LevelTemplate Level => new()
     {
@@ -76,6 +79,7 @@ internal sealed class LevelSketch(int width, int height)
         Vehicles = vehicles.ToList(),
         Obstacles = obstacles.ToList(),
         Paths = paths.ToList(),
+        Joined = joined.ToList(),
     };
 
     public Vector3 CellCentre(int col, int row) => Level.CellCentre(new Cell(col, row));

@@ -87,6 +87,29 @@ public class LevelSimulatorTests
     }
 
     [Fact]
+    public void A_move_naming_a_joined_bus_drags_its_group_reported_under_that_bus_and_the_partner_left_alone_is_split()
+    {
+        // v1 fills at the red stop and leaves v2 on its own, free to reach the blue stop in the corner.
+        var level = Level(TwoBuses
+            .Replace("\"time\": 60,", "\"time\": 60, \"joined\": [[\"v1\", \"v2\"]],")
+            .Replace("\"exit\": [2, 4]", "\"exit\": [3, 4]")
+            .Replace("\"anchor\": [2, 0], \"length\": 2", "\"anchor\": [2, 0], \"length\": 2, \"axis\": \"Free\""));
+        var result = LevelSimulator.Run(level, Moves("""
+            [ { "at": 0.5, "vehicle": "v2", "to": [2, 3] }, { "at": 3, "vehicle": "v2", "to": [3, 3] } ]
+            """, level));
+
+        var names = result.Events.Where(e => e.Event != "boarded").Select(e => e.Event + ":" + (e.Vehicle ?? "")).ToList();
+        Assert.Equal(new[]
+        {
+            "level_loaded:", "picked:v2", "released:v2", "settled:v2", "completed:v1", "split:v2",
+            "picked:v2", "released:v2", "win:", "end:",
+        }, names);
+        Assert.EndsWith("""{"event":"settled","vehicle":"v2","cell":[2,3]}""", "{" + result.Events.First(e => e.Event == "settled").ToJson().Split(',', 2)[1]);
+        Assert.Matches("""^\{"t":[0-9.]+,"event":"split","vehicle":"v2"\}$""", result.Events.Single(e => e.Event == "split").ToJson());
+        Assert.Equal(LevelSimulator.Win, result.Outcome);
+    }
+
+    [Fact]
     public void A_level_that_runs_out_of_time_fails_with_the_reason_and_one_that_is_left_alone_ends_with_none()
     {
         var level = Level(TwoBuses.Replace("\"time\": 60", "\"time\": 2"));
