@@ -15,6 +15,7 @@ internal sealed class LevelSketch(int width, int height)
     private readonly List<StationTemplate> stations = new();
     private readonly List<VehicleTemplate> vehicles = new();
     private readonly List<Cell> obstacles = new();
+    private readonly List<BombTemplate> bombs = new();
 
     public int Width { get; } = width;
     public int Height { get; } = height;
@@ -59,6 +60,9 @@ internal sealed class LevelSketch(int width, int height)
     /// <summary>An obstacle taking the cell out of play.</summary>
     public void Obstacle(int col, int row) => obstacles.Add(new Cell(col, row));
 
+    /// <summary>A bomb riding on the vehicle.</summary>
+    public void Bomb(string id, string vehicle, BombKind kind, int count) => bombs.Add(new BombTemplate(id, vehicle, kind, count));
+
     public LevelTemplate Level => new()
     {
         Id = LevelId,
@@ -70,6 +74,7 @@ internal sealed class LevelSketch(int width, int height)
         Stations = stations.ToList(),
         Vehicles = vehicles.ToList(),
         Obstacles = obstacles.ToList(),
+        Bombs = bombs.ToList(),
     };
 
     public Vector3 CellCentre(int col, int row) => Level.CellCentre(new Cell(col, row));
