@@ -23,6 +23,10 @@ public sealed record SimulationEvent(double T, string Event)
     public int? Coins { get; init; }
     public int? Hearts { get; init; }
     public string? Outcome { get; init; }
+    /// <summary>The obstacle the line is about, by its id in the level file (bomb, defused).</summary>
+    public string? Item { get; init; }
+    /// <summary>A bomb's count after a step (bomb).</summary>
+    public int? Count { get; init; }
 
     /// <summary>The JSON object on one line, fields in a fixed order, t with 2 decimals.</summary>
     public string ToJson()
@@ -34,6 +38,8 @@ public sealed record SimulationEvent(double T, string Event)
             w.WriteNumber("t", Math.Round(T, 2));
             w.WriteString("event", Event);
             if (Id is { } id) w.WriteNumber("id", id);
+            if (Item != null) w.WriteString("id", Item);
+            if (Count is { } count) w.WriteNumber("count", count);
             if (Number is { } number) w.WriteNumber("number", number);
             if (Time is { } time) w.WriteNumber("time", time);
             if (Name != null) w.WriteString("name", Name);
