@@ -56,10 +56,10 @@ public static class BombBuilder
             RoundBomb(body.Transform);
             // The spark is out while the bus is iced: the timed bomb does not burn then.
             var spark = new GameObject("Spark", body.Transform);
-            spark.Transform.LocalPosition = new Vector3(0.3f, 0.2f, 0.3f);
-            BoardBuilder.Shape(spark, ShapeKind.Sphere, new Vector3(0.16f), Vector3.Zero, Spark);
+            spark.Transform.LocalPosition = new Vector3(0.42f, 0.2f, 0.42f);
+            BoardBuilder.Shape(spark, ShapeKind.Sphere, new Vector3(0.22f), Vector3.Zero, Fire);
             var flame = new GameObject("Flame", spark.Transform);
-            BoardBuilder.Shape(flame, ShapeKind.Sphere, new Vector3(0.09f), new Vector3(0, 0.05f, 0), Fire);
+            BoardBuilder.Shape(flame, ShapeKind.Sphere, new Vector3(0.12f), new Vector3(0, 0.08f, 0), Spark);
             timed.visualSets.Add(spark.Transform);
             bomb = timed;
         }
@@ -94,18 +94,22 @@ public static class BombBuilder
         go.SetActive(true);
     }
 
-    /// <summary>A round black bomb with a glint and a short fuse running to its spark.</summary>
+    /// <summary>A round black bomb with a glint and a fuse running out to its spark.</summary>
     private static void RoundBomb(Transform body)
     {
-        var shell = BoardBuilder.Shape(body.GameObject, ShapeKind.Cylinder, new Vector3(0.62f, 0.28f, 0.62f), Vector3.Zero, Shell);
+        var shell = BoardBuilder.Shape(body.GameObject, ShapeKind.Cylinder, new Vector3(0.7f, 0.3f, 0.7f), Vector3.Zero, Shell);
         shell.Outline = true;
         shell.OutlineColor = Edge;
         var glint = new GameObject("Glint", body);
-        BoardBuilder.Shape(glint, ShapeKind.Cylinder, new Vector3(0.12f, 0.01f, 0.12f), new Vector3(-0.15f, 0.145f, -0.14f), Glint);
+        BoardBuilder.Shape(glint, ShapeKind.Cylinder, new Vector3(0.12f, 0.01f, 0.12f), new Vector3(-0.19f, 0.155f, -0.17f), Glint);
+        var cap = new GameObject("Cap", body);
+        cap.Transform.LocalPosition = new Vector3(0.24f, 0.12f, 0.24f);
+        cap.Transform.EulerAngles = new Vector3(0, 45, 0);
+        BoardBuilder.Shape(cap, ShapeKind.RoundedBox, new Vector3(0.16f, 0.12f, 0.12f), Vector3.Zero, Glint).CornerRadius = 0.03f;
         var fuse = new GameObject("Fuse", body);
-        fuse.Transform.LocalPosition = new Vector3(0.24f, 0.16f, 0.24f);
+        fuse.Transform.LocalPosition = new Vector3(0.33f, 0.17f, 0.33f);
         fuse.Transform.EulerAngles = new Vector3(0, 45, 0);
-        BoardBuilder.Shape(fuse, ShapeKind.Box, new Vector3(0.05f, 0.04f, 0.16f), Vector3.Zero, Fuse);
+        BoardBuilder.Shape(fuse, ShapeKind.Box, new Vector3(0.05f, 0.04f, 0.2f), Vector3.Zero, Fuse);
     }
 
     /// <summary>Three red sticks side by side, bound by a black disc that carries the number.</summary>
