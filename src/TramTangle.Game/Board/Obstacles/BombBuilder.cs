@@ -8,14 +8,14 @@ namespace TramTangle.Game.Board.Obstacles;
 /// <summary>
 /// Places a level's bombs in its board template, each over the centre of its vehicle; the bomb
 /// finds that vehicle by its downward search. Seen from above: a timed bomb is a round black bomb
-/// with a burning fuse, a completions bomb a bundle of red sticks round a black disc; both carry
+/// with a burning fuse, a completions bomb a bundle of red sticks across the bus round a black disc; both carry
 /// their number in big white figures.
 /// </summary>
 public static class BombBuilder
 {
     /// <summary>Height the bombs start at, above any vehicle.</summary>
     public const float StartHeight = 1.5f;
-    public const float NumberSize = 1.8f;
+    public const float NumberSize = 2f;
 
     private static readonly Color Shell = Color.FromBytes(0x26, 0x28, 0x30);
     private static readonly Color Edge = Color.FromBytes(0x0E, 0x0F, 0x14);
@@ -38,17 +38,29 @@ public static class BombBuilder
             // A vehicle the board does not build has nothing for a bomb to sit on.
             if (level.FindVehicle(bomb.Vehicle) is not { } vehicle || !BoardBuilder.CanBuild(vehicle)) continue;
             var centre = vehicle.Cells.Aggregate(Vector3.Zero, (sum, c) => sum + level.CellCentre(c)) / vehicle.Cells.Count;
-            Build(bomb, NameOf(bomb, i), centre with { Y = StartHeight }, parent);
+            Build(bomb, NameOf(bomb, i), centre with { Y = StartHeight }, LookOffset(vehicle), parent);
         }
     }
 
-    private static void Build(BombTemplate template, string name, Vector3 position, Transform parent)
+    /// <summary>An iced bus shows its ice counter at its middle: the bomb is drawn half a cell
+    /// further along the bus, so both numbers can be read. (A bomb keeps no turn of its own, so the
+    /// offset is along the world axis the bus lies on.)</summary>
+    private static Vector3 LookOffset(VehicleTemplate vehicle)
+    {
+        if (vehicle.Ice <= 0 || vehicle.Cells.Count < 2) return Vector3.Zero;
+        var alongX = vehicle.Cells[0].Row == vehicle.Cells[1].Row;
+        return alongX ? new Vector3(0.5f, 0, 0) : new Vector3(0, 0, 0.5f);
+    }
+
+    private static void Build(BombTemplate template, string name, Vector3 position, Vector3 lookOffset, Transform parent)
     {
         var go = new GameObject(name, parent);
         go.SetActive(false);
         go.Transform.Position = position;
+        var look = new GameObject("Look", go.Transform).Transform;
+        look.LocalPosition = lookOffset;
         BombBehaviour bomb;
-        var body = new GameObject("Dynamite", go.Transform);
+        var body = new GameObject("Dynamite", look);
         if (template.Kind == BombKind.Timed)
         {
             var timed = go.AddComponent<DynamiteBehaviour>();
@@ -73,11 +85,18 @@ public static class BombBuilder
         bomb.rayLayerMask = 1 << LayerManager.MoveItemLayerIndex;
         bomb.dynamite = body.Transform;
 
-        var number = BoardBuilder.Label(go.Transform, "Number", new Vector3(0, 0.3f, 0), NumberSize, Color.White);
+        var number = BoardBuilder.Label(look, "Number", new Vector3(0, 0.3f, 0), NumberSize, Color.White);
         number.Transform.LocalScale = new Vector3(BombBehaviour.TextScale);
         bomb.bombTxt = number;
+        // A dark disc under the figures swells with them, so even the red of a pulse never lands on
+        // the bus's own colour.
+        var backing = new GameObject("Backing", number.Transform);
+        var across = (template.Kind == BombKind.Timed ? 0.66f : 0.5f) / BombBehaviour.TextScale;
+        var disc = BoardBuilder.Shape(backing, ShapeKind.Cylinder, new Vector3(across, 0.12f, across), Vector3.Zero, Shell);
+        disc.Outline = true;
+        disc.OutlineColor = Edge;
 
-        var blast = new GameObject("Explosion", go.Transform);
+        var blast = new GameObject("Explosion", look);
         blast.Transform.LocalPosition = new Vector3(0, 0.35f, 0);
         BoardBuilder.Shape(blast, ShapeKind.Cylinder, new Vector3(1f, 0.04f, 1f), Vector3.Zero, Fire);
         var core = new GameObject("Core", blast.Transform);
@@ -112,19 +131,27 @@ public static class BombBuilder
         BoardBuilder.Shape(fuse, ShapeKind.Box, new Vector3(0.05f, 0.04f, 0.2f), Vector3.Zero, Fuse);
     }
 
-    /// <summary>Three red sticks side by side, bound by a black disc that carries the number.</summary>
+    /// <summary>Three red sticks lying across the bus, their pale ends out past its sides so they
+    /// show on a red bus too, bound by a black disc that carries the number.</summary>
     private static void Sticks(Transform body)
     {
         for (var k = -1; k <= 1; k++)
         {
             var stick = new GameObject("Stick", body);
-            var r = BoardBuilder.Shape(stick, ShapeKind.RoundedBox, new Vector3(0.2f, 0.22f, 0.72f), new Vector3(k * 0.21f, 0, 0), Stick);
-            r.CornerRadius = 0.09f;
+            stick.Transform.LocalPosition = new Vector3(0, 0, k * 0.19f);
+            var r = BoardBuilder.Shape(stick, ShapeKind.RoundedBox, new Vector3(1.04f, 0.2f, 0.17f), Vector3.Zero, Stick);
+            r.CornerRadius = 0.07f;
             r.Outline = true;
             r.OutlineColor = Edge;
+            foreach (var end in new[] { -1f, 1f })
+            {
+                var tip = new GameObject("End", stick.Transform);
+                BoardBuilder.Shape(tip, ShapeKind.RoundedBox, new Vector3(0.1f, 0.21f, 0.15f), new Vector3(end * 0.46f, 0, 0), Fuse)
+                    .CornerRadius = 0.05f;
+            }
         }
         var band = new GameObject("Band", body);
-        var disc = BoardBuilder.Shape(band, ShapeKind.Cylinder, new Vector3(0.46f, 0.26f, 0.46f), new Vector3(0, 0.02f, 0), Shell);
+        var disc = BoardBuilder.Shape(band, ShapeKind.Cylinder, new Vector3(0.5f, 0.26f, 0.5f), new Vector3(0, 0.02f, 0), Shell);
         disc.Outline = true;
         disc.OutlineColor = Edge;
     }
