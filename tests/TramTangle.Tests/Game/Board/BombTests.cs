@@ -97,6 +97,20 @@ public class BombTests
     }
 
     [Fact]
+    public void A_timed_bomb_stands_still_while_a_pop_up_has_stopped_the_countdown()
+    {
+        using var s = BoardSession.Start(Board(BombKind.Timed, 3));
+        var bomb = Bomb<DynamiteBehaviour>(s, "b1");
+        var counts = Counts(bomb);
+        s.Tap("o0");
+        s.Loop.ChangeTimerStatus(false);
+        s.Host.Advance(3);
+        Assert.Empty(counts);
+        s.Loop.ChangeTimerStatus(true);
+        Assert.True(s.Host.AdvanceUntil(() => counts.Count == 1, 1.05));
+    }
+
+    [Fact]
     public void A_timed_bomb_on_an_iced_bus_stays_hidden_and_still_until_the_ice_breaks()
     {
         using var s = BoardSession.Start(Board(BombKind.Timed, 3, ice: 1));
