@@ -89,8 +89,11 @@ public class BombTests
         Assert.True(bomb.explosion!.GameObject.ActiveSelf);
         Assert.False(bomb.dynamite!.GameObject.ActiveSelf);
         Assert.True(bomb.HasExploded);
+        // The flash leaves the bomb, so the bomb's own pop does not shrink it, and is over soon after.
+        Assert.Null(bomb.explosion.Parent);
         s.Host.Advance(0.5);
         Assert.False(bomb.GameObject.ActiveSelf);
+        Assert.False(bomb.explosion.GameObject.ActiveSelf);
         // Gone for good: a level played on has no bomb left to count.
         s.Host.Advance(3);
         Assert.Equal(3, counts.Count);
