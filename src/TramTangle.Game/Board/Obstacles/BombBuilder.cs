@@ -8,8 +8,8 @@ namespace TramTangle.Game.Board.Obstacles;
 /// <summary>
 /// Places a level's bombs in its board template, each over the centre of its vehicle; the bomb
 /// finds that vehicle by its downward search. Seen from above: a timed bomb is a round black bomb
-/// with a burning fuse, a completions bomb a bundle of red sticks across the bus round a black disc; both carry
-/// their number in big white figures.
+/// with a burning fuse, a completions bomb a bundle of red sticks across the bus round a black
+/// disc; both carry their number in big white figures.
 /// </summary>
 public static class BombBuilder
 {
