@@ -46,6 +46,7 @@ public static class BoardBuilder
         Obstacles.JoinedVehiclesBuilder.Build(level, collectorParent.Transform);
         foreach (var cell in level.Obstacles) BuildObstacle(level, cell, root.Transform);
         ColoredPathBuilder.Build(level, root.Transform);
+        Obstacles.BombBuilder.Build(level, root.Transform);
         return root;
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using TramTangle.Engine.Physics;
 using TramTangle.Engine.Rendering;
 using TramTangle.Engine.Scene;
 using TramTangle.Engine.Tweening;
@@ -13,6 +14,9 @@ namespace TramTangle.Game.Board;
 /// </summary>
 public sealed class IceBlock : Component
 {
+    /// <summary>The knock each piece gets when the ice breaks.</summary>
+    public const float BreakImpulse = 1.5f;
+
     public int counter;
     public int startCounter;
     public TextMesh? text;
@@ -84,8 +88,27 @@ public sealed class IceBlock : Component
     public void Break()
     {
         Broken?.Invoke();
-        IceScale.Scatter(cubes, cubes.Count);
+        var random = Context.Random;
+        foreach (var cube in cubes)
+            if (cube.GameObject.IsAlive()) Knock(cube, random);
         Invoke(Melt, 0.2f);
+    }
+
+    /// <summary>The piece leaves its owner as a body of its own and is knocked away across the board.
+    /// The board's physics is flat, so the knock's direction is one in the board plane.</summary>
+    private void Knock(Transform cube, Random random)
+    {
+        cube.SetParent(Transform.Parent, true);
+        var go = cube.GameObject;
+        // A layer no ray looks at and no body collides with: a flying piece neither catches the
+        // player's press nor pushes a vehicle that is being dragged.
+        go.Layer = LayerManager.IcePieceLayerIndex;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = go.GetComponent<ShapeRenderer>()?.Size ?? Vector3.One;
+        var body = go.AddComponent<Rigidbody>();
+        var angle = random.NextSingle() * MathF.Tau;
+        // An impulse changes the velocity by impulse / mass.
+        body.Velocity += new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * (BreakImpulse / body.Mass);
     }
 
     public void Melt()

@@ -12,6 +12,9 @@ public sealed class LayerManager : Manager<LayerManager>
     public const int ObstacleLayerIndex = 9;
     public const int RewardedGridLayerIndex = 10;
 
+    /// <summary>Broken ice flies on the layer rays skip, and collides with nothing there.</summary>
+    public const int IcePieceLayerIndex = Layers.IgnoreRaycast;
+
     public LayerMask GridLayer = 1 << GridLayerIndex;
     public LayerMask MoveItemLayer = (1 << MoveItemLayerIndex) | (1 << WallLayerIndex) | (1 << ObstacleLayerIndex);
     public LayerMask RewardedGridLayer = 1 << RewardedGridLayerIndex;
@@ -24,5 +27,6 @@ public sealed class LayerManager : Manager<LayerManager>
         Layers.SetName(WallLayerIndex, "Wall");
         Layers.SetName(ObstacleLayerIndex, "Obstacle");
         Layers.SetName(RewardedGridLayerIndex, "RewardedGrid");
+        for (var layer = 0; layer < 32; layer++) Physics.IgnoreLayerCollision(IcePieceLayerIndex, layer);
     }
 }

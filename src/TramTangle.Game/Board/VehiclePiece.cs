@@ -59,6 +59,8 @@ internal static class VehiclePiece
         shadow.size = new Vector3(BodyWidth, 0.004f, bodyLength);
         var collector = go.AddComponent<ItemCollectorBehaviour>();
         FillBody(collector, model.Transform, v.Color, v.Seats, v.Pieces, bodyLength, 0);
+        // Attachments ride here: under the model, so they lift and tilt with the bus.
+        collector._centerPoint = new GameObject("CenterPoint", model.Transform).Transform;
 
         if (v.Ice > 0)
             collector.ice = BoardBuilder.Ice(go, v.Ice,

@@ -21,7 +21,6 @@ public static class LevelBoardBuilder
         NotYet(report, prefix, "keys", level.Keys.Count);
         NotYet(report, prefix, "ropes", level.Ropes.Count);
         NotYet(report, prefix, "scissors", level.Scissors.Count);
-        NotYet(report, prefix, "bombs", level.Bombs.Count);
         NotYet(report, prefix, "stones", level.Stones.Count);
         NotYet(report, prefix, "rewarded areas", level.RewardedAreas.Count);
         NotYet(report, prefix, "replacements", level.Vehicles.Count(v => v.Replacement != null));

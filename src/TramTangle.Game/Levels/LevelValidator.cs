@@ -26,6 +26,7 @@ internal sealed class LevelValidator(LevelTemplate level, LevelReader reader, Fa
         CheckKeys(complete);
         CheckRopes(complete);
         CheckRiders();
+        CheckBombs();
         CheckJoined();
         if (complete) ColoredPathChecks.Check(level, reader, faults);
         CheckLinkSizes();
@@ -214,6 +215,23 @@ internal sealed class LevelValidator(LevelTemplate level, LevelReader reader, Fa
     private void CheckRiders()
     {
         for (var i = 0; i < level.Bombs.Count; i++) KnownVehicle(reader.NameOf(level.Bombs[i]), level.Bombs[i].Vehicle);
+    }
+
+    /// <summary>A bomb finds its vehicle by looking straight down: only a vehicle standing on the
+    /// board can be under it, and one bomb per vehicle keeps every number readable.</summary>
+    private void CheckBombs()
+    {
+        var first = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var bomb in level.Bombs)
+        {
+            if (level.FindVehicle(bomb.Vehicle) is not { } vehicle) continue;
+            var name = reader.NameOf(bomb);
+            if (vehicle.IsCarried)
+                faults.Add($"{name} rides on {vehicle.Id}, which rides on {vehicle.CarriedBy}: a bomb needs a vehicle of the board under it");
+            else if (first.TryGetValue(vehicle.Id, out var other))
+                faults.Add($"{name} rides on {vehicle.Id} with {other}; their numbers would cover each other");
+            else first[vehicle.Id] = name;
+        }
     }
 
     private void CheckJoined()

@@ -3,6 +3,7 @@ using TramTangle.Engine.Hosting;
 using TramTangle.Engine.Scene;
 using TramTangle.Engine.Timing;
 using TramTangle.Game.Board;
+using TramTangle.Game.Board.Obstacles;
 using TramTangle.Game.Core;
 using TramTangle.Game.LevelLoading;
 using TramTangle.Game.Levels;
@@ -205,6 +206,7 @@ public sealed class LevelSimulator
             }
         }
         HookJoined(board);
+        HookBombs(board);
         Action won = () =>
         {
             if (Ended) return;
@@ -265,6 +267,23 @@ public sealed class LevelSimulator
                 joint.OnReleased -= released;
                 joint.OnSettled -= settled;
                 joint.OnMemberFreed -= split;
+            });
+        }
+    }
+
+    /// <summary>bomb {id, count} at every step of a bomb's count, defused {id} when its own vehicle completes first.</summary>
+    private void HookBombs(LevelProperties board)
+    {
+        Action<BombBehaviour> counted = b => events.Add(new SimulationEvent(Now, "bomb") { Item = b.Name, Count = (int)b.Count });
+        Action<BombBehaviour> defused = b => events.Add(new SimulationEvent(Now, "defused") { Item = b.Name });
+        foreach (var bomb in board.GameObject.GetComponentsInChildren<BombBehaviour>(true))
+        {
+            bomb.CountChanged += counted;
+            bomb.Defused += defused;
+            unhooks.Add(() =>
+            {
+                bomb.CountChanged -= counted;
+                bomb.Defused -= defused;
             });
         }
     }

@@ -26,6 +26,10 @@ public sealed record SimulationEvent(double T, string Event)
     /// <summary>The coloured path whose barrier rose or sank (barrier), and whether it is now up.</summary>
     public string? Path { get; init; }
     public bool? Up { get; init; }
+    /// <summary>The obstacle the line is about, by its id in the level file (bomb, defused).</summary>
+    public string? Item { get; init; }
+    /// <summary>A bomb's count after a step (bomb).</summary>
+    public int? Count { get; init; }
 
     /// <summary>The JSON object on one line, fields in a fixed order, t with 2 decimals.</summary>
     public string ToJson()
@@ -37,6 +41,8 @@ public sealed record SimulationEvent(double T, string Event)
             w.WriteNumber("t", Math.Round(T, 2));
             w.WriteString("event", Event);
             if (Id is { } id) w.WriteNumber("id", id);
+            if (Item != null) w.WriteString("id", Item);
+            if (Count is { } count) w.WriteNumber("count", count);
             if (Number is { } number) w.WriteNumber("number", number);
             if (Time is { } time) w.WriteNumber("time", time);
             if (Name != null) w.WriteString("name", Name);

@@ -17,6 +17,7 @@ internal sealed class LevelSketch(int width, int height)
     private readonly List<Cell> obstacles = new();
     private readonly List<ColoredPathTemplate> paths = new();
     private readonly List<JoinedPairTemplate> joined = new();
+    private readonly List<BombTemplate> bombs = new();
 
     public int Width { get; } = width;
     public int Height { get; } = height;
@@ -66,6 +67,8 @@ internal sealed class LevelSketch(int width, int height)
         paths.Add(new ColoredPathTemplate(id, colour, cells.Select(c => new Cell(c.Col, c.Row)).ToList()));
     /// <summary>Links two vehicles so they are dragged as one group.</summary>
     public void Join(string first, string second) => joined.Add(new JoinedPairTemplate(first, second));
+    /// <summary>A bomb riding on the vehicle.</summary>
+    public void Bomb(string id, string vehicle, BombKind kind, int count) => bombs.Add(new BombTemplate(id, vehicle, kind, count));
 
     public LevelTemplate Level => new()
     {
@@ -80,6 +83,7 @@ internal sealed class LevelSketch(int width, int height)
         Obstacles = obstacles.ToList(),
         Paths = paths.ToList(),
         Joined = joined.ToList(),
+        Bombs = bombs.ToList(),
     };
 
     public Vector3 CellCentre(int col, int row) => Level.CellCentre(new Cell(col, row));
