@@ -15,6 +15,8 @@ internal sealed class LevelSketch(int width, int height)
     private readonly List<StationTemplate> stations = new();
     private readonly List<VehicleTemplate> vehicles = new();
     private readonly List<Cell> obstacles = new();
+    private readonly List<RopeTemplate> ropes = new();
+    private readonly List<ScissorsTemplate> scissors = new();
 
     public int Width { get; } = width;
     public int Height { get; } = height;
@@ -59,6 +61,12 @@ internal sealed class LevelSketch(int width, int height)
     /// <summary>An obstacle taking the cell out of play.</summary>
     public void Obstacle(int col, int row) => obstacles.Add(new Cell(col, row));
 
+    /// <summary>A rope of the colour tying the vehicle down.</summary>
+    public void Rope(string id, string vehicle, ItemType colour) => ropes.Add(new RopeTemplate(id, vehicle, colour));
+
+    /// <summary>Scissors of the colour riding on the vehicle.</summary>
+    public void Scissors(string id, string vehicle, ItemType colour) => scissors.Add(new ScissorsTemplate(id, vehicle, colour));
+
     public LevelTemplate Level => new()
     {
         Id = LevelId,
@@ -70,6 +78,8 @@ internal sealed class LevelSketch(int width, int height)
         Stations = stations.ToList(),
         Vehicles = vehicles.ToList(),
         Obstacles = obstacles.ToList(),
+        Ropes = ropes.ToList(),
+        Scissors = scissors.ToList(),
     };
 
     public Vector3 CellCentre(int col, int row) => Level.CellCentre(new Cell(col, row));
