@@ -59,7 +59,8 @@ public static class LevelFile
                 var reader = new LevelReader(faults);
                 var template = reader.Read(document.RootElement, levelId);
                 new LevelValidator(template, reader, faults).Check();
-                return faults.Count == 0 ? LevelLoadResult.Success(template) : LevelLoadResult.Failure(faults.ToList());
+                if (faults.Count > 0) return LevelLoadResult.Failure(faults.ToList());
+                return LevelLoadResult.Success(template, Warnings(template, $"Level {levelId}: "));
             }
             catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or OverflowException)
             {
@@ -68,6 +69,10 @@ public static class LevelFile
             }
         }
     }
+
+    /// <summary>What a valid level does that its author likely did not mean.</summary>
+    private static List<string> Warnings(LevelTemplate level, string prefix) =>
+        RopeChecks.ScissorsArmedLate(level).Select(w => prefix + w).ToList();
 
     /// <summary>The parser's message with its position as 1-based line and column.</summary>
     internal static string JsonError(JsonException e)
