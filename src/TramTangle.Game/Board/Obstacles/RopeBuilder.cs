@@ -77,12 +77,12 @@ public static class RopeBuilder
             var strand = new GameObject(side < 0 ? "StrandLeft" : "StrandRight", go.Transform);
             strand.Transform.LocalPosition = new Vector3(side * half / 2, drop, 0);
             // The band over the roof and the strap down the bus's side.
-            var band = BoardBuilder.Shape(strand, ShapeKind.RoundedBox, new Vector3(half, 0.07f, 0.13f), new Vector3(0, BandHeight, 0), colour);
+            var band = BoardBuilder.Shape(strand, ShapeKind.RoundedBox, new Vector3(half, 0.08f, 0.18f), new Vector3(0, BandHeight, 0), colour);
             band.CornerRadius = 0.03f;
             band.Outline = true;
             band.OutlineColor = Edge;
             var strap = new GameObject("Strap", strand.Transform);
-            BoardBuilder.Shape(strap, ShapeKind.Box, new Vector3(0.07f, BandHeight, 0.13f), new Vector3(side * half / 2, BandHeight / 2, 0), colour);
+            BoardBuilder.Shape(strap, ShapeKind.Box, new Vector3(0.08f, BandHeight, 0.18f), new Vector3(side * half / 2, BandHeight / 2, 0), colour);
             rope.strands.Add(strand.Transform);
         }
         rope._skinnedMeshRenderer = rope.strands[0].GameObject.GetComponent<ShapeRenderer>();
@@ -132,26 +132,26 @@ public static class RopeBuilder
             var blade = new GameObject(side < 0 ? "BladeLeft" : "BladeRight", visual.Transform);
             blade.Transform.LocalEulerAngles = new Vector3(0, side * OpenAngle, 0);
             var steel = new GameObject("Steel", blade.Transform);
-            var edge = BoardBuilder.Shape(steel, ShapeKind.RoundedBox, new Vector3(0.09f, 0.03f, 0.44f), new Vector3(0, side * 0.01f, 0.2f), Steel);
+            var edge = BoardBuilder.Shape(steel, ShapeKind.RoundedBox, new Vector3(0.13f, 0.03f, 0.62f), new Vector3(0, side * 0.01f, 0.28f), Steel);
             edge.CornerRadius = 0.04f;
             edge.Outline = true;
             edge.OutlineColor = Edge;
             var ring = new GameObject("Handle", blade.Transform);
-            ring.Transform.LocalPosition = new Vector3(0, side * 0.01f, -0.2f);
-            var handle = BoardBuilder.Shape(ring, ShapeKind.Cylinder, new Vector3(0.2f, 0.04f, 0.2f), Vector3.Zero, handleColour);
+            ring.Transform.LocalPosition = new Vector3(0, side * 0.01f, -0.24f);
+            var handle = BoardBuilder.Shape(ring, ShapeKind.Cylinder, new Vector3(0.28f, 0.04f, 0.28f), Vector3.Zero, handleColour);
             handle.Outline = true;
             handle.OutlineColor = Edge;
             var hole = new GameObject("Hole", ring.Transform);
-            BoardBuilder.Shape(hole, ShapeKind.Cylinder, new Vector3(0.09f, 0.05f, 0.09f), new Vector3(0, 0.005f, 0), Color.White);
+            BoardBuilder.Shape(hole, ShapeKind.Cylinder, new Vector3(0.13f, 0.05f, 0.13f), new Vector3(0, 0.005f, 0), Color.White);
             scissors.renderers.Add(handle);
             scissors.blades.Add(blade.Transform);
         }
         var badge = new GameObject("Badge", visual.Transform);
         badge.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
-        var disc = BoardBuilder.Shape(badge, ShapeKind.Cylinder, new Vector3(0.2f, 0.02f, 0.2f), Vector3.Zero, Color.White);
+        var disc = BoardBuilder.Shape(badge, ShapeKind.Cylinder, new Vector3(0.26f, 0.02f, 0.26f), Vector3.Zero, Color.White);
         disc.Outline = true;
         disc.OutlineColor = Edge;
-        var label = BoardBuilder.Label(visual.Transform, "Symbol", new Vector3(0, 0.08f, 0), 0.17f, ItemPalette.InkOnWhite(handleColour));
+        var label = BoardBuilder.Label(visual.Transform, "Symbol", new Vector3(0, 0.08f, 0), 0.22f, ItemPalette.InkOnWhite(handleColour));
         label.Text = ItemPalette.SymbolOf(template.Color);
         go.SetActive(true);
     }
