@@ -26,6 +26,8 @@ public sealed class Rope : AttachmentUtilities
     public ShapeRenderer? _skinnedMeshRenderer;
     /// <summary>The rope's two halves, which spring apart when it is cut.</summary>
     public List<Transform> strands = new();
+    /// <summary>The parts shown in the rope's colour (not the white tag of its knot).</summary>
+    public List<ShapeRenderer> ropeRenderers = new();
 
     /// <summary>The piece this rope gave its vehicle, once it has.</summary>
     public RopePiece? piece;
@@ -57,9 +59,7 @@ public sealed class Rope : AttachmentUtilities
         _type = type;
         var colour = VisualManager.Instance?.GetMaterialForRope(type);
         if (colour == null) return;
-        foreach (var strand in strands)
-            foreach (var r in strand.GameObject.GetComponentsInChildren<ShapeRenderer>(true))
-                r.Color = colour.Value;
+        foreach (var r in ropeRenderers) r.Color = colour.Value;
         if (_skinnedMeshRenderer != null) _skinnedMeshRenderer.Color = colour.Value;
     }
 

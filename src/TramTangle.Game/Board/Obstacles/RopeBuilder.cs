@@ -14,7 +14,8 @@ namespace TramTangle.Game.Board;
 /// </summary>
 public static class RopeBuilder
 {
-    public const float BandHeight = 0.52f;
+    // Over the ice and the closed panels, so a tied bus always shows its rope.
+    public const float BandHeight = 0.68f;
     public const float ScissorsHeight = 1f;
     public const float OpenAngle = 24f;
     private static readonly Color Steel = Color.FromBytes(0xC9, 0xD1, 0xDB);
@@ -61,7 +62,8 @@ public static class RopeBuilder
         go.SetActive(false);
         // Several ropes on one bus share its length evenly.
         var spacing = MathF.Min(0.55f, (length - 0.3f) / count);
-        var along = (index - (count - 1) / 2f) * spacing;
+        // A single rope sits towards the rear, clear of the badge and the ice counter in the middle.
+        var along = count == 1 && length > 1 ? -0.35f : (index - (count - 1) / 2f) * spacing;
         go.Transform.EulerAngles = new Vector3(0, yaw, 0);
         // Above the roof, where the downward look starts; the rope's parts hang down to the bus.
         go.Transform.Position = centre with { Y = AttachmentUtilities.RideHeight }
@@ -82,14 +84,17 @@ public static class RopeBuilder
             band.Outline = true;
             band.OutlineColor = Edge;
             var strap = new GameObject("Strap", strand.Transform);
-            BoardBuilder.Shape(strap, ShapeKind.Box, new Vector3(0.08f, BandHeight, 0.18f), new Vector3(side * half / 2, BandHeight / 2, 0), colour);
+            rope.ropeRenderers.Add(band);
+            rope.ropeRenderers.Add(BoardBuilder.Shape(strap, ShapeKind.Box, new Vector3(0.08f, BandHeight, 0.18f),
+                new Vector3(side * half / 2, BandHeight / 2, 0), colour));
             rope.strands.Add(strand.Transform);
         }
         rope._skinnedMeshRenderer = rope.strands[0].GameObject.GetComponent<ShapeRenderer>();
         var mid = new GameObject("MidPoint", go.Transform);
         mid.Transform.LocalPosition = new Vector3(0, drop + BandHeight + 0.1f, 0);
         rope.midPoint = mid.Transform;
-        Knot(go.Transform, template.Color, colour, new Vector3(half - 0.04f, drop + BandHeight + 0.05f, 0));
+        // The knot goes with the right half when the rope snaps.
+        rope.ropeRenderers.Add(Knot(rope.strands[1], template.Color, colour, new Vector3(half / 2 - 0.04f, BandHeight + 0.05f, 0)));
         var pop = new GameObject("Pop", go.Transform);
         pop.Transform.LocalPosition = new Vector3(0, drop + BandHeight + 0.08f, 0);
         BoardBuilder.Shape(pop, ShapeKind.Cylinder, new Vector3(0.8f, 0.02f, 0.8f), Vector3.Zero, Color.White with { A = 0.85f });
@@ -100,7 +105,7 @@ public static class RopeBuilder
     }
 
     /// <summary>The knot at the bus's side: a disc in the rope's colour with a white tag and the colour's symbol.</summary>
-    private static void Knot(Transform parent, ItemType type, Color colour, Vector3 at)
+    private static ShapeRenderer Knot(Transform parent, ItemType type, Color colour, Vector3 at)
     {
         var knot = new GameObject("Knot", parent);
         knot.Transform.LocalPosition = at;
@@ -112,6 +117,7 @@ public static class RopeBuilder
         BoardBuilder.Shape(tag, ShapeKind.Cylinder, new Vector3(0.24f, 0.02f, 0.24f), Vector3.Zero, Color.White);
         var label = BoardBuilder.Label(knot.Transform, "Symbol", new Vector3(0, 0.06f, 0), 0.2f, ItemPalette.InkOnWhite(ItemPalette.Of(type)));
         label.Text = ItemPalette.SymbolOf(type);
+        return disc;
     }
 
     private static void BuildScissors(LevelTemplate level, VehicleTemplate v, ScissorsTemplate template, string name, Transform parent)

@@ -187,4 +187,51 @@ public class RopeTests
         s.Host.Advance(0.6);
         Assert.True(move.canControl);
     }
+
+    [Fact]
+    public void Keep_playing_after_a_stuck_board_has_every_listed_pair_of_scissors_cut_its_rope_once()
+    {
+        var b = Board();
+        b.Rope("r1", "t1", P);
+        b.Rope("r2", "t2", G);
+        b.Scissors("x1", "c", P);
+        b.Scissors("x2", "c", G);
+        using var s = BoardSession.Start(b);
+        s.Host.Advance(0.8);
+        Assert.Equal(2, s.Level.allScissors.Count);
+        var cuts = 0;
+        RopeNamed(s, "r1").OnCut += _ => cuts++;
+        RopeNamed(s, "r2").OnCut += _ => cuts++;
+
+        s.Level.UnlockLevel();
+        Assert.Empty(s.Level.allScissors);
+        s.Host.Advance(0.6);
+        Assert.True(RopeNamed(s, "r1").IsCut && RopeNamed(s, "r2").IsCut);
+        Assert.False(Tied(s, "t1") || Tied(s, "t2"));
+        // The carrier completing later no longer sends its scissors; nothing is cut twice.
+        s.Vehicle("c").CollectorCompConfig();
+        s.Host.Advance(1.2);
+        Assert.Equal(2, cuts);
+        Assert.Empty(s.Host.Context.Scenes.FindObjectsOfType<ScissorBehaviour>());
+    }
+
+    [Fact]
+    public void The_hammer_on_a_tied_bus_sends_the_scissors_that_claimed_its_ropes_and_skips_a_rope_none_claimed()
+    {
+        var b = Board();
+        b.Rope("r1", "t1", P);
+        b.Rope("r2", "t1", G);
+        b.Scissors("x1", "c", P);
+        using var s = BoardSession.Start(b);
+        s.Host.Advance(0.8);
+        var t1 = s.Vehicle("t1");
+
+        t1.CutAllRopes();
+        s.Host.Advance(0.6);
+        Assert.True(RopeNamed(s, "r1").IsCut);
+        // No scissors claimed the green rope: it still holds the bus.
+        Assert.False(RopeNamed(s, "r2").IsCut);
+        Assert.Same(RopeNamed(s, "r2"), Assert.Single(t1.currentRopes)._rope);
+        Assert.True(Tied(s, "t1"));
+    }
 }
