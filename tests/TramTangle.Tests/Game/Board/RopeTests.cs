@@ -234,4 +234,49 @@ public class RopeTests
         Assert.Same(RopeNamed(s, "r2"), Assert.Single(t1.currentRopes)._rope);
         Assert.True(Tied(s, "t1"));
     }
+
+    [Fact]
+    public void Scissors_with_no_free_rope_leave_their_vehicle_as_it_completes_and_free_nobody()
+    {
+        var b = Board();
+        b.Rope("r1", "t1", P);
+        b.Scissors("x1", "c", P);
+        // Claimed nothing: the only purple rope went to x1, and there is no green one.
+        b.Scissors("x2", "t2", P);
+        b.Scissors("x3", "t2", G);
+        using var s = BoardSession.Start(b);
+        s.Host.Advance(0.8);
+        var idle = s.Host.Context.Scenes.FindObjectsOfType<ScissorBehaviour>().Where(x => x.Name != "x1").ToList();
+        Assert.All(idle, x => Assert.Null(x.ropePiece));
+
+        s.Vehicle("t2").CollectorCompConfig();
+        Assert.All(idle, x => Assert.Null(x.Transform.Parent));
+        s.Host.Advance(1.5);
+        Assert.All(idle, x => Assert.True(x.IsDestroyed));
+        Assert.False(RopeNamed(s, "r1").IsCut);
+        Assert.True(Tied(s, "t1"));
+    }
+
+    [Fact]
+    public void A_cut_rope_plays_its_cut_springs_apart_and_shrinks_away_after_1_2_s()
+    {
+        var b = Board();
+        b.Rope("r1", "t1", P);
+        b.Scissors("x1", "c", P);
+        using var s = BoardSession.Start(b);
+        var rope = RopeNamed(s, "r1");
+        Assert.False(rope.popParticle!.ActiveSelf);
+        s.Host.Advance(0.8);
+        s.Vehicle("c").CollectorCompConfig();
+        s.Host.Advance(0.55);
+        Assert.Equal((Rope.CutState, 1), (rope._animator!.CurrentState, rope._animator.PlayCount));
+        Assert.True(rope.popParticle.ActiveSelf);
+        Assert.Equal(1f, rope.Transform.LocalScale.X);
+        s.Host.Advance(0.5);
+        // The halves have moved out to their sides.
+        Assert.True(rope.strands[0].LocalPosition.X < -0.4f && rope.strands[1].LocalPosition.X > 0.4f);
+        s.Host.Advance(0.75);
+        Assert.Equal(0f, rope.Transform.LocalScale.X);
+        Assert.False(rope.IsDestroyed);
+    }
 }
