@@ -45,6 +45,7 @@ public static class BoardBuilder
                 VehiclePiece.Build(level, v, v.Carries == null ? null : level.FindVehicle(v.Carries), collectorParent.Transform);
         foreach (var cell in level.Obstacles) BuildObstacle(level, cell, root.Transform);
         RopeBuilder.Build(level, root.Transform);
+        ColoredPathBuilder.Build(level, root.Transform);
         return root;
     }
 
@@ -84,6 +85,8 @@ public static class BoardBuilder
         go.Transform.Position = level.CellCentre(cell);
         go.AddComponent<ObstacleBehaviour>();
         AddBoxCollider(go, new Vector3(0.9f, 0.5f, 0.9f), new Vector3(0, 0.25f, 0));
+        // Overlaps are only looked for from colliders with a body: this is how the cell under it learns of it.
+        go.AddComponent<Rigidbody>().IsKinematic = true;
         Shape(go, ShapeKind.RoundedBox, new Vector3(0.86f, 0.5f, 0.86f), new Vector3(0, 0.25f, 0), BoardTemplates.ObstacleColour);
     }
 

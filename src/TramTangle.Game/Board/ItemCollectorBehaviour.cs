@@ -19,6 +19,9 @@ public sealed partial class ItemCollectorBehaviour : Component
     public const float DriveDistance = 15f;
     public const float DestroyDelay = 4f;
 
+    /// <summary>The tag of a vehicle's object: what a coloured path looks for standing on it.</summary>
+    public const string VehicleTag = "ItemCollector";
+
     public ItemType _type;
     public Transform? _rendererParent;
     public Transform? _centerPoint;

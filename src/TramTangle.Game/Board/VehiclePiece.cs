@@ -18,7 +18,7 @@ internal static class VehiclePiece
     /// <summary>The vehicle lies from its lowest cell towards +x or +z; its first drag point is on that cell.</summary>
     public static ItemCollectorBehaviour Build(LevelTemplate level, VehicleTemplate v, VehicleTemplate? carried, Transform parent)
     {
-        var go = new GameObject(v.Id, parent) { Layer = LayerManager.MoveItemLayerIndex };
+        var go = new GameObject(v.Id, parent) { Layer = LayerManager.MoveItemLayerIndex, Tag = ItemCollectorBehaviour.VehicleTag };
         go.SetActive(false);
         var len = v.Cells.Count;
         var alongX = len > 1 ? v.Cells[0].Row == v.Cells[1].Row : v.Direction is BoardDirection.Left or BoardDirection.Right;

@@ -22,7 +22,6 @@ public static class LevelBoardBuilder
         NotYet(report, prefix, "bombs", level.Bombs.Count);
         NotYet(report, prefix, "stones", level.Stones.Count);
         NotYet(report, prefix, "joined vehicles", level.Joined.Count);
-        NotYet(report, prefix, "coloured paths", level.Paths.Count);
         NotYet(report, prefix, "rewarded areas", level.RewardedAreas.Count);
         NotYet(report, prefix, "replacements", level.Vehicles.Count(v => v.Replacement != null));
         return BoardBuilder.Build(level);

@@ -28,6 +28,7 @@ internal sealed class LevelValidator(LevelTemplate level, LevelReader reader, Fa
         if (complete) RopeChecks.ScissorsHaveARope(level, reader, faults);
         CheckRiders();
         CheckJoined();
+        if (complete) ColoredPathChecks.Check(level, reader, faults);
     }
 
     private void CheckIds()

@@ -216,6 +216,7 @@ public sealed class LevelSimulator
             outcome = Fail;
             events.Add(new SimulationEvent(Now, "fail") { Reason = game.lastFailReason.ToString() });
         };
+        HookPaths(board);
         game.OnGameWin += won;
         game.OnGameFail += failed;
         unhooks.Add(() =>
@@ -256,6 +257,18 @@ public sealed class LevelSimulator
     }
 
     private void Refused(string vehicle, string why) => events.Add(new SimulationEvent(Now, "refused") { Vehicle = vehicle, Why = why });
+
+    /// <summary>A barrier line whenever a coloured path's barrier rises or sinks.</summary>
+    private void HookPaths(LevelProperties board)
+    {
+        Action<ColoredPathBehaviour, bool> changed = (path, up) =>
+            events.Add(new SimulationEvent(Now, "barrier") { Path = path.Name, Up = up });
+        foreach (var path in board.GameObject.GetComponentsInChildren<ColoredPathBehaviour>(true))
+        {
+            path.BarrierChanged += changed;
+            unhooks.Add(() => path.BarrierChanged -= changed);
+        }
+    }
 
     private void Settled(MoveItem move)
     {

@@ -27,6 +27,9 @@ public sealed record SimulationEvent(double T, string Event)
     public int? Coins { get; init; }
     public int? Hearts { get; init; }
     public string? Outcome { get; init; }
+    /// <summary>The coloured path whose barrier rose or sank (barrier), and whether it is now up.</summary>
+    public string? Path { get; init; }
+    public bool? Up { get; init; }
 
     /// <summary>The JSON object on one line, fields in a fixed order, t with 2 decimals.</summary>
     public string ToJson()
@@ -57,6 +60,8 @@ public sealed record SimulationEvent(double T, string Event)
             if (Coins is { } coins) w.WriteNumber("coins", coins);
             if (Hearts is { } hearts) w.WriteNumber("hearts", hearts);
             if (Outcome != null) w.WriteString("outcome", Outcome);
+            if (Path != null) w.WriteString("path", Path);
+            if (Up is { } up) w.WriteBoolean("up", up);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());

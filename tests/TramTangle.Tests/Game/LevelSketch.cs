@@ -17,6 +17,7 @@ internal sealed class LevelSketch(int width, int height)
     private readonly List<Cell> obstacles = new();
     private readonly List<RopeTemplate> ropes = new();
     private readonly List<ScissorsTemplate> scissors = new();
+    private readonly List<ColoredPathTemplate> paths = new();
 
     public int Width { get; } = width;
     public int Height { get; } = height;
@@ -66,6 +67,9 @@ internal sealed class LevelSketch(int width, int height)
 
     /// <summary>Scissors of the colour riding on the vehicle.</summary>
     public void Scissors(string id, string vehicle, ItemType colour) => scissors.Add(new ScissorsTemplate(id, vehicle, colour));
+    /// <summary>A coloured path over the cells, as (col, row) pairs.</summary>
+    public void Path(string id, ItemType colour, params (int Col, int Row)[] cells) =>
+        paths.Add(new ColoredPathTemplate(id, colour, cells.Select(c => new Cell(c.Col, c.Row)).ToList()));
 
     public LevelTemplate Level => new()
     {
@@ -80,6 +84,7 @@ internal sealed class LevelSketch(int width, int height)
         Obstacles = obstacles.ToList(),
         Ropes = ropes.ToList(),
         Scissors = scissors.ToList(),
+        Paths = paths.ToList(),
     };
 
     public Vector3 CellCentre(int col, int row) => Level.CellCentre(new Cell(col, row));

@@ -57,17 +57,7 @@ public class StoreKillTests
 
     private static async Task<(int LastCommitted, string Errors)> RunAndKill(string folder, int linesToWaitFor)
     {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        // A killed runtime would leave its diagnostics pipes in the temp directory.
-        start.Environment["DOTNET_EnableDiagnostics"] = "0";
-        start.ArgumentList.Add(WriterPath());
-        start.ArgumentList.Add(folder);
-        start.ArgumentList.Add(Environment.ProcessId.ToString());
+        var start = StoreWriterProcess.StartInfo(folder, Environment.ProcessId.ToString());
 
         using var process = Process.Start(start)!;
         var errors = new StringBuilder();
@@ -95,15 +85,4 @@ public class StoreKillTests
 
     private static int ParseCounter(string? line) =>
         int.TryParse(line, out var n) ? n : throw new InvalidOperationException($"the writer stopped or printed \"{line}\"");
-
-    private static string WriterPath()
-    {
-        var path = typeof(StoreKillTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .SingleOrDefault(a => a.Key == "StoreWriterPath")?.Value;
-        Assert.True(path is not null && File.Exists(path), $"store writer not built at \"{path}\"");
-        return path;
-    }
-
-    // The SDK names the dotnet it runs under; fall back to the one on the PATH.
-    private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 }

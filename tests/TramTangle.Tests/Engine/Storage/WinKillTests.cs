@@ -63,18 +63,7 @@ public class WinKillTests(ITestOutputHelper output)
 
     private static async Task<WinRun> RunWin(string folder, int killAt)
     {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        // A killed runtime would leave its diagnostics pipes in the temp directory.
-        start.Environment["DOTNET_EnableDiagnostics"] = "0";
-        start.ArgumentList.Add(WriterPath());
-        start.ArgumentList.Add("win");
-        start.ArgumentList.Add(folder);
-        start.ArgumentList.Add(killAt.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var start = StoreWriterProcess.StartInfo("win", folder, killAt.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
@@ -95,14 +84,4 @@ public class WinKillTests(ITestOutputHelper output)
         return new WinRun(before, Field("after"), steps is null ? null : int.Parse(steps, System.Globalization.CultureInfo.InvariantCulture),
             Field("kill"), await errors);
     }
-
-    private static string WriterPath()
-    {
-        var path = typeof(WinKillTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .SingleOrDefault(a => a.Key == "StoreWriterPath")?.Value;
-        Assert.True(path is not null && File.Exists(path), $"store writer not built at \"{path}\"");
-        return path;
-    }
-
-    private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 }

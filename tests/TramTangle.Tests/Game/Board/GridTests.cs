@@ -100,4 +100,18 @@ public class GridTests
         Assert.True(cell.GetComponent<BoxCollider>()!.Enabled);
         Assert.Equal(LayerManager.GridLayerIndex, cell.GameObject.Layer);
     }
+    [Fact]
+    public void A_level_obstacle_takes_its_own_cell_out_of_play_and_leaves_the_others()
+    {
+        var b = new LevelSketch(3, 3);
+        b.Obstacle(1, 2);
+        using var s = BoardSession.Start(b);
+        var grids = GridManager.Instance!.CreatedGrids;
+        var under = grids[1 * 3 + 2];
+        var obstacle = s.Host.Context.Scenes.FindObjectsOfType<ObstacleBehaviour>().Single();
+        Assert.Same(under, obstacle._removedGrid);
+        Assert.Equal(Layers.Default, under.GameObject.Layer);
+        Assert.False(under.GetComponent<BoxCollider>()!.Enabled);
+        Assert.All(grids.Where(g => g != under), g => Assert.Equal(LayerManager.GridLayerIndex, g.GameObject.Layer));
+    }
 }

@@ -91,7 +91,7 @@ public class LevelBoardBuilderTests
         {
             "Level 7: keys are not built yet",
             "Level 7: bombs are not built yet", "Level 7: stones are not built yet", "Level 7: joined vehicles are not built yet",
-            "Level 7: coloured paths are not built yet", "Level 7: rewarded areas are not built yet",
+            "Level 7: rewarded areas are not built yet",
             "Level 7: replacements are not built yet",
         }, lines);
         var board = GameLoop.Instance!.GetCurrentLevel!;

@@ -29,6 +29,17 @@ public class LevelFaultTests
         Assert.True(result.IsValid, string.Join("\n", result.Faults));
     }
 
+    [Theory]
+    [InlineData("{'id':'v2','color':'Green','seats':2,'anchor':[3,0]}")]
+    [InlineData("{'id':'v2','color':'Blue','seats':2,'anchor':[3,0],'carries':'v3'},{'id':'v3','color':'Green','seats':1}")]
+    [InlineData("{'id':'v2','seats':2,'anchor':[3,0],'length':2,'pieces':[{'color':'Blue','seats':1},{'color':'Green','seats':1}]}")]
+    public void A_path_is_valid_when_a_vehicle_offers_its_colour_in_any_of_the_three_ways(string vehicle)
+    {
+        var result = LevelFile.Parse(Expand("{$G,'stations':[{'id':'s1','exit':[1,4],'facing':'Down','passengers':'Red x2, Green'}]," +
+                                            "'vehicles':[$V," + vehicle + "],'paths':[{'id':'p1','color':'Green','cells':[[0,2]]}]}"), 5);
+        Assert.True(result.IsValid, string.Join("\n", result.Faults));
+    }
+
     public static TheoryData<string, string> Cases => new()
     {
         // Fields: required, unknown, twice, types, ranges.
@@ -135,6 +146,7 @@ public class LevelFaultTests
         { "{$G,'stations':[$S],'vehicles':[$V],'joined':[['v1']]}", "joined pair #1 is [\"v1\"]; it must be two vehicle ids, like [\"v1\", \"v2\"]" },
         { "{$G,'stations':[$S],'vehicles':[$V,{'id':'v2','color':'Red','seats':1,'anchor':[3,0]}],'joined':[['v1','v2'],['v2','v1']]}", "joined pair #2 joins v2 and v1 a second time" },
         { "{$G,'stations':[$S],'vehicles':[$V],'paths':[{'color':'Green','cells':[]}]}", "path #1 has an empty list of cells" },
+        { "{$G,'stations':[$S],'vehicles':[$V],'paths':[{'id':'p1','color':'Green','cells':[[0,2]]}]}", "path p1 is Green but no vehicle offers Green (as its colour, its carried vehicle's or a piece's)" },
         { "{$G,'stations':[$S],'vehicles':[$V],'rewardedAreas':[{'id':'a1'}]}", "rewarded area a1 is missing 'cells'" },
     };
 

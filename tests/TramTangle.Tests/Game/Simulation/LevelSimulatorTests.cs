@@ -20,6 +20,37 @@ public class LevelSimulatorTests
         }
         """;
 
+    [Fact]
+    public void A_coloured_path_reports_its_barrier_rising_and_sinking_and_stops_a_bus_of_another_colour()
+    {
+        var level = Level("""
+            {
+              "grid": { "size": [4, 5] },
+              "time": 60,
+              "stations": [ { "id": "s1", "exit": [1, 4], "facing": "Down", "passengers": "Red x2" } ],
+              "vehicles": [
+                { "id": "v1", "color": "Red", "seats": 2, "anchor": [1, 0], "length": 2 },
+                { "id": "v2", "color": "Blue", "seats": 2, "anchor": [2, 0], "length": 2 }
+              ],
+              "paths": [ { "id": "p1", "color": "Red", "cells": [[0, 2], [1, 2], [2, 2], [3, 2]] } ]
+            }
+            """);
+        var result = LevelSimulator.Run(level, Moves("""
+            [ { "at": 0.5, "vehicle": "v2", "to": [2, 3] }, { "at": 2, "vehicle": "v1", "to": [1, 3] } ]
+            """, level));
+
+        Assert.Equal(LevelSimulator.Win, result.Outcome);
+        var names = result.Events.Where(e => e.Event is "barrier" or "picked" or "released" or "settled")
+            .Select(e => e.Event + ":" + (e.Path ?? e.Vehicle) + (e.Up is { } up ? ":" + up : "") + (e.Cell is { } c ? ":" + c : "")).ToList();
+        Assert.Equal(
+        [
+            "barrier:p1:True", "picked:v2", "released:v2", "settled:v2:(2,0)",
+            "picked:v1", "barrier:p1:False", "released:v1", "settled:v1:(1,3)", "barrier:p1:True",
+        ], names);
+        Assert.Matches("""^\{"t":[0-9.]+,"event":"barrier","path":"p1","up":false\}$""",
+            result.Events.First(e => e.Up == false).ToJson());
+    }
+
     private static LevelTemplate Level(string json, int id = 40) => LevelFile.Parse(json, id).Template!;
 
     private static IReadOnlyList<PlannedMove> Moves(string json, LevelTemplate level) => MovesFile.Parse(json, "moves.json", level).Moves!;
