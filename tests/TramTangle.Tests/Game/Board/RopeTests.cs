@@ -50,6 +50,9 @@ public class RopeTests
         var rope = RopeNamed(s, "r1");
         Assert.True(Tied(s, "t1"));
         Assert.Same(rope, Assert.Single(t1.currentRopes)._rope);
+        // Drawn in its colour's rope look; the knot's tag shows the colour's symbol.
+        Assert.Equal(VisualManager.Instance!.GetMaterialForRope(P), rope._skinnedMeshRenderer!.Color);
+        Assert.Contains(rope.GameObject.GetComponentsInChildren<TramTangle.Engine.Rendering.TextMesh>(), t => t.Text == ItemPalette.SymbolOf(P));
         Assert.Null(t1.currentRopes[0]._scissor);
         var scissors = s.Host.Context.Scenes.FindObjectsOfType<ScissorBehaviour>().Single();
         // They ride on the carrier's centre point, above it.
@@ -265,6 +268,9 @@ public class RopeTests
         b.Scissors("x1", "c", P);
         using var s = BoardSession.Start(b);
         var rope = RopeNamed(s, "r1");
+        // The parts it animates are its own, not the board template's.
+        Assert.All(rope.strands, strand => Assert.Same(rope.Transform, strand.Parent));
+        Assert.Same(rope.Transform, rope.popParticle!.Transform.Parent);
         Assert.False(rope.popParticle!.ActiveSelf);
         s.Host.Advance(0.8);
         s.Vehicle("c").CollectorCompConfig();
