@@ -60,7 +60,9 @@ public static class LevelFile
                 var template = reader.Read(document.RootElement, levelId);
                 new LevelValidator(template, reader, faults).Check();
                 if (faults.Count > 0) return LevelLoadResult.Failure(faults.ToList());
-                return LevelLoadResult.Success(template, Warnings(template, $"Level {levelId}: "));
+                var warnings = new FaultList($"Level {levelId}: ");
+                RopeChecks.ScissorsArmedLate(template, reader, warnings);
+                return LevelLoadResult.Success(template, warnings.ToList());
             }
             catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or OverflowException)
             {
@@ -69,10 +71,6 @@ public static class LevelFile
             }
         }
     }
-
-    /// <summary>What a valid level does that its author likely did not mean.</summary>
-    private static List<string> Warnings(LevelTemplate level, string prefix) =>
-        RopeChecks.ScissorsArmedLate(level).Select(w => prefix + w).ToList();
 
     /// <summary>The parser's message with its position as 1-based line and column.</summary>
     internal static string JsonError(JsonException e)

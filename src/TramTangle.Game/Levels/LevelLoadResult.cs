@@ -10,8 +10,8 @@ public sealed class LevelLoadResult
 
     public bool IsValid => Template != null;
 
-    /// <summary>Lines about a valid level that plays but likely not as meant, each starting "Level {id}: ".</summary>
-    public IReadOnlyList<string> Warnings { get; init; } = [];
+    /// <summary>What a valid level may not mean to do, one line each like a fault ("Level {id}: ...").</summary>
+    public IReadOnlyList<string> Warnings { get; private init; } = [];
 
     private LevelLoadResult(LevelTemplate? template, IReadOnlyList<string> faults)
     {

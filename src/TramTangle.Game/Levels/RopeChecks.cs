@@ -27,17 +27,15 @@ internal static class RopeChecks
     /// that stands at a station's exit at start and fills from it straight away completes earlier, and
     /// the scissors go with it: their rope stays tied for good. One warning per such pair of scissors.
     /// </summary>
-    public static IEnumerable<string> ScissorsArmedLate(LevelTemplate level)
+    public static void ScissorsArmedLate(LevelTemplate level, LevelReader reader, FaultList warnings)
     {
-        for (var i = 0; i < level.Scissors.Count; i++)
+        foreach (var scissors in level.Scissors)
         {
-            var scissors = level.Scissors[i];
             if (level.FindVehicle(scissors.Vehicle) is not { } bus || CompletesAt(level, bus) is not { } at) continue;
             if (at > ScissorBehaviour.ArmedAt + SameMoment) continue;
-            var name = scissors.Id != null ? "scissors " + scissors.Id : $"scissors #{i + 1}";
-            yield return $"{name} ride on {bus.Id}, which stands at a station's exit and completes at about "
+            warnings.Add($"{reader.NameOf(scissors)} ride on {bus.Id}, which stands at a station's exit and completes at about "
                 + $"{at.ToString("0.0", CultureInfo.InvariantCulture)} s, not after the scissors are armed at "
-                + $"{ScissorBehaviour.ArmedAt.ToString("0.0", CultureInfo.InvariantCulture)} s; their rope would stay tied";
+                + $"{ScissorBehaviour.ArmedAt.ToString("0.0", CultureInfo.InvariantCulture)} s; their rope would stay tied");
         }
     }
 
