@@ -47,16 +47,17 @@ internal static class SimulateCommand
         if (levelArg == null && dataDir == null) throw new UsageException("simulate needs --level FILE|ID or --data-dir DIR");
         if (solution == (movesArg != null)) throw new UsageException("simulate needs one of --moves FILE or --solution");
 
-        var given = levelArg == null ? null : Load(levelArg);
+        var given = levelArg == null ? null : Load(levelArg, stderr);
         if (dataDir != null) return RunInDataFolder(dataDir, given, levelArg, movesArg, seconds, number, clock, stdout, stderr);
         var result = LevelSimulator.Run(given!, Moves(given!, levelArg, movesArg), seconds, number);
         return Print(result, stdout, stderr);
     }
 
     /// <summary>A level file or shipped id; its faults as a usage error.</summary>
-    internal static LevelTemplate Load(string levelArg)
+    internal static LevelTemplate Load(string levelArg, TextWriter? stderr = null)
     {
         var loaded = ShippedLevels.LoadLevel(levelArg, ShippedLevels.ContentRoot);
+        foreach (var warning in loaded.Warnings) stderr?.WriteLine("warning: " + warning);
         return loaded.Template ?? throw new UsageException(string.Join(Environment.NewLine, loaded.Faults), showUsage: false);
     }
 

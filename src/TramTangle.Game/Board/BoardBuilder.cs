@@ -45,6 +45,7 @@ public static class BoardBuilder
                 VehiclePiece.Build(level, v, v.Carries == null ? null : level.FindVehicle(v.Carries), collectorParent.Transform);
         Obstacles.JoinedVehiclesBuilder.Build(level, collectorParent.Transform);
         foreach (var cell in level.Obstacles) BuildObstacle(level, cell, root.Transform);
+        RopeBuilder.Build(level, root.Transform);
         ColoredPathBuilder.Build(level, root.Transform);
         Obstacles.BombBuilder.Build(level, root.Transform);
         return root;

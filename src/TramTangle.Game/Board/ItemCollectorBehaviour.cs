@@ -42,6 +42,10 @@ public sealed partial class ItemCollectorBehaviour : Component
 
     public event Action<ItemCollectorBehaviour>? OnCollectorCompleted;
     public event Action? OnIceCompleted;
+    /// <summary>The last rope holding the vehicle was cut: it can be dragged again.</summary>
+    public event Action<ItemCollectorBehaviour>? OnRopesGone;
+    /// <summary>The player pressed the vehicle and the rules refused the drag.</summary>
+    public event Action<ItemCollectorBehaviour>? OnDragRefused;
 
     private bool startedUp;
     private bool subscribed;
@@ -73,9 +77,10 @@ public sealed partial class ItemCollectorBehaviour : Component
         {
             ice.Show();
             if (ice.IsIced && myMove != null) myMove.canControl = false;
+            // A thawed bus still tied by a rope stays where it is.
             ice.Thawed += () =>
             {
-                if (myMove != null) myMove.canControl = true;
+                if (myMove != null && currentRopes.Count == 0) myMove.canControl = true;
             };
             ice.Broken += () => OnIceCompleted?.Invoke();
         }
@@ -193,8 +198,10 @@ public sealed partial class ItemCollectorBehaviour : Component
 
     public void RopeWasCut(RopePiece piece)
     {
-        currentRopes.Remove(piece);
-        if (currentRopes.Count == 0 && myMove != null) myMove.canControl = true;
+        if (!currentRopes.Remove(piece) || currentRopes.Count > 0) return;
+        // The last rope gone does not thaw a bus still under ice.
+        if (myMove != null && iceCounter <= 0) myMove.canControl = true;
+        OnRopesGone?.Invoke(this);
     }
 
     public void CutAllRopes()
@@ -204,5 +211,9 @@ public sealed partial class ItemCollectorBehaviour : Component
     }
 
     /// <summary>The player touched the vehicle and it cannot move: its ice counter pulses.</summary>
-    public void CantMoveEffects() => ice?.Pulse();
+    public void CantMoveEffects()
+    {
+        ice?.Pulse();
+        OnDragRefused?.Invoke(this);
+    }
 }

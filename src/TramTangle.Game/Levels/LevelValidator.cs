@@ -25,6 +25,7 @@ internal sealed class LevelValidator(LevelTemplate level, LevelReader reader, Fa
         if (complete) CheckSeats();
         CheckKeys(complete);
         CheckRopes(complete);
+        if (complete) RopeChecks.ScissorsHaveARope(level, reader, faults);
         CheckRiders();
         CheckBombs();
         CheckJoined();

@@ -204,9 +204,12 @@ public sealed class LevelSimulator
                 move.OnSettled += settled;
                 unhooks.Add(() => move.OnSettled -= settled);
             }
+            HookFreed(vehicle);
+            HookRefused(vehicle);
         }
         HookJoined(board);
         HookBombs(board);
+        HookRopes(board);
         Action won = () =>
         {
             if (Ended) return;
@@ -228,6 +231,38 @@ public sealed class LevelSimulator
             game.OnGameFail -= failed;
         });
     }
+
+    /// <summary>Each rope's snip: cut {rope, vehicle}.</summary>
+    private void HookRopes(LevelProperties board)
+    {
+        foreach (var rope in board.GameObject.GetComponentsInChildren<Rope>(true))
+        {
+            Action<Rope> cut = r => events.Add(new SimulationEvent(Now, "cut") { Rope = r.Name, Vehicle = r.myCollector?.Name });
+            rope.OnCut += cut;
+            unhooks.Add(() => rope.OnCut -= cut);
+        }
+    }
+
+    /// <summary>The vehicle's last rope went: freed {vehicle}.</summary>
+    private void HookFreed(ItemCollectorBehaviour vehicle)
+    {
+        Action<ItemCollectorBehaviour> freed = v => Add("freed", v.Name);
+        vehicle.OnRopesGone += freed;
+        unhooks.Add(() => vehicle.OnRopesGone -= freed);
+    }
+
+    /// <summary>A press the rules refused on a tied bus.</summary>
+    private void HookRefused(ItemCollectorBehaviour vehicle)
+    {
+        Action<ItemCollectorBehaviour> refused = v =>
+        {
+            if (v.currentRopes.Count > 0) Refused(v.Name, "tied");
+        };
+        vehicle.OnDragRefused += refused;
+        unhooks.Add(() => vehicle.OnDragRefused -= refused);
+    }
+
+    private void Refused(string vehicle, string why) => events.Add(new SimulationEvent(Now, "refused") { Vehicle = vehicle, Why = why });
 
     /// <summary>A barrier line whenever a coloured path's barrier rises or sinks.</summary>
     private void HookPaths(LevelProperties board)

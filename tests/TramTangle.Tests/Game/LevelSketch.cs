@@ -15,6 +15,8 @@ internal sealed class LevelSketch(int width, int height)
     private readonly List<StationTemplate> stations = new();
     private readonly List<VehicleTemplate> vehicles = new();
     private readonly List<Cell> obstacles = new();
+    private readonly List<RopeTemplate> ropes = new();
+    private readonly List<ScissorsTemplate> scissors = new();
     private readonly List<ColoredPathTemplate> paths = new();
     private readonly List<JoinedPairTemplate> joined = new();
     private readonly List<BombTemplate> bombs = new();
@@ -62,6 +64,11 @@ internal sealed class LevelSketch(int width, int height)
     /// <summary>An obstacle taking the cell out of play.</summary>
     public void Obstacle(int col, int row) => obstacles.Add(new Cell(col, row));
 
+    /// <summary>A rope of the colour tying the vehicle down.</summary>
+    public void Rope(string id, string vehicle, ItemType colour) => ropes.Add(new RopeTemplate(id, vehicle, colour));
+
+    /// <summary>Scissors of the colour riding on the vehicle.</summary>
+    public void Scissors(string id, string vehicle, ItemType colour) => scissors.Add(new ScissorsTemplate(id, vehicle, colour));
     /// <summary>A coloured path over the cells, as (col, row) pairs.</summary>
     public void Path(string id, ItemType colour, params (int Col, int Row)[] cells) =>
         paths.Add(new ColoredPathTemplate(id, colour, cells.Select(c => new Cell(c.Col, c.Row)).ToList()));
@@ -81,6 +88,8 @@ internal sealed class LevelSketch(int width, int height)
         Stations = stations.ToList(),
         Vehicles = vehicles.ToList(),
         Obstacles = obstacles.ToList(),
+        Ropes = ropes.ToList(),
+        Scissors = scissors.ToList(),
         Paths = paths.ToList(),
         Joined = joined.ToList(),
         Bombs = bombs.ToList(),

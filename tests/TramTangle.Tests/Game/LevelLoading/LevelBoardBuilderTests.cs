@@ -89,7 +89,7 @@ public class LevelBoardBuilderTests
 
         Assert.Equal(new[]
         {
-            "Level 7: keys are not built yet", "Level 7: ropes are not built yet", "Level 7: scissors are not built yet",
+            "Level 7: keys are not built yet",
             "Level 7: stones are not built yet", "Level 7: rewarded areas are not built yet",
             "Level 7: replacements are not built yet",
         }, lines);

@@ -136,6 +136,8 @@ public class LevelFaultTests
         { "{$G,'stations':[$S],'vehicles':[$V],'ropes':[{'vehicle':'v2','color':'Blue'}],'scissors':[{'vehicle':'v1','color':'Blue'}]}", "rope #1 rides on unknown vehicle v2" },
         { "{$G,'stations':[$S],'vehicles':[$V],'ropes':[{'vehicle':'v1','color':'Blue'}],'scissors':[{'vehicle':'v1','color':'Blue'}]}", "scissors #1 ride on v1, the vehicle their only Blue rope ties down" },
         { "{$G,'stations':[$S],'vehicles':[$V],'ropes':[{'color':'Blue'},{'vehicle':'v9','color':'Blue'}]}", "rope #2 rides on unknown vehicle v9" },
+        { "{$G,'stations':[$S],'vehicles':[$V],'scissors':[{'id':'x1','vehicle':'v1','color':'Blue'}]}", "scissors x1 (Blue) on v1 have no Blue rope to cut" },
+        { "{$G,'stations':[$S],'vehicles':[$V,{'id':'v2','color':'Red','seats':1,'anchor':[3,0]}],'ropes':[{'vehicle':'v2','color':'Blue'}],'scissors':[{'vehicle':'v1','color':'Blue'},{'vehicle':'v1','color':'Green'}]}", "scissors #2 (Green) on v1 have no Green rope to cut" },
         { "{$G,'stations':[$S],'vehicles':[$V],'bombs':[{'vehicle':'v1','kind':'Timed','count':0}]}", "bomb #1 has count 0; it must be a whole number from 1 to 9999" },
         { "{$G,'stations':[$S],'vehicles':[$V],'bombs':[{'vehicle':'v1','kind':'Fuse','count':3}]}", "bomb #1 has kind 'Fuse'; it must be one of Timed, Completions" },
         { "{$G,'stations':[$S],'vehicles':[$V],'bombs':[{'vehicle':'v4','kind':'Completions','count':3}]}", "bomb #1 rides on unknown vehicle v4" },
@@ -179,6 +181,7 @@ public class LevelFaultTests
     // A key left out must not leave its lock without a key, nor scissors their rope.
     [InlineData("{$G,'stations':[{'id':'s1','exit':[1,4],'facing':'Down','passengers':'Red x2','lock':'Gold'}],'vehicles':[$V],'keys':[{'vehicle':'v1','color':'Gould'}]}", "key #1 has color 'Gould'")]
     [InlineData("{$G,'stations':[$S],'vehicles':[$V,{'id':'v2','color':'Red','seats':1,'anchor':[3,0]}],'ropes':[{'vehicle':'v2','color':'Blue'}],'scissors':[{'vehicle':'v1'}]}", "scissors #1 is missing 'color'")]
+    [InlineData("{$G,'stations':[$S],'vehicles':[$V,{'id':'v2','color':'Red','seats':1,'anchor':[3,0]}],'ropes':[{'vehicle':'v2','color':'Bleu'}],'scissors':[{'vehicle':'v1','color':'Blue'}]}", "rope #1 has color 'Bleu'")]
     public void A_fault_does_not_bring_false_faults_about_what_it_left_out(string snippet, string only)
     {
         Assert.StartsWith("Level 5: " + only, Assert.Single(Faults(snippet)));

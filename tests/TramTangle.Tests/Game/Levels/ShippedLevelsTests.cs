@@ -14,9 +14,10 @@ public class ShippedLevelsTests
         var results = ShippedLevels.Verify(content);
 
         Assert.All(results, r => Assert.True(r.Won, r.ToJson()));
-        // The first level is the two-move one; the last ones need many more moves than vehicles.
+        // The first level is the two-move one; levels 7 to 12 need many more moves than vehicles (the
+        // obstacle levels after them start again on easy boards).
         Assert.Equal(2, results[0].Moves);
-        foreach (var r in results.Skip(6))
+        foreach (var r in results.Where(r => r.Id is >= 7 and <= 12))
         {
             var level = LevelFile.LoadFromContent(content, r.Id).Template!;
             Assert.True(r.Moves > level.Vehicles.Count, $"level {r.Id}: {r.Moves} moves for {level.Vehicles.Count} vehicles");

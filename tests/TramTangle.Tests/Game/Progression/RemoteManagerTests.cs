@@ -32,8 +32,9 @@ public class RemoteManagerTests
              r.ExtraTimeFromKeepPlaying, r.HeartRefillCost, r.RewardedGridsEnable));
         Assert.Empty(Errors(host));
 
-        var shipped = ShippedLevels.Ids(ShippedLevels.ContentRoot);
-        Assert.Equal(Enumerable.Range(1, 12), shipped.Take(12));
+        // The obstacle levels (13 on) join the built-in sequence and settings when they are listed there.
+        var shipped = ShippedLevels.Ids(ShippedLevels.ContentRoot).Where(id => id <= 12).ToList();
+        Assert.Equal(Enumerable.Range(1, 12), shipped);
         Assert.Equal(shipped, r.CurrentLevelOptions.uniqueLevels);
         Assert.NotEmpty(r.CurrentLevelOptions.recurringLevels);
         Assert.All(r.CurrentLevelOptions.recurringLevels, id => Assert.Contains(id, shipped));
