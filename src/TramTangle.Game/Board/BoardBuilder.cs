@@ -44,6 +44,7 @@ public static class BoardBuilder
             if (CanBuild(v))
                 VehiclePiece.Build(level, v, v.Carries == null ? null : level.FindVehicle(v.Carries), collectorParent.Transform);
         foreach (var cell in level.Obstacles) BuildObstacle(level, cell, root.Transform);
+        Obstacles.LockBuilder.Build(level, root.Transform);
         return root;
     }
 

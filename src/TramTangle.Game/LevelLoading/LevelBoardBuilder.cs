@@ -18,11 +18,9 @@ public static class LevelBoardBuilder
         var prefix = $"Level {level.Id}: ";
         var bent = level.Vehicles.Where(v => !v.IsCarried && !BoardBuilder.CanBuild(v)).Select(v => v.Id).ToList();
         if (bent.Count > 0) report(prefix + $"bent vehicles are not built yet ({string.Join(", ", bent)})");
-        NotYet(report, prefix, "keys", level.Keys.Count);
         NotYet(report, prefix, "ropes", level.Ropes.Count);
         NotYet(report, prefix, "scissors", level.Scissors.Count);
         NotYet(report, prefix, "bombs", level.Bombs.Count);
-        NotYet(report, prefix, "stones", level.Stones.Count);
         NotYet(report, prefix, "joined vehicles", level.Joined.Count);
         NotYet(report, prefix, "coloured paths", level.Paths.Count);
         NotYet(report, prefix, "rewarded areas", level.RewardedAreas.Count);

@@ -11,6 +11,7 @@ public sealed class AudioManager : Manager<AudioManager>
     public AudioClip? collectorCompletedSound;
     public AudioClip? takeOffSound;
     public AudioClip? coinSound;
+    public AudioClip? keySound;
 
     public void PlaySound(AudioClip? clip, float volume, float pitch, float delay) { }
     public void PlayRandomPitch(AudioClip? clip, float volume, float minPitch, float maxPitch) { }

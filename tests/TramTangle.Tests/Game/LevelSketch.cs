@@ -15,6 +15,8 @@ internal sealed class LevelSketch(int width, int height)
     private readonly List<StationTemplate> stations = new();
     private readonly List<VehicleTemplate> vehicles = new();
     private readonly List<Cell> obstacles = new();
+    private readonly List<KeyTemplate> keys = new();
+    private readonly List<Cell> stones = new();
 
     public int Width { get; } = width;
     public int Height { get; } = height;
@@ -59,6 +61,12 @@ internal sealed class LevelSketch(int width, int height)
     /// <summary>An obstacle taking the cell out of play.</summary>
     public void Obstacle(int col, int row) => obstacles.Add(new Cell(col, row));
 
+    /// <summary>A key of the colour riding on the vehicle.</summary>
+    public void Key(string id, string vehicle, ItemType colour) => keys.Add(new KeyTemplate(id, vehicle, colour));
+
+    /// <summary>A stone on the cell: blocks it, pops away at the win.</summary>
+    public void Stone(int col, int row) => stones.Add(new Cell(col, row));
+
     public LevelTemplate Level => new()
     {
         Id = LevelId,
@@ -70,6 +78,8 @@ internal sealed class LevelSketch(int width, int height)
         Stations = stations.ToList(),
         Vehicles = vehicles.ToList(),
         Obstacles = obstacles.ToList(),
+        Keys = keys.ToList(),
+        Stones = stones.ToList(),
     };
 
     public Vector3 CellCentre(int col, int row) => Level.CellCentre(new Cell(col, row));
