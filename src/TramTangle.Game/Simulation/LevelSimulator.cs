@@ -220,7 +220,27 @@ public sealed class LevelSimulator
             game.OnGameWin -= won;
             game.OnGameFail -= failed;
         });
+        HookUnlocked();
     }
+
+    /// <summary>unlocked {station, key}: a key has landed in its lock and the station opens.</summary>
+    private void HookUnlocked()
+    {
+        Action<KeyBehaviour, ItemEntryPoint> used = (key, station) =>
+            events.Add(new SimulationEvent(Now, "unlocked") { Station = station.Name, Key = key.Name });
+        KeyBehaviour.OnKeyUsed += used;
+        unhooks.Add(() => KeyBehaviour.OnKeyUsed -= used);
+    }
+
+    /// <summary>refused {vehicle, why}: the drag about to be made is one the rules do not allow.</summary>
+    private void ReportRefusal(ItemCollectorBehaviour vehicle)
+    {
+        if (vehicle.GetComponent<MoveItem>() is not { canControl: false }) return;
+        if (vehicle.iceCounter > 0) Refused(vehicle.Name, "iced");
+    }
+
+    private void Refused(string vehicle, string why) =>
+        events.Add(new SimulationEvent(Now, "refused") { Vehicle = vehicle, Why = why });
 
     private void Settled(MoveItem move)
     {
@@ -252,6 +272,7 @@ public sealed class LevelSimulator
         var shape = Level.FindVehicle(move.Vehicle);
         if (vehicle == null || shape == null || shape.Cells.Count == 0) return false;
         Func<bool> stop = () => Ended || Now >= seconds - Epsilon;
+        ReportRefusal(vehicle);
         if (move.Tap)
         {
             Tap(host, vehicle.Transform);

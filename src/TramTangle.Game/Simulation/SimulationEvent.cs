@@ -15,6 +15,10 @@ public sealed record SimulationEvent(double T, string Event)
     public string? Name { get; init; }
     public string? Vehicle { get; init; }
     public string? Station { get; init; }
+    /// <summary>The key that opened a station (unlocked).</summary>
+    public string? Key { get; init; }
+    /// <summary>Why the rules refused a drag (refused).</summary>
+    public string? Why { get; init; }
     /// <summary>Where the vehicle's anchor came to rest (settled).</summary>
     public Cell? Cell { get; init; }
     public string? Color { get; init; }
@@ -39,6 +43,8 @@ public sealed record SimulationEvent(double T, string Event)
             if (Name != null) w.WriteString("name", Name);
             if (Station != null) w.WriteString("station", Station);
             if (Vehicle != null) w.WriteString("vehicle", Vehicle);
+            if (Key != null) w.WriteString("key", Key);
+            if (Why != null) w.WriteString("why", Why);
             if (Cell is { } cell)
             {
                 w.WriteStartArray("cell");
