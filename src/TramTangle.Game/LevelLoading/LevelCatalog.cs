@@ -37,6 +37,7 @@ public static class LevelCatalog
             foreach (var fault in result.Faults) context.Log.Error(fault);
             return null;
         }
+        foreach (var warning in result.Warnings) context.Log.Warning(warning);
         return LevelBoardBuilder.Build(level, context.Log.Warning);
     }
 }

@@ -59,7 +59,10 @@ public static class LevelFile
                 var reader = new LevelReader(faults);
                 var template = reader.Read(document.RootElement, levelId);
                 new LevelValidator(template, reader, faults).Check();
-                return faults.Count == 0 ? LevelLoadResult.Success(template) : LevelLoadResult.Failure(faults.ToList());
+                if (faults.Count > 0) return LevelLoadResult.Failure(faults.ToList());
+                var warnings = new FaultList($"Level {levelId}: ");
+                ArmingCheck.Check(template, reader, warnings);
+                return LevelLoadResult.Success(template, warnings.ToList());
             }
             catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or OverflowException)
             {
