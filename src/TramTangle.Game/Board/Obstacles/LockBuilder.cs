@@ -83,21 +83,21 @@ internal static class LockBuilder
         key.keyTransform = model.Transform;
         key.visualSets.Add(model.Transform);
         var blade = new GameObject("Blade", model.Transform);
-        BoardBuilder.Shape(blade, ShapeKind.Box, new Vector3(0.09f, 0.05f, 0.36f), new Vector3(0, 0, 0.26f), Steel);
-        foreach (var z in new[] { 0.32f, 0.42f })
+        BoardBuilder.Shape(blade, ShapeKind.Box, new Vector3(0.1f, 0.05f, 0.4f), new Vector3(0, 0, 0.3f), Steel);
+        foreach (var z in new[] { 0.38f, 0.48f })
         {
             var tooth = new GameObject("Tooth", model.Transform);
-            BoardBuilder.Shape(tooth, ShapeKind.Box, new Vector3(0.1f, 0.05f, 0.06f), new Vector3(0.08f, 0, z), Steel);
+            BoardBuilder.Shape(tooth, ShapeKind.Box, new Vector3(0.11f, 0.05f, 0.06f), new Vector3(0.09f, 0, z), Steel);
         }
         var bow = new GameObject("Bow", model.Transform);
-        var ring = BoardBuilder.Shape(bow, ShapeKind.Cylinder, new Vector3(0.36f, 0.06f, 0.36f), Vector3.Zero, colour);
+        var ring = BoardBuilder.Shape(bow, ShapeKind.Cylinder, new Vector3(0.42f, 0.06f, 0.42f), Vector3.Zero, colour);
         ring.Outline = true;
         ring.OutlineColor = Steel;
         key.keyRenderer = ring;
         key.renderers.Add(ring);
         var badge = new GameObject("Badge", bow.Transform);
-        BoardBuilder.Shape(badge, ShapeKind.Cylinder, new Vector3(0.22f, 0.02f, 0.22f), new Vector3(0, 0.035f, 0), Color.White);
-        var symbol = BoardBuilder.Label(bow.Transform, "Symbol", new Vector3(0, 0.06f, 0), 0.17f, ItemPalette.InkOnWhite(colour));
+        BoardBuilder.Shape(badge, ShapeKind.Cylinder, new Vector3(0.26f, 0.02f, 0.26f), new Vector3(0, 0.035f, 0), Color.White);
+        var symbol = BoardBuilder.Label(bow.Transform, "Symbol", new Vector3(0, 0.06f, 0), 0.2f, ItemPalette.InkOnWhite(colour));
         symbol.Text = ItemPalette.SymbolOf(k.Color);
         return key;
     }
