@@ -61,4 +61,16 @@ public class ArmingWarningTests
     [InlineData(16, 1.3f)]
     public void The_fill_time_counts_the_boarding_chains_that_every_look_starts(int seats, float seconds) =>
         Assert.Equal(seconds, ArmingCheck.FillTime(seats), 3);
+
+    [Fact]
+    public void Stations_locked_in_one_colour_are_warned_of_since_only_the_last_can_open()
+    {
+        var json = Board(4).Replace("\"anchor\": [1, 3]", "\"anchor\": [1, 0]")
+            .Replace("{ \"id\": \"s2\"", "{ \"id\": \"s0\", \"exit\": [0, 0], \"facing\": \"Right\", \"passengers\": \"Blue\", \"lock\": \"Blue\" },\n    { \"id\": \"s2\"")
+            .Replace("\"seats\": 2", "\"seats\": 3");
+        var loaded = LevelFile.Parse(json, 50);
+        Assert.True(loaded.IsValid, string.Join("; ", loaded.Faults));
+        Assert.Equal("Level 50: stations s0 and s2 are all locked Blue; every Blue key opens s2, the last of them, so s0 can never open",
+            Assert.Single(loaded.Warnings));
+    }
 }
