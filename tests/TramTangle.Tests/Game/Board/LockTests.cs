@@ -139,6 +139,21 @@ public class LockTests
     }
 
     [Fact]
+    public void Keep_playing_after_a_stuck_board_sends_a_waiting_key_into_its_lock_while_its_bus_stays()
+    {
+        using var s = BoardSession.Start(KeyBoard());
+        s.Host.Advance(1.5);
+        var key = Key(s, "k1");
+        s.Game.Fail(FailReason.LevelStuck);
+        s.Game.KeepPlayingSucced();
+        Assert.True(key.keyIsCompleted);
+        Assert.Empty(s.Level.allKeys);
+        s.Host.Advance(KeyBehaviour.JumpTime + 0.05);
+        Assert.False(s.Station("locked").isEntryLocked);
+        Assert.False(s.Vehicle("carrier").isCompleted);
+    }
+
+    [Fact]
     public void A_second_unlock_of_a_used_key_does_nothing()
     {
         using var s = BoardSession.Start(KeyBoard());
