@@ -7,9 +7,9 @@ using TramTangle.Game.Simulation;
 namespace TramTangle.Benchmarks;
 
 /// <summary>
-/// Headless frames of the busiest lock level (17): its red bus at the first stop boards its last
-/// passengers, completes and sends its key into the blue padlock, while the other keys spin on
-/// their buses and the stones stand. Each iteration opens the level afresh (not measured).
+/// Headless frames of the busiest lock level (17): its red bus at the first stop boards,
+/// completes and sends its key into the blue padlock, while the other key waits under the ice of
+/// its bus and the stones stand. Each iteration opens the level afresh (not measured).
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(LevelFrameBenchmark.FullyCompiled))]
@@ -32,10 +32,8 @@ public class LockLevelFrameBenchmark
         host.Advance(1.3);
         var carrier = Vehicle("v1");
         LevelSimulator.Drag(host, carrier.Transform, level.CellCentre(new Cell(0, 5)) + new System.Numerics.Vector3(0, 0, 0.5f));
-        // The carried bus fills first; the measured second holds the carrier's completion and the key's jump.
-        var carried = carrier.secondCollector!;
-        if (!host.AdvanceUntil(() => carried.isCompleted, 3)) throw new InvalidOperationException("The carried bus did not fill.");
-        host.Advance(0.6);
+        // The measured second holds the last landings, the completion and the key's jump.
+        if (!host.AdvanceUntil(() => carrier.myItems.Count == carrier.mySeats.Count, 3)) throw new InvalidOperationException("The red bus did not board.");
         unlocked = false;
         using var _ = host.Enter();
         KeyBehaviour.OnKeyUsed += (_, _) => unlocked = true;

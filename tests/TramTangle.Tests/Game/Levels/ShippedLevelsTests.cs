@@ -16,8 +16,7 @@ public class ShippedLevelsTests
         Assert.All(results, r => Assert.True(r.Won, r.ToJson()));
         // The first level is the two-move one; the last ones need many more moves than vehicles.
         Assert.Equal(2, results[0].Moves);
-        // Levels 7 to 12; the obstacle levels after them introduce each obstacle on an easy board first.
-        foreach (var r in results.Skip(6).Take(6))
+        foreach (var r in results.Skip(6))
         {
             var level = LevelFile.LoadFromContent(content, r.Id).Template!;
             Assert.True(r.Moves > level.Vehicles.Count, $"level {r.Id}: {r.Moves} moves for {level.Vehicles.Count} vehicles");
