@@ -48,6 +48,7 @@ public static class BoardBuilder
         RopeBuilder.Build(level, root.Transform);
         ColoredPathBuilder.Build(level, root.Transform);
         Obstacles.BombBuilder.Build(level, root.Transform);
+        Obstacles.LockBuilder.Build(level, root.Transform);
         return root;
     }
 

@@ -30,7 +30,7 @@ public sealed partial class ItemEntryPoint : Component
     public List<ItemBehaviour> myItems = new();
     public bool isEntryLocked;
     public ItemType _lockType;
-    public Component? myLock;
+    public LockBehaviour? myLock;
     public Transform? chain;
     public ShapeRenderer? entryRenderer;
     public TextMesh? entrySymbol;
@@ -85,6 +85,7 @@ public sealed partial class ItemEntryPoint : Component
         points = new List<Transform>();
         if (pointsParent != null) AddActiveDescendants(pointsParent, points);
         myItems = new List<ItemBehaviour>();
+        if (myLock != null) myLock._entry = this;
         GameLoop.OnAnyItemCompleted += OnAnyItemCompleted;
         subscribed = true;
         if (ice != null)
@@ -236,6 +237,7 @@ public sealed partial class ItemEntryPoint : Component
         ShowSign();
         isEntryLocked = false;
         DropChain();
+        myLock?.LockUnlocked();
         MoveItems();
     }
 

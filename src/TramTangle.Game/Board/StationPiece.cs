@@ -15,6 +15,7 @@ internal static class StationPiece
     private static readonly Color ShelterGlass = Color.FromBytes(0xB9, 0xE4, 0xFA);
     private static readonly Color PoleColour = Color.FromBytes(0x3A, 0x3F, 0x4C);
     private static readonly Color StopSign = Color.FromBytes(0xFF, 0xC8, 0x3D);
+    private static readonly Color ChainColour = Color.FromBytes(0x9A, 0xA1, 0xAE);
     private static readonly Color BarrierColour = Color.FromBytes(0xE8, 0x4A, 0x3C);
 
     /// <summary>Seen from above, +z towards the board: a stone platform running back from the kerb,
@@ -98,7 +99,18 @@ internal static class StationPiece
             entry._lockType = lockColour;
             var chain = new GameObject("Chain", go.Transform);
             chain.Transform.LocalPosition = new Vector3(0, 0, 0.1f);
-            BoardBuilder.Shape(chain, ShapeKind.Box, new Vector3(0.85f, 0.1f, 0.1f), Vector3.Zero, PoleColour);
+            // Links across the head point, every other one seen edge-on: a chain at a glance.
+            const int links = 7;
+            for (var i = 0; i < links; i++)
+            {
+                var link = new GameObject("Link" + i, chain.Transform);
+                var x = (i - (links - 1) / 2f) * 0.125f;
+                var size = i % 2 == 0 ? new Vector3(0.16f, 0.06f, 0.1f) : new Vector3(0.12f, 0.07f, 0.04f);
+                var r = BoardBuilder.Shape(link, ShapeKind.RoundedBox, size, new Vector3(x, 0, 0), i % 2 == 0 ? ChainColour : PoleColour);
+                r.CornerRadius = i % 2 == 0 ? 0.04f : 0.02f;
+                r.Outline = i % 2 == 0;
+                r.OutlineColor = PoleColour;
+            }
             entry.chain = chain.Transform;
         }
         go.SetActive(true);

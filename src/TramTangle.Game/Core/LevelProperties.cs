@@ -221,7 +221,7 @@ public sealed class LevelProperties : Component
     public void UnlockAllLocks()
     {
         var keys = allKeys.ToList();
-        if (keys.Count > 0 && keys[0].IsAlive()) keys[0].UnlockGate();
+        if (keys.Count > 0 && keys[0].IsAlive()) keys[0].UnlockGate(null);
         allKeys.Clear();
     }
 

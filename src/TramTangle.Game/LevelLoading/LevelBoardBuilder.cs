@@ -18,8 +18,6 @@ public static class LevelBoardBuilder
         var prefix = $"Level {level.Id}: ";
         var bent = level.Vehicles.Where(v => !v.IsCarried && !BoardBuilder.CanBuild(v)).Select(v => v.Id).ToList();
         if (bent.Count > 0) report(prefix + $"bent vehicles are not built yet ({string.Join(", ", bent)})");
-        NotYet(report, prefix, "keys", level.Keys.Count);
-        NotYet(report, prefix, "stones", level.Stones.Count);
         NotYet(report, prefix, "rewarded areas", level.RewardedAreas.Count);
         NotYet(report, prefix, "replacements", level.Vehicles.Count(v => v.Replacement != null));
         return BoardBuilder.Build(level);

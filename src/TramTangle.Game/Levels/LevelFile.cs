@@ -62,6 +62,8 @@ public static class LevelFile
                 if (faults.Count > 0) return LevelLoadResult.Failure(faults.ToList());
                 var warnings = new FaultList($"Level {levelId}: ");
                 RopeChecks.ScissorsArmedLate(template, reader, warnings);
+                ArmingCheck.Check(template, reader, warnings);
+                SameColourLockCheck.Check(template, warnings);
                 return LevelLoadResult.Success(template, warnings.ToList());
             }
             catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or OverflowException)

@@ -230,6 +230,7 @@ public sealed class LevelSimulator
             game.OnGameWin -= won;
             game.OnGameFail -= failed;
         });
+        HookUnlocked();
     }
 
     /// <summary>Each rope's snip: cut {rope, vehicle}.</summary>
@@ -251,12 +252,14 @@ public sealed class LevelSimulator
         unhooks.Add(() => vehicle.OnRopesGone -= freed);
     }
 
-    /// <summary>A press the rules refused on a tied bus.</summary>
+    /// <summary>refused {vehicle, why}: a press the rules refused, on a tied bus (a rope holds it
+    /// whatever its ice) or an iced one.</summary>
     private void HookRefused(ItemCollectorBehaviour vehicle)
     {
         Action<ItemCollectorBehaviour> refused = v =>
         {
             if (v.currentRopes.Count > 0) Refused(v.Name, "tied");
+            else if (v.iceCounter > 0) Refused(v.Name, "iced");
         };
         vehicle.OnDragRefused += refused;
         unhooks.Add(() => vehicle.OnDragRefused -= refused);
@@ -330,6 +333,15 @@ public sealed class LevelSimulator
         if (member == null) return null;
         groupNames[joint] = member.Name;
         return member.Name;
+    }
+
+    /// <summary>unlocked {station, key}: a key has landed in its lock and the station opens.</summary>
+    private void HookUnlocked()
+    {
+        Action<KeyBehaviour, ItemEntryPoint> used = (key, station) =>
+            events.Add(new SimulationEvent(Now, "unlocked") { Station = station.Name, Key = key.Name });
+        KeyBehaviour.OnKeyUsed += used;
+        unhooks.Add(() => KeyBehaviour.OnKeyUsed -= used);
     }
 
     private void Settled(MoveItem move)

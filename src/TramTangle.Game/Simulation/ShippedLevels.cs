@@ -83,6 +83,6 @@ public static class ShippedLevels
         var moves = LoadSolution(template, contentRoot);
         if (moves.Moves is not { } list) return new VerifyResult(id, "invalid", 0, 0, moves.Faults);
         var run = LevelSimulator.Run(template, list, seconds);
-        return new VerifyResult(id, run.Outcome, run.EndTime, run.MovesPlayed, []);
+        return new VerifyResult(id, run.Outcome, run.EndTime, run.MovesPlayed, []) { Warnings = level.Warnings };
     }
 }

@@ -17,12 +17,14 @@ public sealed record SimulationEvent(double T, string Event)
     public string? Station { get; init; }
     /// <summary>The rope snipped (cut).</summary>
     public string? Rope { get; init; }
+    /// <summary>The key that opened a station (unlocked).</summary>
+    public string? Key { get; init; }
+    /// <summary>Why the rules refused a drag (refused): "tied", "iced".</summary>
+    public string? Why { get; init; }
     /// <summary>Where the vehicle's anchor came to rest (settled).</summary>
     public Cell? Cell { get; init; }
     public string? Color { get; init; }
     public string? Reason { get; init; }
-    /// <summary>Why the rules refused a drag (refused): "tied".</summary>
-    public string? Why { get; init; }
     /// <summary>The purse and the hearts when the next level opened (next).</summary>
     public int? Coins { get; init; }
     public int? Hearts { get; init; }
@@ -53,6 +55,8 @@ public sealed record SimulationEvent(double T, string Event)
             if (Station != null) w.WriteString("station", Station);
             if (Rope != null) w.WriteString("rope", Rope);
             if (Vehicle != null) w.WriteString("vehicle", Vehicle);
+            if (Key != null) w.WriteString("key", Key);
+            if (Why != null) w.WriteString("why", Why);
             if (Cell is { } cell)
             {
                 w.WriteStartArray("cell");
@@ -62,7 +66,6 @@ public sealed record SimulationEvent(double T, string Event)
             }
             if (Color != null) w.WriteString("color", Color);
             if (Reason != null) w.WriteString("reason", Reason);
-            if (Why != null) w.WriteString("why", Why);
             if (Coins is { } coins) w.WriteNumber("coins", coins);
             if (Hearts is { } hearts) w.WriteNumber("hearts", hearts);
             if (Outcome != null) w.WriteString("outcome", Outcome);

@@ -8,6 +8,9 @@ public sealed record VerifyResult(int Id, string Outcome, double T, int Moves, I
 {
     public bool Won => Outcome == LevelSimulator.Win;
 
+    /// <summary>The level file's warnings (it loads and plays, but may not do what it means to).</summary>
+    public IReadOnlyList<string> Warnings { get; init; } = [];
+
     /// <summary>{"id":1,"outcome":"win","t":12.3,"moves":2}</summary>
     public string ToJson()
     {
@@ -23,6 +26,12 @@ public sealed record VerifyResult(int Id, string Outcome, double T, int Moves, I
             {
                 w.WriteStartArray("faults");
                 foreach (var f in Faults) w.WriteStringValue(f);
+                w.WriteEndArray();
+            }
+            if (Warnings.Count > 0)
+            {
+                w.WriteStartArray("warnings");
+                foreach (var line in Warnings) w.WriteStringValue(line);
                 w.WriteEndArray();
             }
             w.WriteEndObject();

@@ -12,6 +12,7 @@ public sealed class AudioManager : Manager<AudioManager>
     public AudioClip? takeOffSound;
     public AudioClip? coinSound;
     public AudioClip? scissorsSound;
+    public AudioClip? keySound;
 
     public void PlaySound(AudioClip? clip, float volume, float pitch, float delay) { }
     public void PlayRandomPitch(AudioClip? clip, float volume, float minPitch, float maxPitch) { }

@@ -20,6 +20,8 @@ internal sealed class LevelSketch(int width, int height)
     private readonly List<ColoredPathTemplate> paths = new();
     private readonly List<JoinedPairTemplate> joined = new();
     private readonly List<BombTemplate> bombs = new();
+    private readonly List<KeyTemplate> keys = new();
+    private readonly List<Cell> stones = new();
 
     public int Width { get; } = width;
     public int Height { get; } = height;
@@ -76,6 +78,11 @@ internal sealed class LevelSketch(int width, int height)
     public void Join(string first, string second) => joined.Add(new JoinedPairTemplate(first, second));
     /// <summary>A bomb riding on the vehicle.</summary>
     public void Bomb(string id, string vehicle, BombKind kind, int count) => bombs.Add(new BombTemplate(id, vehicle, kind, count));
+    /// <summary>A key of the colour riding on the vehicle.</summary>
+    public void Key(string id, string vehicle, ItemType colour) => keys.Add(new KeyTemplate(id, vehicle, colour));
+
+    /// <summary>A stone on the cell: blocks it, pops away at the win.</summary>
+    public void Stone(int col, int row) => stones.Add(new Cell(col, row));
 
     public LevelTemplate Level => new()
     {
@@ -93,6 +100,8 @@ internal sealed class LevelSketch(int width, int height)
         Paths = paths.ToList(),
         Joined = joined.ToList(),
         Bombs = bombs.ToList(),
+        Keys = keys.ToList(),
+        Stones = stones.ToList(),
     };
 
     public Vector3 CellCentre(int col, int row) => Level.CellCentre(new Cell(col, row));

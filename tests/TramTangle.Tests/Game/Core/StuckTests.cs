@@ -99,8 +99,8 @@ public class StuckTests
 
         s.Game.Fail(FailReason.LevelStuck);
         s.Game.KeepPlayingSucced();
-        Assert.True(keys[0].GateUnlocked);
-        Assert.False(keys[1].GateUnlocked);
+        Assert.True(keys[0].keyIsCompleted);
+        Assert.False(keys[1].keyIsCompleted);
         Assert.Empty(s.Level.allKeys);
 
         s.Level.failFounded = true;

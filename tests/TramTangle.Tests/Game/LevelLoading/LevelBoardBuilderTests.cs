@@ -89,8 +89,7 @@ public class LevelBoardBuilderTests
 
         Assert.Equal(new[]
         {
-            "Level 7: keys are not built yet",
-            "Level 7: stones are not built yet", "Level 7: rewarded areas are not built yet",
+            "Level 7: rewarded areas are not built yet",
             "Level 7: replacements are not built yet",
         }, lines);
         var board = GameLoop.Instance!.GetCurrentLevel!;
@@ -98,6 +97,10 @@ public class LevelBoardBuilderTests
         Assert.Equal(9, board.collectors.Count);
         Assert.Equal(4, board.entryPoints.Count);
         Assert.Equal(8f, board.CamSize);
+        // Keys and stones are built.
+        Assert.Equal(level.Keys.Count, host.Context.Scenes.FindObjectsOfType<KeyBehaviour>().Count());
+        Assert.Equal(level.Stones.Count, host.Context.Scenes.FindObjectsOfType<StoneBlocker>().Count());
+        Assert.True(level.Keys.Count > 0 && level.Stones.Count > 0);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual)

@@ -32,10 +32,11 @@ public class RemoteManagerTests
              r.ExtraTimeFromKeepPlaying, r.HeartRefillCost, r.RewardedGridsEnable));
         Assert.Empty(Errors(host));
 
-        // The obstacle levels (13 on) join the built-in sequence and settings when they are listed there.
-        var shipped = ShippedLevels.Ids(ShippedLevels.ContentRoot).Where(id => id <= 12).ToList();
-        Assert.Equal(Enumerable.Range(1, 12), shipped);
-        Assert.Equal(shipped, r.CurrentLevelOptions.uniqueLevels);
+        var shipped = ShippedLevels.Ids(ShippedLevels.ContentRoot);
+        Assert.Equal(Enumerable.Range(1, 37), shipped);
+        // Every shipped level is played once in the unique run, the plain ones first, in their order.
+        Assert.Equal(shipped, r.CurrentLevelOptions.uniqueLevels.Order());
+        Assert.Equal(Enumerable.Range(1, 12), r.CurrentLevelOptions.uniqueLevels.Take(12));
         Assert.NotEmpty(r.CurrentLevelOptions.recurringLevels);
         Assert.All(r.CurrentLevelOptions.recurringLevels, id => Assert.Contains(id, shipped));
         foreach (var id in shipped)

@@ -145,4 +145,42 @@ public class LevelSimulatorTests
         Assert.Equal(1.0 / 60, tap[1].T - tap[0].T, 3);
         Assert.Equal(3, result.MovesPlayed);
     }
+
+    private const string LockedStation = """
+        {
+          "grid": { "size": [4, 5] },
+          "time": 60,
+          "stations": [
+            { "id": "s1", "exit": [1, 4], "facing": "Down", "passengers": "Red x2" },
+            { "id": "s2", "exit": [2, 4], "facing": "Down", "passengers": "Blue x2", "lock": "Blue" }
+          ],
+          "vehicles": [
+            { "id": "v1", "color": "Red", "seats": 2, "anchor": [1, 0], "length": 2 },
+            { "id": "v2", "color": "Blue", "seats": 2, "anchor": [2, 0], "length": 2, "ice": 1 }
+          ],
+          "keys": [ { "id": "k1", "vehicle": "v1", "color": "Blue" } ]
+        }
+        """;
+
+    [Fact]
+    public void A_key_that_opens_its_station_prints_unlocked_and_a_drag_of_an_iced_bus_prints_refused()
+    {
+        var level = Level(LockedStation);
+        var result = LevelSimulator.Run(level, Moves("""
+            [ { "at": 0.5, "vehicle": "v2", "to": [2, 3] }, { "at": 1.5, "vehicle": "v1", "to": [1, 3] },
+              { "at": 4, "vehicle": "v2", "to": [2, 3] } ]
+            """, level));
+
+        var lines = result.Events.Select(e => e.ToJson()).ToList();
+        Assert.Matches("""^\{"t":0.5[0-9]*,"event":"refused","vehicle":"v2","why":"iced"\}$""", lines[1]);
+        var unlocked = Assert.Single(result.Events, e => e.Event == "unlocked");
+        Assert.Matches("""^\{"t":[0-9.]+,"event":"unlocked","station":"s2","key":"k1"\}$""", unlocked.ToJson());
+        var completed = result.Events.First(e => e.Event == "completed");
+        Assert.Equal("v1", completed.Vehicle);
+        // The key's jump into the lock takes half a second.
+        Assert.InRange(unlocked.T - completed.T, 0.45, 0.6);
+        // Thawed by v1's completion, the second drag of v2 is not refused.
+        Assert.Single(result.Events, e => e.Event == "refused");
+        Assert.Equal(LevelSimulator.Win, result.Outcome);
+    }
 }
