@@ -3,8 +3,9 @@ using TramTangle.Game.Core;
 namespace TramTangle.Game.Levels;
 
 /// <summary>
-/// Warns of a rider that is lost at the start: a key whose vehicle stands at a station's exit and
-/// is filled before the key listens to its completion, so the key never leaves it.
+/// Warns of a rider that is lost at the start: a key or bomb whose vehicle stands at a station's
+/// exit and is filled before the rider listens to its completion, so the key never leaves it and
+/// the bomb is never defused.
 /// </summary>
 internal static class ArmingCheck
 {
@@ -30,13 +31,16 @@ internal static class ArmingCheck
 
     public static void Check(LevelTemplate level, LevelReader reader, FaultList warnings)
     {
-        foreach (var key in level.Keys)
-        {
-            if (level.FindVehicle(key.Vehicle) is not { } vehicle) continue;
-            if (FilledAtStart(level, vehicle) is not { } station) continue;
-            warnings.Add($"{reader.NameOf(key)} rides on {vehicle.Id}, which stands at the exit of station {station.Id} and is filled " +
-                $"{FillTime(vehicle.Seats):0.0} s after the start, before the key is armed at {ArmedAt:0.0} s; the key would be lost");
-        }
+        foreach (var key in level.Keys) Warn(level, reader, warnings, key, key.Vehicle, "key", "the key would be lost");
+        foreach (var bomb in level.Bombs) Warn(level, reader, warnings, bomb, bomb.Vehicle, "bomb", "the bomb would never be defused");
+    }
+
+    private static void Warn(LevelTemplate level, LevelReader reader, FaultList warnings, object rider, string vehicleId, string kind, string loss)
+    {
+        if (level.FindVehicle(vehicleId) is not { } vehicle) return;
+        if (FilledAtStart(level, vehicle) is not { } station) return;
+        warnings.Add($"{reader.NameOf(rider)} rides on {vehicle.Id}, which stands at the exit of station {station.Id} and is filled " +
+            $"{FillTime(vehicle.Seats):0.0} s after the start, before the {kind} is armed at {ArmedAt:0.0} s; {loss}");
     }
 
     /// <summary>The station that fills the vehicle by itself before riders are armed, if one does.</summary>

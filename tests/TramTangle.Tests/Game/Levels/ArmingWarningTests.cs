@@ -41,6 +41,26 @@ public class ArmingWarningTests
     }
 
     [Theory]
+    [InlineData(1, true)]
+    [InlineData(15, true)]
+    [InlineData(16, false)]
+    public void A_bomb_bus_filled_at_its_exit_before_the_bomb_is_armed_is_warned_of_and_drives_off_with_it_in_play(int seats, bool lost)
+    {
+        var json = Board(seats).Replace("\"keys\": [ { \"id\": \"k1\", \"vehicle\": \"v1\", \"color\": \"Blue\" } ]",
+            "\"keys\": [ { \"id\": \"k1\", \"vehicle\": \"v2\", \"color\": \"Blue\" } ],\n  \"bombs\": [ { \"id\": \"b1\", \"vehicle\": \"v1\", \"kind\": \"Completions\", \"count\": 5 } ]");
+        var loaded = LevelFile.Parse(json, 50);
+        Assert.True(loaded.IsValid, string.Join("; ", loaded.Faults));
+        if (lost)
+            Assert.Equal($"Level 50: bomb b1 rides on v1, which stands at the exit of station s1 and is filled {(seats == 1 ? "0.5" : "1.2")} s " +
+                "after the start, before the bomb is armed at 1.2 s; the bomb would never be defused", Assert.Single(loaded.Warnings));
+        else Assert.Empty(loaded.Warnings);
+
+        var run = LevelSimulator.Run(loaded.Template!, [], seconds: 4);
+        Assert.Contains(run.Events, e => e.Event == "completed" && e.Vehicle == "v1");
+        Assert.Equal(!lost, run.Events.Any(e => e.Event == "defused"));
+    }
+
+    [Theory]
     [InlineData(", \"ice\": 1")]
     [InlineData(", \"barrier\": \"Closed\"")]
     public void No_warning_when_the_station_at_the_exit_cannot_send_at_the_start(string station) =>
