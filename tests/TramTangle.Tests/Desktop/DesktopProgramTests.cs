@@ -1,6 +1,7 @@
 using TramTangle.Desktop.Audio;
 using TramTangle.Desktop.Demo;
 using TramTangle.Tests.Engine.Storage;
+using TramTangle.Tests.Game.Progression;
 
 namespace TramTangle.Tests.Desktop;
 
@@ -99,8 +100,9 @@ public sealed class DesktopProgramTests
         using var folder = new TempFolder();
         var dir = folder.Root;
         var data = Path.Combine(dir, "data");
-        // Level 20 is predicted to play a very hard level with the built-in settings.
-        new TramTangle.Engine.Storage.KeyValueStore(data, new TramTangle.Engine.Logging.LogBook()).SetInt("SceneSaved", 20);
+        // The first level from 15 on that plays a very hard level with the built-in settings.
+        new TramTangle.Engine.Storage.KeyValueStore(data, new TramTangle.Engine.Logging.LogBook())
+            .SetInt("SceneSaved", BuiltInLevels.FirstLevelNumber(15, 3));
         var shot = Path.Combine(dir, "menu.png");
         List<string> args = ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProgram.DllPath(),
             "--screenshot", shot, "--after", "4", "--data-dir", data];
@@ -184,7 +186,9 @@ public sealed class DesktopProgramTests
         try
         {
             var data = Path.Combine(dir, "data");
-            new TramTangle.Engine.Storage.KeyValueStore(data, new TramTangle.Engine.Logging.LogBook()).SetInt("SceneSaved", 20);
+            // A menu level whose play button wears the very-hard red.
+            new TramTangle.Engine.Storage.KeyValueStore(data, new TramTangle.Engine.Logging.LogBook())
+                .SetInt("SceneSaved", BuiltInLevels.FirstLevelNumber(15, 3));
             var shot = Path.Combine(dir, "resized.png");
             // Opens at the portrait default; as soon as the window exists it is made landscape, long
             // before the menu shows and the screenshot is taken.

@@ -48,7 +48,7 @@ public class MainMenuTests
 
     private static MainMenuManager Menu => MainMenuManager.Instance!;
 
-    // With the built-in order (unique 1..12, recurring 5..12), level number 20 plays and predicts id 12.
+    // With the built-in order, level number 20 plays and predicts the twentieth id of the unique run.
     [Theory]
     [InlineData(-1, "Level 20", 0)]
     [InlineData(1, "Level 20", 0)]
@@ -57,8 +57,10 @@ public class MainMenuTests
     [InlineData(4, "Level 20\n<size=45> Impossible Level", 3)]
     public void The_play_button_names_the_level_and_its_difficulty_in_that_difficultys_colour_and_font(int dif, string text, int look)
     {
-        using var s = Session(20, dif < 0 ? [(5, 4)] : [(12, dif)]);
-        Assert.Equal(12, SceneManagement.Instance!.CurrentUniq);
+        var id = BuiltInLevels.UniqueIdAt(20);
+        Assert.NotEqual(5, id); // the case without a setting gives one to another id only
+        using var s = Session(20, dif < 0 ? [(5, 4)] : [(id, dif)]);
+        Assert.Equal(id, SceneManagement.Instance!.CurrentUniq);
         var menu = Menu;
         var expected = MainMenuBuilder.ButtonLooks()[look];
         Assert.Equal(text, menu.playButtonText.Value);
@@ -71,14 +73,21 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Five_nodes_at_level_ten_are_numbered_ten_to_fourteen_and_pictured_by_the_predicted_difficulty()
+    public void Five_nodes_two_levels_before_the_end_of_the_unique_run_are_numbered_from_there_and_pictured_by_the_predicted_difficulty()
     {
-        // Level 10 plays id 10; ahead: 11, then 12 (the recurring index would be negative, so the
-        // direct mapping), then the recurring cycle 5, 6.
-        using var session = Session(10, [(10, 2), (11, 3), (12, 4), (5, 0), (6, 2)]);
-        Assert.Equal(10, SceneManagement.Instance!.CurrentUniq);
+        // Level n, two before the end of the unique run, plays its unique id; ahead: the next one,
+        // then the last (the recurring index would be negative, so the direct mapping), then the
+        // recurring cycle's first two.
+        var options = BuiltInLevels.Options;
+        var (u, r) = (options.uniqueLevels, options.recurringLevels);
+        var level = u.Length - 2;
+        int[] ids = [u[level - 1], u[level], u[level + 1], r[0], r[1]];
+        Assert.Equal(ids.Length, ids.Distinct().Count()); // each node pictured by its own setting
+        using var session = Session(level, [(ids[0], 2), (ids[1], 3), (ids[2], 4), (ids[3], 0), (ids[4], 2)]);
+        Assert.Equal(ids[0], SceneManagement.Instance!.CurrentUniq);
         var nodes = Menu.levelAreaTypes;
-        Assert.Equal(["10", "11", "12", "13", "14"], nodes.Select(n => n.levelAreaText.Value));
+        Assert.Equal(Enumerable.Range(level, 5).Select(k => k.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            nodes.Select(n => n.levelAreaText.Value));
         Sprite[] expected = [MainMenuBuilder.HardNode, MainMenuBuilder.VeryHardNode, MainMenuBuilder.ImpossibleNode,
             MainMenuBuilder.NormalNode, MainMenuBuilder.HardNode];
         Assert.Equal(expected, nodes.Select(n => n.levelAreaImage.Sprite));
@@ -116,7 +125,9 @@ public class MainMenuTests
     {
         using var host = HeadlessHost.CreateTemporary();
         using var _ = host.Enter();
-        host.Context.Prefs.SetInt(SceneManagement.LevelKey, 20);
+        // A level from 15 on (so the game opens on the menu) that plays a very hard level.
+        var level = BuiltInLevels.FirstLevelNumber(15, 3);
+        host.Context.Prefs.SetInt(SceneManagement.LevelKey, level);
         GameBootstrap.Start(host);
         var lsc = LoadingScreenCanvas.Instance!;
         Assert.True(host.AdvanceUntil(() => MainMenuManager.Instance?.playButtonText.Value == MainMenuManager.LoadingText, 3));
@@ -130,7 +141,7 @@ public class MainMenuTests
             host.Step();
         }
         Assert.True(menu.playButton.Interactable);
-        Assert.Equal("Level 20\n<size=45> Very Hard Level", menu.playButtonText.Value);
+        Assert.Equal($"Level {level}\n<size=45> Very Hard Level", menu.playButtonText.Value);
         Assert.Equal(5, menu.levelAreaTypes.Count);
         Assert.True(lsc.IsLoadingScreenShown); // the bar completes first
         host.Advance(0.55);

@@ -18,6 +18,17 @@ public class RemoteManagerTests
         return remote;
     }
 
+    // The level order and settings read are exactly the built-in texts.
+    private static void AssertBuiltInLevels(RemoteManager r)
+    {
+        var options = BuiltInLevels.Options;
+        Assert.NotEmpty(options.uniqueLevels); // an empty read would match an empty record
+        Assert.Equal(options.uniqueLevels, r.CurrentLevelOptions.uniqueLevels);
+        Assert.Equal(options.recurringLevels, r.CurrentLevelOptions.recurringLevels);
+        Assert.Equal(BuiltInLevels.Settings.levelSettings.Select(s => (s.Id, s.Time, s.LvDif)),
+            r.CurrentLevelSettings.levelSettings.Select(s => (s.Id, s.Time, s.LvDif)));
+    }
+
     private static List<string> Errors(HeadlessHost host) =>
         host.Context.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
 
@@ -90,9 +101,8 @@ public class RemoteManagerTests
         var r = Create(host, $"{{\"{key}\":\"{escaped}\"}}");
         var error = Assert.Single(Errors(host));
         Assert.StartsWith($"Remote value \"{key}\" is not a valid {type}", error);
-        Assert.Equal(12, r.CurrentLevelOptions.uniqueLevels.Length);
+        AssertBuiltInLevels(r);
         Assert.Equal(3, r.CurrentBoosterCosts.BoosterCostsData.Length);
-        Assert.Equal(12, r.CurrentLevelSettings.levelSettings.Count);
     }
 
     [Fact]
@@ -104,7 +114,7 @@ public class RemoteManagerTests
         var r = Create(host, "{\"Starting_coin_amount\":\"100\",");
         Assert.Single(Errors(host), e => e.Contains(RemoteConfig.FileName));
         Assert.Equal(450, r.StartingCoinAmount);
-        Assert.Equal(12, r.CurrentLevelOptions.uniqueLevels.Length);
+        AssertBuiltInLevels(r);
     }
 
     [Fact]
