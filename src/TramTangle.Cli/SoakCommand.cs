@@ -38,7 +38,8 @@ internal static class SoakCommand
 
         var tenth = Math.Max(1, count / 10);
         var times = new List<double>(count);
-        long heapAfterFirstTenth = 0;
+        // One figure per tenth: a level-to-level leak climbs through them, a plateau does not.
+        var heapByTenth = new List<long>(10);
         using var play = FolderPlay.Open(dataDir, clock: clock);
         for (var n = 1; n <= count; n++)
         {
@@ -63,12 +64,12 @@ internal static class SoakCommand
                 stderr.WriteLine($"error: level {n} of the soak (id {sim.Level.Id}) ended with {sim.Outcome}, not a win");
                 return 1;
             }
-            if (n == tenth) heapAfterFirstTenth = HeapAfterFullCollection();
+            if (n % tenth == 0 && n < count) heapByTenth.Add(HeapAfterFullCollection());
         }
-        var heapAtEnd = HeapAfterFullCollection();
+        heapByTenth.Add(HeapAfterFullCollection());
         var first = times.Take(tenth).Average();
         var last = times.Skip(count - tenth).Average();
-        stdout.WriteLine(Summary(count, heapAfterFirstTenth, heapAtEnd, first, last));
+        stdout.WriteLine(Summary(count, heapByTenth, first, last));
         var errors = play.Host.UnexpectedErrors;
         foreach (var e in errors) stderr.WriteLine("error: " + e.Text);
         return errors.Count > 0 ? 1 : 0;
@@ -94,13 +95,18 @@ internal static class SoakCommand
         w.WriteNumber("ms", Math.Round(ms, 1));
     });
 
-    private static string Summary(int count, long heapFirst, long heapEnd, double first, double last) => Json(w =>
+    private static string Summary(int count, List<long> heapByTenth, double first, double last) => Json(w =>
     {
+        var heapFirst = heapByTenth[0];
+        var heapEnd = heapByTenth[^1];
         w.WriteString("event", "soak");
         w.WriteNumber("levels", count);
         w.WriteNumber("heap_after_first_tenth", heapFirst);
         w.WriteNumber("heap_at_end", heapEnd);
         w.WriteNumber("heap_change_percent", Math.Round(100.0 * (heapEnd - heapFirst) / heapFirst, 1));
+        w.WriteStartArray("heap_by_tenth");
+        foreach (var heap in heapByTenth) w.WriteNumberValue(heap);
+        w.WriteEndArray();
         w.WriteNumber("ms_per_level_first_tenth", Math.Round(first, 2));
         w.WriteNumber("ms_per_level_last_tenth", Math.Round(last, 2));
         w.WriteNumber("time_change_percent", Math.Round(100.0 * (last - first) / first, 1));

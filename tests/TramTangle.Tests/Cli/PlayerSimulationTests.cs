@@ -144,6 +144,10 @@ public class PlayerSimulationTests
         Assert.Equal(("soak", 5), (Event(summary), summary.GetProperty("levels").GetInt32()));
         Assert.True(summary.GetProperty("heap_after_first_tenth").GetInt64() > 0);
         Assert.True(summary.GetProperty("heap_at_end").GetInt64() > 0);
+        // Five levels: a tenth is one level, so one heap figure per level, the last one the end's.
+        var byTenth = summary.GetProperty("heap_by_tenth").EnumerateArray().Select(e => e.GetInt64()).ToList();
+        Assert.Equal(5, byTenth.Count);
+        Assert.Equal((summary.GetProperty("heap_after_first_tenth").GetInt64(), summary.GetProperty("heap_at_end").GetInt64()), (byTenth[0], byTenth[^1]));
         Assert.True(summary.GetProperty("ms_per_level_first_tenth").GetDouble() > 0);
         Assert.True(summary.GetProperty("ms_per_level_last_tenth").GetDouble() > 0);
         Assert.Equal(6, Prefs(dir.Root).GetProperty("SceneSaved").GetInt32());
