@@ -178,6 +178,14 @@ public sealed partial class PhysicsWorld
         }
 
         var target = owner?.Body ?? cs.StaticBody!;
+        if (cs.Fixture != null && cs.IsTrigger == trigger && Same(cs.Angle, relAngle) && cs.Fixture.Body == target &&
+            cs.Fixture.Shape is PolygonShape polygon)
+        {
+            Reshape(cs, polygon, hx, hy, offset);
+            cs.Fixture.Friction = col.Material?.DynamicFriction ?? DefaultFriction;
+            if (owner != null) owner.MassDirty = true;
+            return;
+        }
         if (cs.Fixture != null) target.Remove(cs.Fixture);
         var shape = new PolygonShape(PolygonTools.CreateRectangle(hx, hy, offset, relAngle), 1f);
         var fixture = target.CreateFixture(shape);
@@ -198,6 +206,37 @@ public sealed partial class PhysicsWorld
             cs.Owner = owner;
             owner.MassDirty = true;
         }
+    }
+
+    /// <summary>
+    /// Moves the corners of a box fixture in place when only its size or offset changed: a box
+    /// scaled by a tween would otherwise get a new shape, fixture and broad-phase proxy every step.
+    /// </summary>
+    private static void Reshape(ColliderState cs, PolygonShape polygon, float hx, float hy, AVec offset)
+    {
+        var (sin, cos) = MathF.SinCos(cs.Angle);
+        var ax = new AVec(cos, sin);
+        var ay = new AVec(-sin, cos);
+        // The corners keep their order (Aether may have started the hull at any of them), so the
+        // edge normals, which only depend on the angle, stay right.
+        var vertices = polygon.Vertices;
+        for (var i = 0; i < vertices.Count; i++)
+        {
+            var d = vertices[i] - cs.Offset;
+            var x = d.X * ax.X + d.Y * ax.Y < 0 ? -hx : hx;
+            var y = d.X * ay.X + d.Y * ay.Y < 0 ? -hy : hy;
+            vertices[i] = offset + ax * x + ay * y;
+        }
+        // Setting the density recomputes the shape's mass data.
+        polygon.Density = polygon.Density;
+        var body = cs.Fixture!.Body;
+        body.ResetMassData();
+        // Refits the broad-phase proxy to the new corners (queries find fixtures through it).
+        var position = body.Position;
+        body.SetTransform(ref position, body.Rotation);
+        cs.HalfX = hx;
+        cs.HalfY = hy;
+        cs.Offset = offset;
     }
 
     /// <summary>Takes the collider's fixture out of the world.</summary>

@@ -67,6 +67,36 @@ public class DragStopTests
         Assert.Equal(new Collider[] { mover }, Physics.OverlapBox(mover.Transform.Position, new Vector3(0.5f)));
     }
 
+    [Theory]
+    // what changes once the world runs: the mover's scale, its box's centre, the blocker's scale
+    [InlineData("mover scale")]
+    [InlineData("mover centre")]
+    [InlineData("blocker scale")]
+    public void BoxResizedWhileTheWorldRunsBlocksAtItsNewSize(string change)
+    {
+        using var host = NewHost();
+        using var _ = host.Enter();
+        var mover = Box("Mover", new Vector3(0, 0.5f, 0));
+        Body(mover, kinematic: false, XOnly);
+        var drag = mover.GameObject.AddComponent<Dragger>();
+        drag.Target = new Vector3(20, 0.5f, 0);
+        drag.MaxSpeed = 4;
+        var blocker = Box("Blocker", new Vector3(6, 0.5f, 0), new Vector3(1, 1, 3));
+        host.Step(3);
+
+        // Each change brings the mover's front face half a unit nearer the blocker's face.
+        switch (change)
+        {
+            case "mover scale": mover.Transform.LocalScale = new Vector3(2, 1, 1); break;
+            case "mover centre": mover.Center = new Vector3(0.5f, 0, 0); break;
+            default: blocker.Transform.LocalScale = new Vector3(2, 1, 1); break;
+        }
+        host.Advance(3);
+
+        // Unchanged, the mover would stop at 5.
+        Assert.InRange(mover.Transform.Position.X, 4.45f, 4.5f);
+    }
+
     [Fact]
     public void BodiesFollowCodeMovesAndDynamicBodyMayPushAnotherDynamicBody()
     {
