@@ -22,42 +22,30 @@ public class ArmingWarningTests
         }
         """;
 
-    [Theory]
-    [InlineData(1, true)]
-    [InlineData(15, true)]
-    [InlineData(16, false)]
-    public void A_key_bus_filled_at_its_exit_before_the_key_is_armed_is_warned_of_and_loses_the_key_in_play(int seats, bool lost)
+    // The rider on v1, what the warning says is lost, and the line that shows in play that it was not.
+    public static TheoryData<string, int, bool> Riders => new()
     {
-        var loaded = LevelFile.Parse(Board(seats), 50);
-        Assert.True(loaded.IsValid);
-        if (lost)
-            Assert.Equal($"Level 50: key k1 rides on v1, which stands at the exit of station s1 and is filled {(seats == 1 ? "0.5" : "1.2")} s " +
-                "after the start, before the key is armed at 1.2 s; the key would be lost", Assert.Single(loaded.Warnings));
-        else Assert.Empty(loaded.Warnings);
-
-        var run = LevelSimulator.Run(loaded.Template!, [], seconds: 4);
-        Assert.Contains(run.Events, e => e.Event == "completed" && e.Vehicle == "v1");
-        Assert.Equal(!lost, run.Events.Any(e => e.Event == "unlocked"));
-    }
+        { "key", 1, true }, { "key", 15, true }, { "key", 16, false },
+        { "bomb", 1, true }, { "bomb", 15, true }, { "bomb", 16, false },
+    };
 
     [Theory]
-    [InlineData(1, true)]
-    [InlineData(15, true)]
-    [InlineData(16, false)]
-    public void A_bomb_bus_filled_at_its_exit_before_the_bomb_is_armed_is_warned_of_and_drives_off_with_it_in_play(int seats, bool lost)
+    [MemberData(nameof(Riders))]
+    public void A_rider_whose_bus_is_filled_at_its_exit_before_the_rider_is_armed_is_warned_of_and_is_lost_in_play(string rider, int seats, bool lost)
     {
-        var json = Board(seats).Replace("\"keys\": [ { \"id\": \"k1\", \"vehicle\": \"v1\", \"color\": \"Blue\" } ]",
+        var json = rider == "key" ? Board(seats) : Board(seats).Replace("\"keys\": [ { \"id\": \"k1\", \"vehicle\": \"v1\", \"color\": \"Blue\" } ]",
             "\"keys\": [ { \"id\": \"k1\", \"vehicle\": \"v2\", \"color\": \"Blue\" } ],\n  \"bombs\": [ { \"id\": \"b1\", \"vehicle\": \"v1\", \"kind\": \"Completions\", \"count\": 5 } ]");
+        var (name, loss, kept) = rider == "key" ? ("key k1", "the key would be lost", "unlocked") : ("bomb b1", "the bomb would never be defused", "defused");
         var loaded = LevelFile.Parse(json, 50);
         Assert.True(loaded.IsValid, string.Join("; ", loaded.Faults));
         if (lost)
-            Assert.Equal($"Level 50: bomb b1 rides on v1, which stands at the exit of station s1 and is filled {(seats == 1 ? "0.5" : "1.2")} s " +
-                "after the start, before the bomb is armed at 1.2 s; the bomb would never be defused", Assert.Single(loaded.Warnings));
+            Assert.Equal($"Level 50: {name} rides on v1, which stands at the exit of station s1 and is filled {(seats == 1 ? "0.5" : "1.2")} s " +
+                $"after the start, before the {rider} is armed at 1.2 s; {loss}", Assert.Single(loaded.Warnings));
         else Assert.Empty(loaded.Warnings);
 
         var run = LevelSimulator.Run(loaded.Template!, [], seconds: 4);
         Assert.Contains(run.Events, e => e.Event == "completed" && e.Vehicle == "v1");
-        Assert.Equal(!lost, run.Events.Any(e => e.Event == "defused"));
+        Assert.Equal(!lost, run.Events.Any(e => e.Event == kept));
     }
 
     [Theory]
