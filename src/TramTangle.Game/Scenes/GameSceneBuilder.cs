@@ -39,12 +39,12 @@ public static class GameSceneBuilder
             m.CoinIcon = FlyingCoinTemplate.Icon();
         });
         Manager<QVL_HourlyHealtSystem>("QVL_HourlyHealtSystem");
-        Manager<BoosterManager>("BoosterManager");
+        var boosters = Manager<BoosterManager>("BoosterManager", m => m._hammerVisual = HammerVisual.CreateTemplate());
         Manager<BoosterPopUpManager>("BoosterPopUpManager");
         Manager<PayWallManager>("PayWallManager");
         Manager<AudioManager>("AudioManager");
         Manager<InGameAdsManager>("InGameAdsManager");
-        Manager<UIManager>("UIManager", ui => BuildHud(ui, data));
+        Manager<UIManager>("UIManager", ui => BuildHud(ui, data, boosters));
         var sequencing = Manager<SceneManagement>("SceneManagement");
         Manager<GameManager>("GameManager", m => m.sceneManagement = sequencing);
         Manager<GameLoop>("GameLoop", m => m.itemPref = BoardTemplates.Passenger());
@@ -68,10 +68,11 @@ public static class GameSceneBuilder
 
     // Drawing order is layering: HUD and menu at the back, then the pop-ups over their dim
     // backdrops, the coin and heart counters above those, and the flying coins on top of all.
-    private static void BuildHud(UIManager ui, DataManager data)
+    private static void BuildHud(UIManager ui, DataManager data, BoosterManager boosters)
     {
         var canvas = UiBuild.Canvas("Canvas", sortingOrder: 0);
         ui.GamePanel = HudBuilder.Build(canvas.Transform, ui);
+        FreezeGaugeBuilder.Build(ui.GamePanel.Transform, boosters);
 
         ui.MenuPanel = MainMenuBuilder.Build(canvas.Transform);
         HardLevelBuilder.Build(ui.GamePanel?.Transform);

@@ -75,6 +75,7 @@ public class BombTests
         Assert.Equal(Color.White, bomb.bombTxt.Color);
 
         BoosterManager.Instance!.onTimeFreezeMode = true;
+        BoosterManager.Instance.timeFreezeCounter = 100;
         s.Host.Advance(4);
         Assert.Equal(new[] { 2f }, counts);
         Assert.Equal("2", bomb.bombTxt.Text);

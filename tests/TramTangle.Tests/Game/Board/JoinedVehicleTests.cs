@@ -376,6 +376,8 @@ public class JoinedVehicleTests
             held = input.curJoint;
         };
 
+        // Only the routing is under test here: no blow lands on the member.
+        input.itemSelected -= boosters.UseHammer;
         boosters.onHammerMode = true;
         boosters.RaiseBoosterUpdated();
         Assert.All(group.curCreatedColliders, c => Assert.False(c.Enabled));

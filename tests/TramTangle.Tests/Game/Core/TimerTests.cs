@@ -122,6 +122,7 @@ public class TimerTests
         s.Tap("v1");
         s.Host.Advance(1);
         boosters.onTimeFreezeMode = true;
+        boosters.timeFreezeCounter = 100;
         var frozenAt = s.Loop.currentTime;
         s.Host.Advance(3);
         Assert.Equal(frozenAt, s.Loop.currentTime);
@@ -129,6 +130,7 @@ public class TimerTests
         Assert.True(s.Host.AdvanceUntil(() => s.Loop.currentTime <= 0, 2));
         s.Host.Advance(0.5);
         boosters.onTimeFreezeMode = true;
+        boosters.timeFreezeCounter = 100;
         s.Host.Advance(3);
         Assert.Equal(GameStatus.Playing, s.Game.GameStatus);
         boosters.onTimeFreezeMode = false;
