@@ -40,9 +40,14 @@ public static class BoardBuilder
         Frame(level, board);
 
         foreach (var s in level.Stations) StationPiece.Build(level, s, entryParent.Transform);
+        GameObject? replacements = null;
         foreach (var v in level.Vehicles)
             if (CanBuild(v))
-                VehiclePiece.Build(level, v, v.Carries == null ? null : level.FindVehicle(v.Carries), collectorParent.Transform);
+            {
+                var built = VehiclePiece.Build(level, v, v.Carries == null ? null : level.FindVehicle(v.Carries), collectorParent.Transform);
+                if (v.Replacement is { } r)
+                    AddReplacement(level, v, r, built, replacements ??= GameObject.CreateTemplate("Replacements"));
+            }
         Obstacles.JoinedVehiclesBuilder.Build(level, collectorParent.Transform);
         foreach (var cell in level.Obstacles) BuildObstacle(level, cell, root.Transform);
         RopeBuilder.Build(level, root.Transform);
@@ -50,6 +55,30 @@ public static class BoardBuilder
         Obstacles.BombBuilder.Build(level, root.Transform);
         Obstacles.LockBuilder.Build(level, root.Transform);
         return root;
+    }
+
+    /// <summary>The vehicle the propeller puts in this one's place: a template of its own, standing on the
+    /// same anchor and running the same way, so the correction is the shift between the two centres.</summary>
+    private static void AddReplacement(LevelTemplate level, VehicleTemplate v, ReplacementTemplate r, ItemCollectorBehaviour original, GameObject holder)
+    {
+        var anchor = v.Cells[0];
+        var shape = v with
+        {
+            Id = v.Id + "-next",
+            Seats = r.Seats,
+            Cells = Enumerable.Range(0, r.Length).Select(k => anchor.Step(v.Direction, k)).ToList(),
+            Pieces = v.Pieces.Select((p, i) => p with { Seats = i < r.PieceSeats.Count ? r.PieceSeats[i] : p.Seats }).ToList(),
+            Ice = 0, LimitedMode = false, Carries = null, Replacement = null,
+        };
+        var next = VehiclePiece.Build(level, shape, null, holder.Transform);
+        var settings = original.GameObject.AddComponent<Boosters.PropellerSettings>();
+        settings.nextCollector = next;
+        settings.propSet.Add(new Boosters.NextCollectorSettings
+        {
+            currentRotation = original.Transform.EulerAngles,
+            additionalRotation = next.Transform.EulerAngles,
+            additionalPosition = next.Transform.Position - original.Transform.Position,
+        });
     }
 
     /// <summary>A vehicle on the board in a straight line (a carried one is built with its carrier).</summary>

@@ -19,7 +19,6 @@ public static class LevelBoardBuilder
         var bent = level.Vehicles.Where(v => !v.IsCarried && !BoardBuilder.CanBuild(v)).Select(v => v.Id).ToList();
         if (bent.Count > 0) report(prefix + $"bent vehicles are not built yet ({string.Join(", ", bent)})");
         NotYet(report, prefix, "rewarded areas", level.RewardedAreas.Count);
-        NotYet(report, prefix, "replacements", level.Vehicles.Count(v => v.Replacement != null));
         return BoardBuilder.Build(level);
     }
 

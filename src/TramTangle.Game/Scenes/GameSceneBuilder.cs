@@ -54,6 +54,7 @@ public static class GameSceneBuilder
             m.wallTemplate = BoardTemplates.Wall();
         });
         Manager<InputManager>("InputManager");
+        new GameObject("PropellerBehaviour").AddComponent<PropellerBehaviour>();
     }
 
     private static T Manager<T>(string name, Action<T>? setUp = null) where T : Component, new()

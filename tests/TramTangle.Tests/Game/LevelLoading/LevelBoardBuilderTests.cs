@@ -90,7 +90,6 @@ public class LevelBoardBuilderTests
         Assert.Equal(new[]
         {
             "Level 7: rewarded areas are not built yet",
-            "Level 7: replacements are not built yet",
         }, lines);
         var board = GameLoop.Instance!.GetCurrentLevel!;
         // Eight vehicles on the board and the one carried on top.
