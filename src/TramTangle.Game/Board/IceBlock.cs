@@ -24,6 +24,9 @@ public sealed class IceBlock : Component
     public float maxScale = 1.2f;
     public float minScale = 0.85f;
 
+    /// <summary>The counter changed (a thaw step, or all of it at once).</summary>
+    public event Action<IceBlock>? CounterChanged;
+
     /// <summary>The counter has reached zero (at once, before the pieces break).</summary>
     public event Action? Thawed;
 
@@ -56,6 +59,7 @@ public sealed class IceBlock : Component
     {
         if (!IsIced) return;
         counter--;
+        CounterChanged?.Invoke(this);
         UpdateScale();
         if (text != null)
         {

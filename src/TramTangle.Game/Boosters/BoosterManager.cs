@@ -63,6 +63,10 @@ public sealed class BoosterManager : Manager<BoosterManager>
     /// <summary>A hammer blow was decided: the vehicle hit and what the blow does to it.</summary>
     public event Action<ItemCollectorBehaviour, HammerCase>? Hammered;
 
+    /// <summary>A time freeze started, and one ran out.</summary>
+    public event Action? FreezeStarted;
+    public event Action? FreezeEnded;
+
     /// <summary>A booster took a passenger (or a waiting colour) out of a station.</summary>
     public event Action<ItemEntryPoint, ItemType>? ItemPopped;
 
@@ -126,6 +130,7 @@ public sealed class BoosterManager : Manager<BoosterManager>
         if (loop != null) loop.extraTime = 0;
         ShowFreeze();
         SetFreezeVisuals(true);
+        FreezeStarted?.Invoke();
     }
 
     protected override void Update()
@@ -141,6 +146,7 @@ public sealed class BoosterManager : Manager<BoosterManager>
             timeFreezeCounter = 0;
             onTimeFreezeMode = false;
             SetFreezeVisuals(false);
+            FreezeEnded?.Invoke();
         }
         if (_freezeRadial != null && timeFreeze_time > 0) _freezeRadial.FillAmount = 1f - timeFreezeCounter / timeFreeze_time;
     }

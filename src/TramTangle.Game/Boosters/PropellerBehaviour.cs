@@ -75,8 +75,6 @@ public sealed class PropellerBehaviour : Component
         // A booster with a count on its button is spent when it is used, as the other two are.
         DataManager.Instance?.AddValueToBooster(BoosterType.Propeller, -1);
         Replaced?.Invoke(old, next);
-        // The picked-up vehicle is gone: nothing is held any more.
-        if (input != null && input.curItem == old.myMove) input.curItem = null;
         Board?.collectors.Remove(old);
         Objects.Destroy(old.GameObject);
     }

@@ -1,11 +1,13 @@
 using System.Text;
 using System.Text.Json;
+using TramTangle.Game.Core;
 
 namespace TramTangle.Game.Levels;
 
 /// <summary>
 /// Moves files for the simulator: a JSON array of {"at": seconds, "vehicle": "id", "to": [col, row]},
-/// "to" being the target cell of the vehicle's anchor, and of taps {"at": seconds, "tap": "id"}, in
+/// "to" being the target cell of the vehicle's anchor, of taps {"at": seconds, "tap": "id"} and of
+/// boosters {"at": seconds, "booster": "TimeFreeze"} or {"at": seconds, "booster": "Hammer", "vehicle": "id"}, in
 /// time order. Faults start with the file's name (or the caller's source) and the move's number (from 1).
 /// </summary>
 public static class MovesFile
@@ -56,7 +58,18 @@ public static class MovesFile
                 var r = new JsonObjectReader(item, $"move {number}", faults);
                 var at = r.Number("at", 0, LevelReader.MaxTime, required: true);
                 PlannedMove move;
-                if (r.Has("tap"))
+                if (r.Has("booster"))
+                {
+                    var name = r.Text("booster", required: true);
+                    BoosterType? booster = Enum.TryParse<BoosterType>(name, false, out var b) && Enum.IsDefined(b) && !int.TryParse(name, out _) ? b : null;
+                    if (name != null && booster == null)
+                        faults.Add($"move {number}: booster {JsonSerializer.Serialize(name)} is not one of {string.Join(", ", Enum.GetNames<BoosterType>())}");
+                    var target = booster is BoosterType.Hammer or BoosterType.Propeller ? r.Text("vehicle", required: true) : "";
+                    r.Finish();
+                    if (at == null || booster == null || target == null) continue;
+                    move = new PlannedMove(at.Value, target, default) { Booster = booster };
+                }
+                else if (r.Has("tap"))
                 {
                     var tapped = r.Text("tap", required: true);
                     r.Finish();
@@ -96,6 +109,7 @@ public static class MovesFile
         {
             var move = moves[i];
             var name = $"move {i + 1}";
+            if (move.Booster == BoosterType.TimeFreeze) continue;
             var vehicle = level.FindVehicle(move.Vehicle);
             if (vehicle == null)
             {
@@ -109,7 +123,7 @@ public static class MovesFile
                     : $"{name} drags vehicle {vehicle.Id}, which rides on {vehicle.CarriedBy} and cannot be dragged");
                 continue;
             }
-            if (move.Tap) continue;
+            if (move.Tap || move.Booster != null) continue;
             var outside = vehicle.CellsWithAnchorAt(move.To).Where(c => !level.Contains(c)).ToList();
             if (outside.Count > 0)
                 faults.Add($"{name} puts vehicle {vehicle.Id} on cell {outside[0]}, outside the {level.Width}x{level.Height} grid");
@@ -131,7 +145,13 @@ public static class MovesFile
         {
             var m = moves[i];
             sb.Append("  {\"at\": ").Append(m.At.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            if (m.Tap) sb.Append(", \"tap\": ").Append(JsonSerializer.Serialize(m.Vehicle)).Append('}');
+            if (m.Booster is { } booster)
+            {
+                sb.Append(", \"booster\": \"").Append(booster).Append('"');
+                if (booster != BoosterType.TimeFreeze) sb.Append(", \"vehicle\": ").Append(JsonSerializer.Serialize(m.Vehicle));
+                sb.Append('}');
+            }
+            else if (m.Tap) sb.Append(", \"tap\": ").Append(JsonSerializer.Serialize(m.Vehicle)).Append('}');
             else
                 sb.Append(", \"vehicle\": ").Append(JsonSerializer.Serialize(m.Vehicle))
                     .Append(", \"to\": [").Append(m.To.Col).Append(", ").Append(m.To.Row).Append("]}");

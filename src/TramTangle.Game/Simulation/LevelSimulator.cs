@@ -4,7 +4,9 @@ using TramTangle.Engine.Scene;
 using TramTangle.Engine.Timing;
 using TramTangle.Game.Board;
 using TramTangle.Game.Board.Obstacles;
+using TramTangle.Game.Boosters;
 using TramTangle.Game.Core;
+using TramTangle.Game.Economy;
 using TramTangle.Game.LevelLoading;
 using TramTangle.Game.Levels;
 using TramTangle.Game.Progression;
@@ -223,6 +225,8 @@ public sealed class LevelSimulator
             events.Add(new SimulationEvent(Now, "fail") { Reason = game.lastFailReason.ToString() });
         };
         HookPaths(board);
+        HookIce(board);
+        HookBoosters(completed);
         game.OnGameWin += won;
         game.OnGameFail += failed;
         unhooks.Add(() =>
@@ -232,6 +236,86 @@ public sealed class LevelSimulator
         });
         HookUnlocked();
     }
+
+    /// <summary>ice {vehicle or station, count} whenever an ice counter changes.</summary>
+    private void HookIce(LevelProperties board)
+    {
+        foreach (var vehicle in board.GameObject.GetComponentsInChildren<ItemCollectorBehaviour>(true))
+            if (vehicle.ice is { } ice) HookIce(ice, vehicle.Name, null);
+        foreach (var station in board.GameObject.GetComponentsInChildren<ItemEntryPoint>(true))
+            if (station.ice is { } ice) HookIce(ice, null, station.Name);
+    }
+
+    private void HookIce(IceBlock ice, string? vehicle, string? station)
+    {
+        Action<IceBlock> changed = i => events.Add(new SimulationEvent(Now, "ice") { Vehicle = vehicle, Station = station, Count = i.counter });
+        ice.CounterChanged += changed;
+        unhooks.Add(() => ice.CounterChanged -= changed);
+    }
+
+    /// <summary>booster {type, left} when one is spent; freeze {seconds} and freeze_end; hammered {vehicle, case};
+    /// replaced {vehicle, by}; popped {station, color} for each passenger a booster takes.</summary>
+    private void HookBoosters(Action<ItemCollectorBehaviour> completed)
+    {
+        if (DataManager.Instance is { } data)
+        {
+            var counts = Enum.GetValues<BoosterType>().ToDictionary(t => t, data.GetBoosterValue);
+            Action updated = () =>
+            {
+                foreach (var type in Enum.GetValues<BoosterType>())
+                {
+                    var now = data.GetBoosterValue(type);
+                    if (now < counts[type]) events.Add(new SimulationEvent(Now, "booster") { Type = type.ToString(), Left = now });
+                    counts[type] = now;
+                }
+            };
+            data.OnBoosterUpdated += updated;
+            unhooks.Add(() => data.OnBoosterUpdated -= updated);
+        }
+        if (BoosterManager.Instance is { } boosters)
+        {
+            Action started = () => events.Add(new SimulationEvent(Now, "freeze") { Seconds = boosters.timeFreeze_time });
+            Action ended = () => events.Add(new SimulationEvent(Now, "freeze_end"));
+            Action<ItemCollectorBehaviour, BoosterManager.HammerCase> hammered = (v, c) =>
+                events.Add(new SimulationEvent(Now, "hammered") { Vehicle = v.Name, Case = CaseName(c) });
+            Action<ItemEntryPoint, ItemType> popped = (st, colour) =>
+                events.Add(new SimulationEvent(Now, "popped") { Station = st.Name, Color = colour.ToString() });
+            boosters.FreezeStarted += started;
+            boosters.FreezeEnded += ended;
+            boosters.Hammered += hammered;
+            boosters.ItemPopped += popped;
+            unhooks.Add(() =>
+            {
+                boosters.FreezeStarted -= started;
+                boosters.FreezeEnded -= ended;
+                boosters.Hammered -= hammered;
+                boosters.ItemPopped -= popped;
+            });
+        }
+        if (host.Context.Scenes.FindObjectsOfType<PropellerBehaviour>().FirstOrDefault() is { } propeller)
+        {
+            Action<ItemCollectorBehaviour, ItemCollectorBehaviour?> replaced = (old, next) =>
+            {
+                events.Add(new SimulationEvent(Now, "replaced") { Vehicle = old.Name, By = next?.Name });
+                if (next == null) return;
+                // The replacement is played under the name of the vehicle it replaced.
+                next.GameObject.Name = old.Name;
+                next.OnCollectorCompleted += completed;
+                unhooks.Add(() => next.OnCollectorCompleted -= completed);
+            };
+            propeller.Replaced += replaced;
+            unhooks.Add(() => propeller.Replaced -= replaced);
+        }
+    }
+
+    private static string CaseName(BoosterManager.HammerCase c) => c switch
+    {
+        BoosterManager.HammerCase.Ice => "ice",
+        BoosterManager.HammerCase.Ropes => "ropes",
+        BoosterManager.HammerCase.SecondBody => "second_body",
+        BoosterManager.HammerCase.BusPieces => "bus_pieces",
+        _ => "plain",
+    };
 
     /// <summary>Each rope's snip: cut {rope, vehicle}.</summary>
     private void HookRopes(LevelProperties board)
@@ -370,6 +454,7 @@ public sealed class LevelSimulator
     /// <summary>One drag or tap; false when the vehicle is no longer on the board.</summary>
     private bool Perform(PlannedMove move, double seconds)
     {
+        if (move.Booster is { } booster) return UseBooster(booster, move.Vehicle);
         var vehicle = Find(move.Vehicle);
         var shape = Level.FindVehicle(move.Vehicle);
         if (vehicle == null || shape == null || shape.Cells.Count == 0) return false;
@@ -379,6 +464,25 @@ public sealed class LevelSimulator
         {
             if (move.Tap) Tap(host, vehicle.Transform);
             else Drag(host, vehicle.Transform, Centre(shape.CellsWithAnchorAt(move.To)), stop);
+        }
+        finally
+        {
+            performing = null;
+        }
+        return true;
+    }
+
+    /// <summary>Uses a booster as its button would (the buttons call <see cref="BoosterManager.UseBooster"/>),
+    /// then taps the hammer's vehicle or picks up and lets go the propeller's; false when that vehicle is gone.</summary>
+    private bool UseBooster(BoosterType type, string vehicleId)
+    {
+        ItemCollectorBehaviour? vehicle = null;
+        if (type != BoosterType.TimeFreeze && (vehicle = Find(vehicleId)) == null) return false;
+        using (host.Enter()) BoosterManager.Instance?.UseBooster(type);
+        performing = vehicleId;
+        try
+        {
+            if (vehicle != null) Tap(host, vehicle.Transform);
         }
         finally
         {

@@ -37,6 +37,16 @@ public sealed record SimulationEvent(double T, string Event)
     /// <summary>A bomb's count after a step (bomb).</summary>
     public int? Count { get; init; }
 
+    /// <summary>The booster spent (booster) and how many are left of it.</summary>
+    public string? Type { get; init; }
+    public int? Left { get; init; }
+    /// <summary>A time freeze's length (freeze).</summary>
+    public int? Seconds { get; init; }
+    /// <summary>What a hammer blow did (hammered): ice, ropes, second_body, bus_pieces, plain.</summary>
+    public string? Case { get; init; }
+    /// <summary>The vehicle the propeller put in place (replaced).</summary>
+    public string? By { get; init; }
+
     /// <summary>The JSON object on one line, fields in a fixed order, t with 2 decimals.</summary>
     public string ToJson()
     {
@@ -71,6 +81,11 @@ public sealed record SimulationEvent(double T, string Event)
             if (Outcome != null) w.WriteString("outcome", Outcome);
             if (Path != null) w.WriteString("path", Path);
             if (Up is { } up) w.WriteBoolean("up", up);
+            if (Type != null) w.WriteString("type", Type);
+            if (Left is { } left) w.WriteNumber("left", left);
+            if (Seconds is { } secs) w.WriteNumber("seconds", secs);
+            if (Case != null) w.WriteString("case", Case);
+            if (By != null) w.WriteString("by", By);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
