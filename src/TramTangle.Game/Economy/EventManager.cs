@@ -23,6 +23,7 @@ public sealed class EventManager : RunLongSingleton<EventManager>
     public void KeepPlayingEvent(string action, int levelNumber, int coins, int hearts, int failCount) { }
     public void GiveUpClickedEvent(int levelNumber, int hearts) { }
     public void HeartRefillEvent(string action, int levelNumber) { }
+    public void BoosterEvent(string action, string booster, int levelNumber) { }
 
     public void Transaction(int levelNumber, MoneyType type, int amount, int balance, string reason) =>
         Plover.Transaction(type.ToString(), levelNumber, amount, balance, reason);
