@@ -113,6 +113,7 @@ public sealed class MoveItem : Component, IPointerPressHandler, IPointerReleaseH
         if (!MoveItemClickable()) return;
         if (boosters is { onHammerMode: true })
         {
+            if (BoosterTutorialManager.Instance is { } tutorial && !tutorial.CanCloseHammerButton()) tutorial.FinishHammerTutorial();
             input?.ItemOneTimeClick(this);
             return;
         }

@@ -42,6 +42,8 @@ public static class GameSceneBuilder
         var boosters = Manager<BoosterManager>("BoosterManager", m => m._hammerVisual = HammerVisual.CreateTemplate());
         Manager<BoosterPopUpManager>("BoosterPopUpManager");
         Manager<PayWallManager>("PayWallManager");
+        Manager<BoosterButtonController>("BoosterButtonController");
+        Manager<CutOutManager>("CutOutManager");
         Manager<AudioManager>("AudioManager");
         Manager<InGameAdsManager>("InGameAdsManager");
         Manager<UIManager>("UIManager", ui => BuildHud(ui, data, boosters));
@@ -75,14 +77,33 @@ public static class GameSceneBuilder
         ui.GamePanel = HudBuilder.Build(canvas.Transform, ui);
         FreezeGaugeBuilder.Build(ui.GamePanel.Transform, boosters);
 
+        var controller = BoosterButtonController.Instance!;
+        var boosterButtons = BoosterBarBuilder.Build(ui.GamePanel.Transform, controller);
+
         ui.MenuPanel = MainMenuBuilder.Build(canvas.Transform);
         HardLevelBuilder.Build(ui.GamePanel?.Transform);
+
+        // The guided steps darken the HUD, but every pop-up opens above them.
+        CutOutManager.Build(canvas.Transform, CutOutManager.Instance!);
+        var hands = UiBuild.Stretch(canvas.Transform, "HandLayer").Transform;
+        var popUps = BoosterPopUpManager.Instance!;
+        popUps.tutorialHands = [Hand(hands, "FreezeHand", boosterButtons[BoosterType.TimeFreeze]),
+            Hand(hands, "HammerHand", boosterButtons[BoosterType.Hammer])];
+        BoosterTutorialSetup.Listen(hands, boosterButtons);
 
         SettingsPanelBuilder.Build(canvas.Transform, ui.GamePanel?.Transform);
         ResultPanelsBuilder.Build(canvas.Transform, ui);
         PopupPanelsBuilder.Build(canvas.Transform, ui);
+        BoosterPopupsBuilder.Build(canvas.Transform, popUps);
         data.CoinTarget = TopCountersBuilder.Build(canvas.Transform, ui);
         data.CoinParent = UiBuild.Stretch(canvas.Transform, "CoinLayer").Transform;
         ScreenTextBuilder.Build();
+    }
+
+    private static PointingHand Hand(Transform layer, string name, BoosterButtonBehaviour button)
+    {
+        var hand = PointingHand.Create(layer, name);
+        hand.uiTarget = TramTangle.Engine.UI.RectTransform.Of(button.GameObject);
+        return hand;
     }
 }

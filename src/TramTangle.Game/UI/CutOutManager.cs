@@ -1,0 +1,103 @@
+using System.Numerics;
+using TramTangle.Engine.Scene;
+using TramTangle.Engine.Tweening;
+using TramTangle.Engine.UI;
+using TramTangle.Game.Core;
+using Color = TramTangle.Engine.Rendering.Color;
+
+namespace TramTangle.Game.UI;
+
+/// <summary>
+/// Darkens the whole screen except a rectangular hole around one element, so a guided step shows
+/// the player the one thing to press. The dark pieces take presses; the hole lets them through.
+/// The hole follows its target every frame, so a resized window keeps it in place.
+/// </summary>
+public sealed class CutOutManager : Manager<CutOutManager>
+{
+    public const float DefaultOpacity = 0.75f;
+    /// <summary>Room around the target, as a share of its size, so its edge is not clipped.</summary>
+    public const float Margin = 0.08f;
+
+    /// <summary>The dark panel: its group's alpha fades the whole overlay.</summary>
+    public CanvasGroup? darkPanel;
+    public Image[] pieces = [];
+
+    /// <summary>Where the hole goes, in window pixels (y down); asked again every frame.</summary>
+    private Func<RectangleF?>? source;
+
+    /// <summary>Darkens around an interface element at the given opacity (0.75 unless told).</summary>
+    public void FocusAnimation(RectTransform target, float opacity = DefaultOpacity) =>
+        FocusAnimation(() => target.IsAlive() ? target.GetScreenRect() : null, opacity);
+
+    /// <summary>Darkens around whatever area the source names (a vehicle on the board, say).</summary>
+    public void FocusAnimation(Func<RectangleF?> screenRect, float opacity = DefaultOpacity)
+    {
+        if (darkPanel == null) return;
+        source = screenRect;
+        darkPanel.DOKill();
+        darkPanel.GameObject.SetActive(true);
+        darkPanel.Alpha = 1f;
+        foreach (var piece in pieces) piece.Color = piece.Color with { A = opacity };
+        Place();
+    }
+
+    /// <summary>Fades the dark panel out over time, then hides it.</summary>
+    public void FadeOut(float time)
+    {
+        if (darkPanel == null || !darkPanel.GameObject.ActiveSelf) return;
+        var panel = darkPanel;
+        panel.DOKill();
+        Tweens.To(() => panel.Alpha, a => panel.Alpha = a, 0f, time).SetTarget(panel)
+            .OnComplete(() => { panel.GameObject.SetActive(false); source = null; });
+    }
+
+    public bool Showing => darkPanel != null && darkPanel.GameObject.ActiveSelf;
+
+    protected override void LateUpdate()
+    {
+        if (Showing) Place();
+    }
+
+    /// <summary>The hole in window pixels (y down), or empty when nothing is focused.</summary>
+    public RectangleF Hole { get; private set; }
+
+    private void Place()
+    {
+        if (darkPanel == null || pieces.Length != 4 || source?.Invoke() is not { } t) return;
+        var overlay = RectTransform.Of(darkPanel.GameObject).GetScreenRect();
+        float mx = t.Width * Margin, my = t.Height * Margin;
+        t = new RectangleF(t.X - mx, t.Y - my, t.Width + 2 * mx, t.Height + 2 * my);
+        Hole = t;
+        if (overlay.Width <= 0 || overlay.Height <= 0) return;
+        // Anchors run bottom-up; the screen rect runs top-down.
+        var x0 = Math.Clamp((t.X - overlay.X) / overlay.Width, 0f, 1f);
+        var x1 = Math.Clamp(((t.X + t.Width) - overlay.X) / overlay.Width, 0f, 1f);
+        var y0 = Math.Clamp(1f - ((t.Y + t.Height) - overlay.Y) / overlay.Height, 0f, 1f);
+        var y1 = Math.Clamp(1f - (t.Y - overlay.Y) / overlay.Height, 0f, 1f);
+        Anchor(pieces[0], new Vector2(0, 0), new Vector2(x0, 1));
+        Anchor(pieces[1], new Vector2(x1, 0), new Vector2(1, 1));
+        Anchor(pieces[2], new Vector2(x0, 0), new Vector2(x1, y0));
+        Anchor(pieces[3], new Vector2(x0, y1), new Vector2(x1, 1));
+    }
+
+    private static void Anchor(Image piece, Vector2 min, Vector2 max)
+    {
+        var rt = RectTransform.Of(piece.GameObject);
+        rt.SetAnchors(min, max);
+        rt.OffsetMin = Vector2.Zero;
+        rt.OffsetMax = Vector2.Zero;
+    }
+
+    /// <summary>Builds the overlay (hidden) over the whole canvas and gives it to the manager.</summary>
+    public static void Build(Transform canvas, CutOutManager manager)
+    {
+        var root = UiBuild.Stretch(canvas, "CutOutPanel");
+        manager.darkPanel = root.GameObject.AddComponent<CanvasGroup>();
+        manager.pieces = new[] { "Left", "Right", "Below", "Above" }
+            .Select(n => UiBuild.Image(UiBuild.Stretch(root.Transform, n), Color.Black.WithAlpha(DefaultOpacity)))
+            .ToArray();
+        // While a step waits for one press, the back button does nothing else.
+        BackAction.On(root.GameObject);
+        root.GameObject.SetActive(false);
+    }
+}
