@@ -172,19 +172,21 @@ public sealed class MoveItem : Component, IPointerPressHandler, IPointerReleaseH
         StartCoroutine(CheckPosition());
     }
 
+    /// <summary>The board cell under an anchor point, if it is over one.</summary>
+    public static Grid? CellUnder(Transform anchor)
+    {
+        var gridMask = LayerManager.Instance?.GridLayer ?? (1 << LayerManager.GridLayerIndex);
+        foreach (var c in Physics.OverlapBox(anchor.Position, AnchorProbe, anchor.Rotation, gridMask))
+            if (c.GameObject.GetComponent<Grid>() is { } cell) return cell;
+        return null;
+    }
+
     /// <summary>Snap the anchor onto the cell under it, then keep the place only if nothing else is there.</summary>
     public IEnumerator CheckPosition()
     {
         if (points.Length == 0 || Completed) yield break;
         var layers = LayerManager.Instance;
-        var gridMask = layers?.GridLayer ?? (1 << LayerManager.GridLayerIndex);
-        Grid? cell = null;
-        foreach (var c in Physics.OverlapBox(points[0].Position, AnchorProbe, points[0].Rotation, gridMask))
-        {
-            cell = c.GameObject.GetComponent<Grid>();
-            if (cell != null) break;
-        }
-        if (cell == null)
+        if (CellUnder(points[0]) is not { } cell)
         {
             GoToTheLastPos();
             yield break;

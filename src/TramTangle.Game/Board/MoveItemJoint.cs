@@ -264,14 +264,7 @@ public sealed class MoveItemJoint : Component, IPointerPressHandler, IPointerRel
     {
         if (points.Count == 0 || !points[0].GameObject.IsAlive()) yield break;
         var layers = LayerManager.Instance;
-        var gridMask = layers?.GridLayer ?? (1 << LayerManager.GridLayerIndex);
-        Grid? cell = null;
-        foreach (var c in Physics.OverlapBox(points[0].Position, MoveItem.AnchorProbe, points[0].Rotation, gridMask))
-        {
-            cell = c.GameObject.GetComponent<Grid>();
-            if (cell != null) break;
-        }
-        if (cell == null)
+        if (MoveItem.CellUnder(points[0]) is not { } cell)
         {
             GoToTheLastPos();
             yield break;
