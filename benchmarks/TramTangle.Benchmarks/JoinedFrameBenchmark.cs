@@ -43,15 +43,7 @@ public class JoinedFrameBenchmark
     }
 
     [Benchmark(OperationsPerInvoke = LevelFrameBenchmark.Frames)]
-    public void DragGroupWhileBoarding()
-    {
-        for (var i = 1; i <= LevelFrameBenchmark.Frames; i++)
-        {
-            if (i <= LevelFrameBenchmark.DragFrames) host.PointerMoveToWorld(Vector3.Lerp(from, to, Math.Min(1f, i / 12f)));
-            else if (i == LevelFrameBenchmark.DragFrames + 1) host.PointerUpAtWorld(to);
-            host.Step();
-        }
-    }
+    public void DragGroupWhileBoarding() => LevelFrameBenchmark.DragThenWatch(host, from, to);
 
     [IterationCleanup]
     public void Check()

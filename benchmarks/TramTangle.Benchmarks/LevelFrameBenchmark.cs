@@ -69,10 +69,14 @@ public class LevelFrameBenchmark
         ItemEntryPoint.OnPassengerBoarded += (station, _, _) => boardedAt.Add(station.Name);
     }
 
+    // Drag for a third of a second, let go, and watch the blue bus board too.
     [Benchmark(OperationsPerInvoke = Frames)]
-    public void DragWhileBoarding()
+    public void DragWhileBoarding() => DragThenWatch(host, from, to);
+
+    /// <summary>The measured frames: the held pointer moves to the target for DragFrames frames, lets
+    /// go, and the rest of the Frames run on.</summary>
+    public static void DragThenWatch(HeadlessHost host, Vector3 from, Vector3 to)
     {
-        // Drag for a third of a second, let go, and watch the blue bus board too.
         for (var i = 1; i <= Frames; i++)
         {
             if (i <= DragFrames) host.PointerMoveToWorld(Vector3.Lerp(from, to, Math.Min(1f, i / 12f)));
