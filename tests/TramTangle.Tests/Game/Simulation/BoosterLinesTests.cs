@@ -24,7 +24,7 @@ public class BoosterLinesTests
     // The buttons work from level number 7 on.
     private static SimulationResult Play(string moves, double seconds, int number = 20)
     {
-        var level = LevelFile.Parse(Board, 42).Template!;
+        var level = LevelFile.Parse(Board, 902).Template!;
         var parsed = MovesFile.Parse(moves, "moves.json", level);
         Assert.Empty(parsed.Faults ?? []);
         return LevelSimulator.Run(level, parsed.Moves!, seconds, number);
@@ -76,7 +76,7 @@ public class BoosterLinesTests
     [Fact]
     public void A_booster_move_names_a_known_booster_and_a_vehicle_where_it_needs_one()
     {
-        var level = LevelFile.Parse(Board, 42).Template!;
+        var level = LevelFile.Parse(Board, 902).Template!;
         Assert.Contains("booster \"Magnet\" is not one of TimeFreeze, Hammer, Propeller",
             MovesFile.Parse("""[ { "at": 1, "booster": "Magnet" } ]""", "m.json", level).Faults![0]);
         Assert.NotNull(MovesFile.Parse("""[ { "at": 1, "booster": "Hammer" } ]""", "m.json", level).Faults);
@@ -111,7 +111,7 @@ public class BoosterLinesTests
     [InlineData(7, null)]
     public void Booster_moves_need_a_level_number_where_the_buttons_work(int? number, string? problem)
     {
-        var level = LevelFile.Parse(Board, 42).Template!;
+        var level = LevelFile.Parse(Board, 902).Template!;
         var boosters = MovesFile.Parse("""[ { "at": 1, "booster": "TimeFreeze" } ]""", "m.json", level).Moves!;
         var drags = MovesFile.Parse("""[ { "at": 1, "vehicle": "v1", "to": [0, 1] } ]""", "m.json", level).Moves!;
         var found = LevelSimulator.BoosterNumberProblem(boosters, number);
