@@ -102,7 +102,5 @@ public sealed class EventManager : RunLongSingleton<EventManager>
     // The play time is counted in single precision; widening through its shortest decimal text keeps
     // 12.3 s as 12.3 in the report instead of 12.300000190734863.
     private static double Widen(float seconds) =>
-        float.IsFinite(seconds)
-            ? double.Parse(seconds.ToString("R", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture)
-            : 0;
+        double.Parse(seconds.ToString("R", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
 }

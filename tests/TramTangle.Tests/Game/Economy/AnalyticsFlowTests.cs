@@ -94,4 +94,22 @@ public class AnalyticsFlowTests
         Assert.Equal(expected.Select(e => $"Event {e} lv=20 id= s{{rwName=one_more_heart}} i{{}} d{{}}"), sent);
         Assert.Equal(video == Video.Watched ? 1 : 0, hearts.Healt);
     }
+
+    [Fact]
+    public void A_watched_double_prize_video_is_reported_before_the_doubled_prize_it_pays()
+    {
+        using var s = Panels.Start(Panels.AtLevel(15));
+        s.Game.Play();
+        s.Game.Win();
+        s.Host.Advance(0.3);
+        var coins = DataManager.Instance!.Coin;
+        var prize = 2 * s.Level.LevelPrize;
+        Panels.Press(s.Host, Panels.Ui.WinPanel!, "DoublePrizeButton");
+        s.Host.Advance(VTAdvertisementManager.RewardedSeconds + 1);
+
+        Assert.Equal(["Event rw_ad_tapped lv=16 id= s{rwName=x2_coin} i{} d{}",
+                      "Event rw_ad_completed lv=16 id= s{rwName=x2_coin} i{} d{}",
+                      $"Transaction Coin lv=16 amount={prize} finalAmount={coins + prize} source=lv_win_x2claim"],
+            Analytics.Lines(s.Host).Where(l => l.Contains("rw_ad_", StringComparison.Ordinal) || l.StartsWith("Transaction", StringComparison.Ordinal)));
+    }
 }
