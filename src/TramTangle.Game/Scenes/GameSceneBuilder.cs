@@ -41,7 +41,9 @@ public static class GameSceneBuilder
         Manager<QVL_HourlyHealtSystem>("QVL_HourlyHealtSystem");
         var boosters = Manager<BoosterManager>("BoosterManager", m => m._hammerVisual = HammerVisual.CreateTemplate());
         Manager<BoosterPopUpManager>("BoosterPopUpManager");
-        Manager<PayWallManager>("PayWallManager");
+        var payWall = Manager<PayWallManager>("PayWallManager");
+        var store = Manager<TWIAPManager>("TWIAPManager");
+        var results = Manager<IAPResultScreen>("IAPResultScreen");
         Manager<BoosterButtonController>("BoosterButtonController");
         Manager<CutOutManager>("CutOutManager");
         Manager<AudioManager>("AudioManager");
@@ -57,6 +59,7 @@ public static class GameSceneBuilder
         });
         Manager<InputManager>("InputManager");
         new GameObject("PropellerBehaviour").AddComponent<PropellerBehaviour>();
+        StoreBuilder.Build(payWall, store, results);
     }
 
     private static T Manager<T>(string name, Action<T>? setUp = null) where T : Component, new()

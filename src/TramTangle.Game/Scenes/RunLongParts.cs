@@ -15,6 +15,7 @@ public static class RunLongParts
         if (SceneRemoteInterconnect.Instance == null) new GameObject("SceneRemoteInterconnect").AddComponent<SceneRemoteInterconnect>();
         if (EventManager.Instance == null) new GameObject("EventManager").AddComponent<EventManager>();
         if (AdsController.Instance == null) new GameObject("AdsController").AddComponent<AdsController>();
+        if (TWIAPController.Instance == null) new GameObject("TWIAPController").AddComponent<TWIAPController>();
         if (ServerTimeFetcher.Instance == null) new GameObject("ServerTimeFetcher").AddComponent<ServerTimeFetcher>();
     }
 }
