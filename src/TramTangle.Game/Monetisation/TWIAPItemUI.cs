@@ -15,6 +15,7 @@ public sealed class TWIAPItemUI : Component
     public RectTransform? parent;
     public Text? TitleText, PriceText;
     public Image? myImage;
+    public Button? buyButton;
     public string storeId = "";
     public string source = TWIAPManager.StoreSource;
 
@@ -22,6 +23,14 @@ public sealed class TWIAPItemUI : Component
 
     /// <summary>The two-column block of small lines, when the entry has large lines too.</summary>
     public GameObject? columns;
+
+    // A copied button keeps the listeners of the entry it was copied from: it is bound to this one.
+    protected override void Awake()
+    {
+        if (buyButton == null) return;
+        buyButton.OnClick.RemoveAllListeners();
+        buyButton.OnClick.AddListener(Clicked);
+    }
 
     public void Init(IAPData data)
     {

@@ -89,6 +89,7 @@ public static class StoreBuilder
 
         var buy = PanelKit.Button(template.Transform, "BuyButton", new Vector2(1f, 0.5f), new Vector2(-150, -10), new Vector2(240, 130),
             Palette.Go, Palette.GoDark, entry.Clicked);
+        entry.buyButton = buy.Button;
         entry.PriceText = PanelKit.Label(buy.Face, "", 52);
         entry.maxPref = line;
         entry.miniPref = line;
