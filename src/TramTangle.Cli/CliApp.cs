@@ -26,6 +26,11 @@ public static class CliApp
           events --data-dir DIR [--summary]    print the analytics events as a table, or count them
                                                per level and name
           levels verify                        play every shipped level with its solution
+          buy --data-dir DIR PRODUCT [--answer buy|cancel|decline|later]
+                                               buy in the store through the sandbox billing service;
+                                               print the outcome as one JSON line
+          buy --data-dir DIR --list | --complete-pending
+                                               list the store's products, or let waiting payments through
         """;
 
     /// <summary>Runs one command; clock is the device's clock for data folders (the wall clock unless a test gives one).</summary>
@@ -50,6 +55,7 @@ public static class CliApp
                 "levels" => LevelsCommand.Run(args[1..], stdout),
                 "prefs" => PrefsCommand.Run(args[1..], stdout, stderr),
                 "events" => EventsCommand.Run(args[1..], stdout, stderr),
+                "buy" => BuyCommand.Run(args[1..], stdout, stderr, clock),
                 _ => throw new UsageException($"unknown command '{args[0]}'"),
             };
         }
