@@ -54,7 +54,7 @@ public sealed class TWIAPItemContent : Component
             var width = MathF.Max(10, size.X - side - 24);
             t.SizeDelta = new Vector2(width, size.Y * 0.8f);
             t.AnchoredPosition = new Vector2(side + 18 + width / 2, 0);
-            myText.FontSize = MathF.Min(58, size.Y * 0.6f);
+            myText.FontSize = MathF.Min(58, size.Y * 0.7f);
         }
         Redraw();
     }

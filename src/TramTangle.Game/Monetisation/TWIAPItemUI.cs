@@ -64,6 +64,10 @@ public sealed class TWIAPItemUI : Component
             var first = block.Transform.Children[0];
             var second = block.Transform.Children[1];
             var firstCount = Math.Min(2, mini.Count);
+            // With the second column hidden the first one takes the whole width.
+            var twoColumns = mini.Count > 2;
+            RectTransform.Of(first.GameObject).SetAnchors(Vector2.Zero, new Vector2(twoColumns ? 0.5f : 1f, 1f));
+            var columnWidth = twoColumns ? area.X / 2 : area.X;
             for (var k = 0; k < mini.Count; k++)
             {
                 var inFirst = k < 2;
@@ -71,10 +75,10 @@ public sealed class TWIAPItemUI : Component
                 var rows = inFirst ? firstCount : mini.Count - 2;
                 var row = inFirst ? k : k - 2;
                 var h = blockHeight / Math.Max(rows, 1);
-                Place(miniPref, column, mini[k], manager, new Vector2(area.X / 2 - 10, h - 6),
+                Place(miniPref, column, mini[k], manager, new Vector2(columnWidth - 10, h - 6),
                     new Vector2(0, blockHeight / 2 - h * (row + 0.5f)), false);
             }
-            second.GameObject.SetActive(mini.Count > 2);
+            second.GameObject.SetActive(twoColumns);
         }
         else
         {

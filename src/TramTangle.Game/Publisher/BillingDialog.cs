@@ -25,22 +25,22 @@ public sealed class BillingDialog : Component
         UiBuild.Image(UiBuild.Stretch(canvas.Transform, "Backdrop"), Palette.Backdrop);
 
         // A sheet rising from the bottom edge, as a platform's payment sheet does.
-        var sheet = UiBuild.Rect(canvas.Transform, "Sheet", new Vector2(0.5f, 0f), new Vector2(0, 380), new Vector2(1000, 820));
+        var sheet = UiBuild.Rect(canvas.Transform, "Sheet", new Vector2(0.5f, 0f), new Vector2(0, 460), new Vector2(1000, 880));
         UiBuild.Image(sheet, Color.White, ImageShape.RoundedRectangle, 56);
-        Line(sheet, "Header", "Sandbox store · test purchase", 40, 330, Palette.InkSoft);
-        Line(sheet, "Title", product.Title, 68, 230, Palette.Ink);
-        Line(sheet, "Price", product.LocalizedPriceString, 84, 110, Palette.Ink);
+        Line(sheet, "Header", "Sandbox store · test purchase", 40, 370, Palette.InkSoft);
+        Line(sheet, "Title", product.Title, 68, 280, Palette.Ink);
+        Line(sheet, "Price", product.LocalizedPriceString, 84, 170, Palette.Ink);
 
-        var buy = PanelKit.Button(sheet.Transform, "BuyButton", UiBuild.Center, new Vector2(0, -50), new Vector2(760, 150),
+        var buy = PanelKit.Button(sheet.Transform, "BuyButton", UiBuild.Center, new Vector2(0, 20), new Vector2(760, 150),
             Palette.Go, Palette.GoDark, () => service.Answer(PurchaseAnswer.Buy));
         PanelKit.Label(buy.Face, "Buy", 64);
-        var decline = PanelKit.Button(sheet.Transform, "DeclineButton", UiBuild.Center, new Vector2(-195, -230), new Vector2(370, 120),
+        var decline = PanelKit.Button(sheet.Transform, "DeclineButton", UiBuild.Center, new Vector2(-195, -150), new Vector2(370, 110),
             Palette.Wheel, Palette.Night, () => service.Answer(PurchaseAnswer.Decline));
         PanelKit.Label(decline.Face, "Test: decline", 40);
-        var later = PanelKit.Button(sheet.Transform, "PayLaterButton", UiBuild.Center, new Vector2(195, -230), new Vector2(370, 120),
+        var later = PanelKit.Button(sheet.Transform, "PayLaterButton", UiBuild.Center, new Vector2(195, -150), new Vector2(370, 110),
             Palette.Wheel, Palette.Night, () => service.Answer(PurchaseAnswer.PayLater));
         PanelKit.Label(later.Face, "Test: pay later", 40);
-        var cancel = PanelKit.Button(sheet.Transform, "CancelButton", UiBuild.Center, new Vector2(0, -360), new Vector2(420, 100),
+        var cancel = PanelKit.Button(sheet.Transform, "CancelButton", UiBuild.Center, new Vector2(0, -300), new Vector2(420, 100),
             Palette.Stop, Palette.StopDark, () => service.Answer(PurchaseAnswer.Cancel));
         PanelKit.Label(cancel.Face, "Cancel", 48);
         BackAction.On(canvas.GameObject, cancel.Button);

@@ -15,7 +15,7 @@ public static class StoreBuilder
 {
     public const int SortingOrder = 600;
     public const float EntryWidth = 900f;
-    public const float SingleHeight = 300f, DoubleHeight = 420f, TripleHeight = 460f;
+    public const float SingleHeight = 320f, DoubleHeight = 420f, TripleHeight = 460f;
 
     private static readonly Vector2 CardSize = new(1000, 1520);
 
@@ -158,7 +158,7 @@ public static class StoreBuilder
         var success = PanelKit.Popup(canvas.Transform, "IAPSuccessScreen", "Thank You!", new Vector2(860, 1000), Palette.Go,
             Palette.GoDark, out var successCard);
         PanelKit.Line(successCard, "Hint", "Your purchase is here:", 48, new Vector2(0, 290), new Vector2(760, 80), Palette.InkSoft);
-        results.layOutGroup = UiBuild.Rect(successCard.Transform, "Lines", UiBuild.Center, new Vector2(0, 30), new Vector2(560, 420));
+        results.layOutGroup = UiBuild.Rect(successCard.Transform, "Lines", UiBuild.Center, new Vector2(0, 30), new Vector2(480, 420));
         results.contentPref = line;
         BackAction.On(success, OkButton(successCard, results, Palette.Go, Palette.GoDark));
         results.IAPSuccessScreen = success;
