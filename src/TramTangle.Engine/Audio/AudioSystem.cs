@@ -64,6 +64,10 @@ public sealed class AudioSystem
     /// <summary>Seconds of unscaled time that audio was not paused.</summary>
     public double AudioTime => (paused ? pausedAt : context.Time.UnscaledTimeAsDouble) - pausedTotal;
 
+    /// <summary>Logs a line for each sound as it starts (clip, volume, pitch); off by default so the
+    /// normal log is not flooded.</summary>
+    public bool LogSounds { get; set; }
+
     /// <summary>Voices playing or waiting for their delay.</summary>
     public int VoiceCount => voices.Count;
 
@@ -138,6 +142,7 @@ public sealed class AudioSystem
         // The clock is read from the host's time rather than summed from unscaledDt, so sounds
         // started part-way through a frame are timed from the frame in which they started.
         _ = unscaledDt;
+        if (!reportedNotReady && !outputBroken) ReportIfSilent();
         if (paused || voices.Count == 0) return;
         var now = AudioTime;
         buffer.Clear();
@@ -178,6 +183,9 @@ public sealed class AudioSystem
     private void StartVoice(AudioVoice v)
     {
         v.Started = true;
+        if (LogSounds)
+            context.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Sound: {v.Clip.Name} volume {VolumeOf(v):0.##} pitch {v.Pitch:0.##}{(paused ? " (audio paused)" : "")}"));
         if (paused) v.Deferred = true;
         else SendPlay(v);
     }
@@ -226,6 +234,22 @@ public sealed class AudioSystem
         if (v.Sent) Send(o => o.SetVolume(v, VolumeOf(v)));
     }
 
+    /// <summary>Says once that sound is off, as soon as the output has settled without a device.</summary>
+    private void ReportIfSilent()
+    {
+        try
+        {
+            if (reportedNotReady || Output.IsReady || Output.IsOpening) return;
+            reportedNotReady = true;
+            context.Log.Warning($"Sound is off: {Output.NotReadyReason}; the game runs silent.");
+        }
+        catch (Exception e)
+        {
+            outputBroken = true;
+            context.Log.Exception(e, "Audio output failed; sound is off for the rest of the run");
+        }
+    }
+
     /// <summary>Calls the output unless it is broken or not ready; false when the call did not happen.</summary>
     private bool Send(Action<IAudioOutput> call)
     {
@@ -234,11 +258,7 @@ public sealed class AudioSystem
         {
             if (!Output.IsReady)
             {
-                if (!reportedNotReady)
-                {
-                    reportedNotReady = true;
-                    context.Log.Warning("Audio output isn't ready; sounds are silent until it is.");
-                }
+                ReportIfSilent();
                 return false;
             }
             call(Output);
