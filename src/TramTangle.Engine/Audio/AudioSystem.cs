@@ -185,7 +185,7 @@ public sealed class AudioSystem
         v.Started = true;
         if (LogSounds)
             context.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"Sound: {v.Clip.Name} volume {VolumeOf(v):0.##} pitch {v.Pitch:0.##}{(paused ? " (audio paused)" : "")}"));
+                $"Sound: {v.Clip.Name} volume {VolumeOf(v):0.##} pitch {v.Pitch:0.##}{Silenced()}"));
         if (paused) v.Deferred = true;
         else SendPlay(v);
     }
@@ -232,6 +232,21 @@ public sealed class AudioSystem
     private void RefreshVolume(AudioVoice v)
     {
         if (v.Sent) Send(o => o.SetVolume(v, VolumeOf(v)));
+    }
+
+    /// <summary>Why a sound that starts now is not heard, for its log line.</summary>
+    private string Silenced()
+    {
+        if (paused) return " (audio paused)";
+        if (outputBroken) return " (silent: the output failed)";
+        try
+        {
+            return Output.IsReady ? "" : " (silent: no output)";
+        }
+        catch (Exception)
+        {
+            return " (silent: the output failed)";
+        }
     }
 
     /// <summary>Says once that sound is off, as soon as the output has settled without a device.</summary>

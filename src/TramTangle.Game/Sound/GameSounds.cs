@@ -58,7 +58,8 @@ public static class GameSounds
                     Drive = 2f, Filter = FilterKind.LowPass, FilterCutoff = 320f, FilterEndCutoff = 760f, FilterQ = 1.2f,
                     TremoloRate = 21f, TremoloDepth = 0.45f,
                 },
-                new SoundLayer(Waveform.Noise, 240f, 420f, 0.55f),
+                new SoundLayer(Waveform.Noise, 0f, 0f, 0.8f)
+                    { Filter = FilterKind.LowPass, FilterCutoff = 180f, FilterEndCutoff = 380f, FilterQ = 0.9f, TremoloRate = 21f, TremoloDepth = 0.3f },
                 .. Honk(0.05f, 0.14f),
                 .. Honk(0.25f, 0.26f),
             ],
@@ -224,7 +225,7 @@ public static class GameSounds
 
     /// <summary>A small metallic ping of a key ring.</summary>
     private static SoundLayer Ping(float at, float frequency) =>
-        new(Waveform.Sine, frequency, frequency, 0.5f, at, 0.25f) { Envelope = Strike, FmRatio = 2.76f, FmIndex = 1.2f, Damping = 14f };
+        new(Waveform.Sine, frequency, frequency, 0.5f, at, 0.25f) { Envelope = Strike, FmRatio = 2.76f, FmIndex = 0.8f, Damping = 14f };
 
     /// <summary>A chime note: a pure tone with a bright, lightly modulated edge.</summary>
     private static SoundLayer[] Chime(float at, float frequency, float length, float damping) =>

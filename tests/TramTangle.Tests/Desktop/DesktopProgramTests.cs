@@ -260,6 +260,32 @@ public sealed class DesktopProgramTests
             Assert.Equal(AudioCheck.NoDevice, line);
     }
 
+    [Theory]
+    [InlineData("pcm.!default { type null }", "Sound device ready (opened in ")]
+    [InlineData("pcm.!default { type hw card 99 }", "[Warning] Sound is off: no sound device was found (looked for ")]
+    public void The_window_opens_the_sound_device_beside_its_first_frames_and_says_once_how_it_went(string device, string line)
+    {
+        const string systemAlsa = "/usr/share/alsa/alsa.conf";
+        if (!File.Exists(systemAlsa)) return; // the device is chosen through ALSA's configuration
+        var xvfb = DesktopProgram.RequireOnPath("xvfb-run", "install the xvfb package (apt-get install xvfb) to run the desktop tests.");
+        using var folder = new TempFolder();
+        var dir = folder.Root;
+        var conf = Path.Combine(dir, "asound.conf");
+        File.WriteAllText(conf, $"<{systemAlsa}>\n{device}\n");
+        List<string> args = ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProgram.DllPath(),
+            "--quit-after", "1", "--data-dir", Path.Combine(dir, "data")];
+
+        var result = DesktopProgram.Run(xvfb, args, dir, new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = conf });
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Error}");
+        var console = result.Output + result.Error;
+        Assert.Single(console.Split('\n'), l => l.Contains("Sound device ready") || l.Contains("Sound is off"));
+        Assert.Contains(line, console);
+        // Neither the sound library's configuration errors nor Raylib's own warning reach the console.
+        Assert.DoesNotContain("ALSA lib", console);
+        Assert.DoesNotContain("AUDIO:", console);
+    }
+
     private static (double X, double Y) Centroid(PngImage png, Func<byte, byte, byte, bool> match, out int count)
     {
         double sx = 0, sy = 0;
