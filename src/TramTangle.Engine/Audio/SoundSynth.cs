@@ -63,7 +63,7 @@ internal static class SoundSynth
         {
             var t = (i - start) / (float)rate;
             var u = span > 0 ? t / span : 0;
-            var f = f0 > 0 && f1 > 0 ? f0 * MathF.Pow(f1 / f0, u) : f0 + (f1 - f0) * u;
+            var f = f0 == f1 ? f0 : f0 > 0 && f1 > 0 ? f0 * MathF.Pow(f1 / f0, u) : f0 + (f1 - f0) * u;
             if (layer.VibratoDepth != 0 && layer.VibratoRate > 0)
                 f *= MathF.Pow(2f, layer.VibratoDepth / 12f * MathF.Sin(2f * MathF.PI * layer.VibratoRate * t));
             f = Math.Clamp(f, 0f, nyquist * 0.98f);
@@ -96,7 +96,7 @@ internal static class SoundSynth
             if (drive > 0) value = MathF.Tanh(drive * value) * driveNorm;
             if (filter != null)
             {
-                var cutoff = c0 > 0 && c1 > 0 ? c0 * MathF.Pow(c1 / c0, u) : c0 + (c1 - c0) * u;
+                var cutoff = c0 == c1 ? c0 : c0 > 0 && c1 > 0 ? c0 * MathF.Pow(c1 / c0, u) : c0 + (c1 - c0) * u;
                 value = filter.Process(value, layer.Filter, Math.Clamp(cutoff, 10f, nyquist * 0.95f) / rate);
             }
             if (layer.TremoloDepth > 0 && layer.TremoloRate > 0)
@@ -112,11 +112,17 @@ internal static class SoundSynth
         private readonly float k = 1f / (q > 0.05f ? q : 0.707f);
         private float ic1;
         private float ic2;
+        private float lastCutoff = -1f;
+        private float g;
 
         /// <summary>Filters one sample; cutoff is a fraction of the sample rate (below 0.5).</summary>
         public float Process(float x, FilterKind kind, float cutoff)
         {
-            var g = MathF.Tan(MathF.PI * cutoff);
+            if (cutoff != lastCutoff)
+            {
+                lastCutoff = cutoff;
+                g = MathF.Tan(MathF.PI * cutoff);
+            }
             var a1 = 1f / (1f + g * (g + k));
             var a2 = g * a1;
             var a3 = g * a2;

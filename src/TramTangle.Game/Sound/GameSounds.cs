@@ -204,6 +204,10 @@ public static class GameSounds
     public static AudioClip Get(string name) =>
         clips.Value.TryGetValue(name, out var clip) ? clip : throw new KeyNotFoundException($"There is no sound named '{name}'.");
 
+    /// <summary>Renders the table on a worker thread (about 0.1 s of work), so the first scene
+    /// that needs the sounds finds them ready; a scene that comes sooner waits for the rest.</summary>
+    public static Task WarmUp() => Task.Run(() => _ = clips.Value);
+
     /// <summary>Every clip, in table order.</summary>
     public static IEnumerable<AudioClip> All => Table.Select(e => Get(e.Name));
 

@@ -21,12 +21,20 @@ public sealed class AudioManagerTests : IDisposable
     public AudioManagerTests()
     {
         entered = host.Enter();
+        audio = NewManager(AudioManager.DefaultSourceCount);
+        audio.itemSound = Blip;
+    }
+
+    /// <summary>A sound player with a pool of that many sources, started.</summary>
+    private AudioManager NewManager(int sourceCount)
+    {
         var go = new GameObject("AudioManager");
         go.SetActive(false);
-        audio = go.AddComponent<AudioManager>();
-        audio.itemSound = Blip;
+        var manager = go.AddComponent<AudioManager>();
+        manager.sourceCount = sourceCount;
         go.SetActive(true);
         host.Step();
+        return manager;
     }
 
     public void Dispose()
@@ -120,26 +128,18 @@ public sealed class AudioManagerTests : IDisposable
     [Fact]
     public void Sources_are_taken_in_turn_and_the_fourth_of_three_replaces_the_first()
     {
-        using var h = HeadlessHost.CreateTemporary();
-        using var e = h.Enter();
-        var go = new GameObject("AudioManager");
-        go.SetActive(false);
-        var small = go.AddComponent<AudioManager>();
-        small.sourceCount = 3;
-        go.SetActive(true);
-        h.Step();
+        var small = NewManager(3);
         var sources = small.Sources.ToArray();
         Assert.Equal(3, sources.Length);
         Assert.All(sources, s => Assert.False(s.GameObject.ActiveSelf));
 
-        var recorder = h.Context.Audio.Recorder!;
         for (var i = 0; i < 4; i++)
         {
             small.PlaySound(Long, 1, 1 + i / 10f, 0);
-            h.Step(30);
+            host.Step(30);
         }
 
-        var played = recorder.Played.ToArray();
+        var played = Recorder.Played.ToArray();
         Assert.Equal(4, played.Length);
         Assert.Equal(played[0].GameTime + 1.5, played[0].StoppedAt!.Value, 3); // cut by the fourth
         Assert.True(played[1].IsActive && played[2].IsActive && played[3].IsActive);
@@ -150,31 +150,23 @@ public sealed class AudioManagerTests : IDisposable
     [Fact]
     public void A_source_goes_quiet_three_seconds_after_its_last_take_not_its_first()
     {
-        using var h = HeadlessHost.CreateTemporary();
-        using var e = h.Enter();
-        var go = new GameObject("AudioManager");
-        go.SetActive(false);
-        var single = go.AddComponent<AudioManager>();
-        single.sourceCount = 1;
-        go.SetActive(true);
-        h.Step();
+        var single = NewManager(1);
         var source = Assert.Single(single.Sources);
-        var recorder = h.Context.Audio.Recorder!;
 
         single.PlaySound(Blip, 1, 1, 0);
-        h.Step(150);                          // 2.5 s
-        single.PlaySound(Long, 1, 1, 0);      // plays to 4.5 s
-        h.Step(60);                           // 3.5 s: the first take's timer has run out
-        Assert.True(recorder.PlayedNamed("long").Single().IsActive);
+        host.Step(150);                   // 2.5 s
+        single.PlaySound(Long, 1, 1, 0);  // plays to 4.5 s
+        host.Step(60);                    // 3.5 s: the first take's timer has run out
+        Assert.True(Recorder.PlayedNamed("long").Single().IsActive);
         Assert.True(source.GameObject.ActiveSelf);
-        h.Step(120);                          // 5.5 s: three seconds after the second take
+        host.Step(120);                   // 5.5 s: three seconds after the second take
         Assert.False(source.GameObject.ActiveSelf);
 
         // A sound longer than the source's life is ended with it.
         single.PlaySound(AudioClip.Tone(300, 5f, name: "five"), 1, 1, 0);
-        var at = h.Context.Time.TimeAsDouble;
-        h.Step(200);
-        Assert.Equal(at + AudioManager.SourceLifeTime, recorder.PlayedNamed("five").Single().StoppedAt!.Value, 2);
+        var at = host.Context.Time.TimeAsDouble;
+        host.Step(200);
+        Assert.Equal(at + AudioManager.SourceLifeTime, Recorder.PlayedNamed("five").Single().StoppedAt!.Value, 2);
     }
 
     [Fact]
