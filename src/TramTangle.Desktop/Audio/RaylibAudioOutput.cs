@@ -265,9 +265,10 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         if (opening != null)
         {
-            // The device may still be opening: let it finish so it can be closed.
-            try { opening.Wait(); } catch (AggregateException) { }
-            FinishOpening();
+            // The device may still be opening: let it finish so it can be closed, but never hold
+            // up the exit for a sound system that hangs (the process ending frees it anyway).
+            try { opening.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
+            if (!FinishOpening()) opening = null;
         }
         if (IsReady)
         {

@@ -89,7 +89,7 @@ internal static class SoundSynth
                     modPhase += f * layer.FmRatio / rate;
                     modPhase -= Math.Floor(modPhase);
                 }
-                value = Shape(layer.Waveform, p);
+                value = Shape(layer.Waveform, p, f / rate);
                 phase += f / rate;
                 phase -= Math.Floor(phase);
             }
@@ -141,14 +141,36 @@ internal static class SoundSynth
         }
     }
 
-    private static float Shape(Waveform waveform, float p) => waveform switch
+    /// <summary>One sample of a wave at phase p (0..1) advancing dt a sample. The jumps of square and
+    /// sawtooth are smoothed over a sample either side (polynomial band-limited steps), which keeps
+    /// their upper harmonics from folding back as harsh, unrelated tones.</summary>
+    private static float Shape(Waveform waveform, float p, float dt) => waveform switch
     {
         Waveform.Sine => MathF.Sin(2f * MathF.PI * p),
-        Waveform.Square => p < 0.5f ? 1f : -1f,
+        Waveform.Square => (p < 0.5f ? 1f : -1f) + Step(p, dt) - Step(Wrap(p + 0.5f), dt),
         Waveform.Triangle => p < 0.5f ? 4f * p - 1f : 3f - 4f * p,
-        Waveform.Sawtooth => 2f * p - 1f,
+        Waveform.Sawtooth => 2f * p - 1f - Step(p, dt),
         _ => 0f,
     };
+
+    private static float Wrap(float p) => p >= 1f ? p - 1f : p;
+
+    /// <summary>The correction that rounds a unit jump at phase 0 over the samples next to it.</summary>
+    private static float Step(float p, float dt)
+    {
+        if (dt <= 0f || dt >= 0.5f) return 0f;
+        if (p < dt)
+        {
+            var x = p / dt;
+            return x + x - x * x - 1f;
+        }
+        if (p > 1f - dt)
+        {
+            var x = (p - 1f) / dt;
+            return x * x + x + x + 1f;
+        }
+        return 0f;
+    }
 
     /// <summary>A small xorshift generator: the same seed always gives the same noise.</summary>
     private sealed class NoiseSource(int seed)

@@ -134,6 +134,26 @@ public sealed class AudioClipTests
         else Assert.InRange(ratio, 0, 0.12);
     }
 
+    [Theory]
+    [InlineData(Waveform.Sawtooth)]
+    [InlineData(Waveform.Square)]
+    public void A_high_buzzing_tone_folds_little_of_its_harmonics_back_below_itself(Waveform waveform)
+    {
+        // The 9th harmonic of 4.7 kHz (42.3 kHz) is above what 44.1 kHz can hold and would fold
+        // back to 1.8 kHz, where the tone itself has nothing; a plain jump leaves it at 1/9.
+        const float tone = 4700f;
+        var clip = AudioClip.Generate("buzz", new SoundRecipe
+        {
+            Duration = 0.5f,
+            Envelope = Envelope.Flat,
+            Layers = [SoundLayer.Tone(waveform, tone)],
+        });
+        var s = clip.ToFloatSamples();
+        var fundamental = Amplitude(s, 4410, 17640, tone, clip.SampleRate);
+        var folded = Amplitude(s, 4410, 17640, clip.SampleRate - 9 * tone, clip.SampleRate);
+        Assert.InRange(folded / fundamental, 0, 0.03);
+    }
+
     [Fact]
     public void Damping_fades_a_layer_by_e_every_one_over_damping_seconds_under_its_own_envelope()
     {
