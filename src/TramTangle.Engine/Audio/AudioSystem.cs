@@ -43,7 +43,7 @@ public sealed class AudioSystem
             if (value) pausedAt = now;
             else pausedTotal += now - pausedAt;
             paused = value;
-            Send(o => o.SetPaused(value));
+            Send(static (o, paused) => o.SetPaused(paused), value);
             if (!value) SendDeferred();
         }
     }
@@ -88,7 +88,7 @@ public sealed class AudioSystem
     /// <summary>Stops every sound of every source.</summary>
     public void StopAll()
     {
-        foreach (var v in voices.ToArray()) End(v);
+        for (var i = voices.Count - 1; i >= 0; i--) End(voices[i]);
     }
 
     // Used by AudioSource --------------------------------------------------------------------
@@ -112,8 +112,8 @@ public sealed class AudioSystem
 
     internal void Stop(AudioSource source)
     {
-        foreach (var v in voices.ToArray())
-            if (v.Source == source) End(v);
+        for (var i = voices.Count - 1; i >= 0; i--)
+            if (voices[i].Source == source) End(voices[i]);
     }
 
     internal bool IsPlaying(AudioSource source)
@@ -192,8 +192,8 @@ public sealed class AudioSystem
 
     private void StopMain(AudioSource source)
     {
-        foreach (var v in voices.ToArray())
-            if (v.Source == source && !v.OneShot) End(v);
+        for (var i = voices.Count - 1; i >= 0; i--)
+            if (voices[i].Source == source && !voices[i].OneShot) End(voices[i]);
     }
 
     private bool IsAudible(AudioVoice v) =>
@@ -204,7 +204,7 @@ public sealed class AudioSystem
         voices.Remove(v);
         if (!v.Sent) return;
         v.Sent = false;
-        Send(o => o.Stop(v));
+        Send(static (o, voice) => o.Stop(voice), v);
     }
 
     private float VolumeOf(AudioVoice v)
@@ -216,13 +216,14 @@ public sealed class AudioSystem
 
     private void SendPlay(AudioVoice v)
     {
-        if (Send(o => o.Play(v.Clip, VolumeOf(v), v.Pitch, v))) v.Sent = true;
+        if (Send(static (o, s) => o.Play(s.v.Clip, s.volume, s.v.Pitch, s.v), (v, volume: VolumeOf(v)))) v.Sent = true;
     }
 
     private void SendDeferred()
     {
-        foreach (var v in voices.ToArray())
+        for (var i = 0; i < voices.Count; i++)
         {
+            var v = voices[i];
             if (!v.Deferred) continue;
             v.Deferred = false;
             SendPlay(v);
@@ -231,7 +232,7 @@ public sealed class AudioSystem
 
     private void RefreshVolume(AudioVoice v)
     {
-        if (v.Sent) Send(o => o.SetVolume(v, VolumeOf(v)));
+        if (v.Sent) Send(static (o, s) => o.SetVolume(s.v, s.volume), (v, volume: VolumeOf(v)));
     }
 
     /// <summary>Why a sound that starts now is not heard, for its log line.</summary>
@@ -266,7 +267,7 @@ public sealed class AudioSystem
     }
 
     /// <summary>Calls the output unless it is broken or not ready; false when the call did not happen.</summary>
-    private bool Send(Action<IAudioOutput> call)
+    private bool Send<TState>(Action<IAudioOutput, TState> call, TState state)
     {
         if (outputBroken) return false;
         try
@@ -276,7 +277,7 @@ public sealed class AudioSystem
                 ReportIfSilent();
                 return false;
             }
-            call(Output);
+            call(Output, state);
             return true;
         }
         catch (Exception e)

@@ -44,12 +44,22 @@ public sealed class AudioManager : Manager<AudioManager>
     /// <summary>Sources in the pool; set before the first sound.</summary>
     public int sourceCount = DefaultSourceCount;
 
-    private readonly Queue<AudioSource> sources = new();
-    private readonly Dictionary<AudioSource, int> takes = new();
+    // The pool is a ring: `next` is the source taken next; offAt holds when each goes quiet.
+    // Timing by Update keeps a sound free of allocations here, however fast passengers board.
+    private AudioSource[] sources = [];
+    private double[] offAt = [];
+    private int next;
+    private double resetAt = double.PositiveInfinity;
     private readonly Random pitchRandom = new(7919);
 
     /// <summary>The pool's sources, next to be taken first.</summary>
-    public IReadOnlyCollection<AudioSource> Sources => sources;
+    public IEnumerable<AudioSource> Sources
+    {
+        get
+        {
+            for (var k = 0; k < sources.Length; k++) yield return sources[(next + k) % sources.Length];
+        }
+    }
 
     /// <summary>Fills every clip with the game's own sounds.</summary>
     public void UseGameSounds()
@@ -108,10 +118,22 @@ public sealed class AudioManager : Manager<AudioManager>
         splashPich = 1f;
     }
 
-    private void ScheduleReset()
+    private void ScheduleReset() => resetAt = Context.Time.TimeAsDouble + PitchResetDelay;
+
+    protected override void Update()
     {
-        CancelInvoke(ResetItemPitch);
-        Invoke(ResetItemPitch, PitchResetDelay);
+        var now = Context.Time.TimeAsDouble + GameTimeConstants.Epsilon;
+        if (resetAt <= now)
+        {
+            resetAt = double.PositiveInfinity;
+            ResetItemPitch();
+        }
+        for (var i = 0; i < sources.Length; i++)
+        {
+            if (offAt[i] > now) continue;
+            offAt[i] = double.PositiveInfinity;
+            if (sources[i].GameObject.IsAlive()) sources[i].GameObject.SetActive(false);
+        }
     }
 
     private IEnumerator PlayLater(AudioClip clip, float volume, float pitch, float delay)
@@ -129,38 +151,31 @@ public sealed class AudioManager : Manager<AudioManager>
         source.Play();
     }
 
-    /// <summary>The source at the head of the pool, switched on and put back at the tail.</summary>
+    /// <summary>The source whose turn it is, switched on until SourceLifeTime after this take (an
+    /// earlier take's time no longer counts, so it cannot cut short the sound started now).</summary>
     private AudioSource TakeSource()
     {
         BuildSources();
-        var source = sources.Dequeue();
-        sources.Enqueue(source);
+        var i = next;
+        next = (next + 1) % sources.Length;
+        offAt[i] = Context.Time.TimeAsDouble + SourceLifeTime;
+        var source = sources[i];
         source.GameObject.SetActive(true);
-        var take = takes[source] + 1;
-        takes[source] = take;
-        StartCoroutine(SwitchOff(source, take));
         return source;
-    }
-
-    /// <summary>Only the latest take's timer switches a source off: an earlier one must not cut
-    /// short a sound that a later take started.</summary>
-    private IEnumerator SwitchOff(AudioSource source, int take)
-    {
-        yield return new WaitForSeconds(SourceLifeTime);
-        if (source.GameObject.IsAlive() && takes.TryGetValue(source, out var latest) && latest == take)
-            source.GameObject.SetActive(false);
     }
 
     private void BuildSources()
     {
-        if (sources.Count > 0) return;
-        for (var i = 0; i < Math.Max(1, sourceCount); i++)
+        if (sources.Length > 0) return;
+        var count = Math.Max(1, sourceCount);
+        sources = new AudioSource[count];
+        offAt = new double[count];
+        for (var i = 0; i < count; i++)
         {
             var go = new GameObject("AudioSource " + i, Transform);
             go.SetActive(false);
-            var source = go.AddComponent<AudioSource>();
-            sources.Enqueue(source);
-            takes[source] = 0;
+            sources[i] = go.AddComponent<AudioSource>();
+            offAt[i] = double.PositiveInfinity;
         }
     }
 }

@@ -246,6 +246,15 @@ public sealed class GameSoundTests
         Assert.Equal(played.Single(p => p.ClipName == "collectorCompletedSound").GameTime, takeOff.GameTime);
     }
 
+    [Fact]
+    public void A_failed_level_plays_the_lose_sting()
+    {
+        using var s = BoardSession.Start(OneBus());
+        s.Game.Fail(FailReason.TimeOut);
+        var last = s.Host.Context.Audio.Recorder!.Played[^1];
+        Assert.Equal(("loseSound", 1f, 1f), (last.ClipName, last.Volume, last.Pitch));
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(1, 0)]
