@@ -54,6 +54,7 @@ public static class BoardBuilder
         ColoredPathBuilder.Build(level, root.Transform);
         Obstacles.BombBuilder.Build(level, root.Transform);
         Obstacles.LockBuilder.Build(level, root.Transform);
+        Obstacles.RewardedAreaBuilder.Build(level, root.Transform);
         return root;
     }
 

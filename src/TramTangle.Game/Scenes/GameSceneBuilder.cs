@@ -46,6 +46,7 @@ public static class GameSceneBuilder
         Manager<CutOutManager>("CutOutManager");
         Manager<AudioManager>("AudioManager", m => m.UseGameSounds());
         Manager<InGameAdsManager>("InGameAdsManager");
+        Manager<RewardedGridPopUp>("RewardedGridPopUp");
         Manager<UIManager>("UIManager", ui => BuildHud(ui, data, boosters));
         var sequencing = Manager<SceneManagement>("SceneManagement");
         Manager<GameManager>("GameManager", m => m.sceneManagement = sequencing);
@@ -95,6 +96,7 @@ public static class GameSceneBuilder
         ResultPanelsBuilder.Build(canvas.Transform, ui);
         PopupPanelsBuilder.Build(canvas.Transform, ui);
         BoosterPopupsBuilder.Build(canvas.Transform, popUps);
+        RewardedGridPopupsBuilder.Build(canvas.Transform, RewardedGridPopUp.Instance!, InGameAdsManager.Instance!);
         data.CoinTarget = TopCountersBuilder.Build(canvas.Transform, ui);
         data.CoinParent = UiBuild.Stretch(canvas.Transform, "CoinLayer").Transform;
         ScreenTextBuilder.Build();

@@ -22,6 +22,7 @@ internal sealed class LevelSketch(int width, int height)
     private readonly List<BombTemplate> bombs = new();
     private readonly List<KeyTemplate> keys = new();
     private readonly List<Cell> stones = new();
+    private readonly List<RewardedAreaTemplate> rewardedAreas = new();
 
     public int Width { get; } = width;
     public int Height { get; } = height;
@@ -81,6 +82,10 @@ internal sealed class LevelSketch(int width, int height)
     /// <summary>A key of the colour riding on the vehicle.</summary>
     public void Key(string id, string vehicle, ItemType colour) => keys.Add(new KeyTemplate(id, vehicle, colour));
 
+    /// <summary>A rewarded area over the cells, held out of play until it is opened.</summary>
+    public void RewardedArea(string id, params (int Col, int Row)[] cells) =>
+        rewardedAreas.Add(new RewardedAreaTemplate(id, cells.Select(c => new Cell(c.Col, c.Row)).ToList()));
+
     /// <summary>A stone on the cell: blocks it, pops away at the win.</summary>
     public void Stone(int col, int row) => stones.Add(new Cell(col, row));
 
@@ -102,6 +107,7 @@ internal sealed class LevelSketch(int width, int height)
         Bombs = bombs.ToList(),
         Keys = keys.ToList(),
         Stones = stones.ToList(),
+        RewardedAreas = rewardedAreas.ToList(),
     };
 
     public Vector3 CellCentre(int col, int row) => Level.CellCentre(new Cell(col, row));
