@@ -1,4 +1,5 @@
 using TramTangle.Engine.Rendering;
+using TramTangle.Engine.Video;
 
 namespace TramTangle.Engine.UI;
 
@@ -12,6 +13,9 @@ public sealed class RawImage : Graphic
 
     /// <summary>X/Y: the tiling offset (y up, as in texture space); Width/Height: tiles shown.</summary>
     public RectangleF UvRect { get; set; } = new(0, 0, 1, 1);
+
+    /// <summary>When set, the element shows this texture's latest frame over its rect instead of the tiling.</summary>
+    public RenderTexture? Texture { get; set; }
 
     private protected override void Emit(in UiEmitContext ctx)
     {
