@@ -23,6 +23,19 @@ public sealed class RawImage : Graphic
         if (tint.A <= 0f) return;
         var box = ctx.Box;
         if (box.Rect.Width <= 0 || box.Rect.Height <= 0 || !ctx.Visible(box.Rect)) return;
+        if (Texture is { IsDisposed: false } texture)
+        {
+            ctx.Output.Add(new UiDrawCommand
+            {
+                Kind = UiDrawKind.Texture,
+                Rect = box.Rect,
+                Color = tint,
+                Texture = texture,
+                Rotation = box.Rotation,
+                Pivot = box.Pivot,
+            });
+            return;
+        }
         ctx.Output.Add(new UiDrawCommand
         {
             Kind = UiDrawKind.Pattern,
