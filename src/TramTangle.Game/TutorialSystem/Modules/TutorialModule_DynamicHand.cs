@@ -49,12 +49,6 @@ public sealed class TutorialModule_DynamicHand : TutorialModule
         yield return WaitForEndOfFrame.Instance;
     }
 
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        loop = null;
-    }
-
     private IEnumerator Loop()
     {
         if (Points.Count == 0 || Points[0].Point == null || !Points[0].Point!.GameObject.IsAlive())
