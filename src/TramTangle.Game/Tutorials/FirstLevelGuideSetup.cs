@@ -89,7 +89,7 @@ public static class FirstLevelGuideSetup
     /// <summary>The one line over the board, with a little hand, gone for good once the level is won.</summary>
     private static void BuildInfo(Transform parent)
     {
-        var panel = UiBuild.Rect(parent, "InfoCanvas", new Vector2(0.5f, 1), new Vector2(0, -395), new Vector2(860, 96));
+        var panel = UiBuild.Rect(parent, "InfoCanvas", new Vector2(0.5f, 1), new Vector2(0, -380), new Vector2(860, 96));
         panel.GameObject.SetActive(false);
         UiBuild.Image(panel, Palette.Night.WithAlpha(0.72f), ImageShape.RoundedRectangle, 48).RaycastTarget = false;
         var label = UiBuild.Rect(panel.Transform, "Line", UiBuild.Center, Vector2.Zero, new Vector2(800, 80));
