@@ -92,6 +92,7 @@ public static class GameSceneBuilder
             Hand(hands, "HammerHand", boosterButtons[BoosterType.Hammer])];
         BoosterTutorialSetup.Listen(hands, boosterButtons);
         FirstLevelGuideSetup.Listen(hands, ui.GamePanel!.Transform);
+        ObstacleIntroductions.Listen(hands);
 
         SettingsPanelBuilder.Build(canvas.Transform, ui.GamePanel?.Transform);
         ResultPanelsBuilder.Build(canvas.Transform, ui);
