@@ -13,6 +13,54 @@ using Transform = TramTangle.Engine.Scene.Transform;
 
 namespace TramTangle.Game.Tutorials;
 
+/// <summary>
+/// Keeps an introduction's hole on its obstacle (about a cell and a third across) and its card clear
+/// of it: beside the board when the window is wide enough, else at the top of the screen for an
+/// obstacle in the lower half and at the bottom for one in the upper half.
+/// </summary>
+public sealed class IntroductionLayout : Component
+{
+    public static readonly Vector2 CardSize = new(960, 260);
+    public const float EdgeGap = 560f;
+    public const float HoleCells = 1.35f;
+
+    public Transform? point;
+    public RectTransform? focus;
+    public RectTransform? card;
+    /// <summary>The mask over the focus: its hole grows the target by its scale, so the target
+    /// shrinks by as much and the hole closes in to one size.</summary>
+    public TutorialModule_CutOutMask? mask;
+
+    protected override void LateUpdate()
+    {
+        if (point == null || focus == null || card == null || Camera.Main is not { } cam) return;
+        var root = RectTransform.Of(GameObject);
+        var size = root.Rect.Size;
+        var screen = Context.Screen;
+        if (screen.Height <= 0) return;
+        var p = cam.WorldToScreenPoint(point.Position);
+        var next = cam.WorldToScreenPoint(point.Position + Vector3.UnitX);
+        var unitsPerPixel = size.Y / screen.Height;
+        var cell = Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(next.X, next.Y)) * unitsPerPixel;
+        ModuleSpace.PlaceAt(focus, new Vector2(p.X, p.Y));
+        var grow = mask != null ? 20f * (mask.HoleScale - 1f) : 0f;
+        var side = MathF.Max(cell * HoleCells - grow, 0f);
+        focus.SizeDelta = new Vector2(side, side);
+
+        var margin = (size.X - 1080f) / 2f;
+        if (margin >= CardSize.X + 40f)
+        {
+            card.SetAnchors(new Vector2(1, 0.5f), new Vector2(1, 0.5f));
+            card.AnchoredPosition = new Vector2(-margin / 2f, 0);
+            return;
+        }
+        var lower = p.Y < screen.Height / 2f;
+        var anchor = new Vector2(0.5f, lower ? 1 : 0);
+        card.SetAnchors(anchor, anchor);
+        card.AnchoredPosition = new Vector2(0, lower ? -EdgeGap : EdgeGap);
+    }
+}
+
 /// <summary>The obstacles a player is introduced to, each the first time a board holds one.</summary>
 public enum ObstacleKind { LockAndKey, Stone, Rope, Bomb, Ice, Joined, ColoredPath }
 
@@ -109,7 +157,6 @@ public static class ObstacleIntroductions
 
         var point = new GameObject("Point", root.Transform);
         point.Transform.Position = at;
-        var onLowerHalf = Camera.Main is { } cam && cam.WorldToScreenPoint(at).Y < root.Context.Screen.Height / 2f;
 
         // One tap anywhere: the card goes and the stage ends.
         var catcher = UiBuild.Stretch(root.Transform, "TapCatcher");
@@ -118,7 +165,26 @@ public static class ObstacleIntroductions
         BackAction.On(catcher.GameObject, tap);
         catcher.GameObject.SetActive(false);
 
-        var popUp = Card(root.Transform, kind, top: onLowerHalf);
+        // The screen darkens round the obstacle, the hole closing in on it.
+        var focus = UiBuild.Rect(root.Transform, "FocusTarget", UiBuild.Center, Vector2.Zero, new Vector2(150, 150));
+        var mask = Hidden<TutorialModule_CutOutMask>(root.Transform, "Focus");
+        RectTransform.Of(mask.GameObject).Fill();
+        mask.MaskObject = UiBuild.Image(UiBuild.Rect(mask.Transform, "Hole", UiBuild.Center, Vector2.Zero, new Vector2(150, 150)),
+            Color.White.WithAlpha(0f), ImageShape.RoundedRectangle);
+        mask.MaskObject.RaycastTarget = false;
+        mask.HoleRadius = 0.5f;
+        mask.MaskColor = Palette.Night.WithAlpha(0.55f);
+        var fill = UiBuild.Stretch(mask.Transform, "Fill");
+        mask.MaskFill = fill.GameObject.AddComponent<CutoutMaskUI>();
+        mask.MaskFill.mask = RectTransform.Of(mask.MaskObject.GameObject);
+        mask.TargetUI = focus;
+
+        var popUp = Card(root.Transform, kind);
+        var layout = root.GameObject.AddComponent<IntroductionLayout>();
+        layout.point = point.Transform;
+        layout.focus = focus;
+        layout.card = RectTransform.Of(popUp.GameObject);
+        layout.mask = mask;
         var hand = PointingHand.CreateWalking(root.Transform, "Hand", new HandPointStruct(point.Transform, Vector3.Zero, HandEventType.Click));
         hand.waitingTime = 0.4f;
         hand.waitTimeForReplay = 0.3f;
@@ -126,6 +192,7 @@ public static class ObstacleIntroductions
         stage.StageStartTrigger = TriggerType.AutomaticRun;
         stage.StageEndTrigger = TriggerType.ButtonClick;
         stage.EndButtonTarget = tap;
+        stage.MyModules.Add(mask);
         stage.MyModules.Add(hand);
         stage.OnStageStart!.AddListener(() =>
         {
@@ -141,11 +208,18 @@ public static class ObstacleIntroductions
         return manager;
     }
 
-    /// <summary>The card: the obstacle's picture beside its line, at the top or the bottom of the screen.</summary>
-    private static TutorialModule_PopUp Card(Transform parent, ObstacleKind kind, bool top)
+    private static T Hidden<T>(Transform parent, string name) where T : Component, new()
     {
-        var anchor = new Vector2(0.5f, top ? 1 : 0);
-        var holder = UiBuild.Rect(parent, CardName, anchor, new Vector2(0, top ? -560 : 560), new Vector2(960, 260));
+        var go = new GameObject(name, parent);
+        go.SetActive(false);
+        RectTransform.Of(go);
+        return go.AddComponent<T>();
+    }
+
+    /// <summary>The card: the obstacle's picture beside its line, at the top or the bottom of the screen.</summary>
+    private static TutorialModule_PopUp Card(Transform parent, ObstacleKind kind)
+    {
+        var holder = UiBuild.Rect(parent, CardName, UiBuild.Center, Vector2.Zero, IntroductionLayout.CardSize);
         holder.GameObject.SetActive(false);
         var popUp = holder.GameObject.AddComponent<TutorialModule_PopUp>();
         popUp.PopUpType = PopUpType.Scale;

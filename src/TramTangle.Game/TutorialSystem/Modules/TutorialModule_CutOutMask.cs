@@ -28,6 +28,12 @@ public sealed class TutorialModule_CutOutMask : TutorialModule
         yield return WaitForEndOfFrame.Instance;
     }
 
+    // The hole keeps to its target after the focus animation too (a moving target, a resized window).
+    protected override void LateUpdate()
+    {
+        if (IsActive) UpdateData();
+    }
+
     private IEnumerator FocusAnimation()
     {
         var goal = HoleScale;
