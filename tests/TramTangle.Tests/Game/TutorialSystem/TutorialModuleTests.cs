@@ -217,10 +217,13 @@ public class TutorialModuleTests
         Assert.Equal(last, module.HoleScale);
         var grow = 20 * (module.HoleScale - 1);
         Assert.Equal(new Vector2(200 + grow, 100 + grow), module.MaskObject.RectTransform.Size);
-        // The dark pieces cover all but the hole.
+        // The dark pieces cover all but the hole (less the hair between touching pieces), and none covers it.
         var hole = module.MaskObject.RectTransform.GetScreenRect();
-        var covered = module.MaskFill.pieces.Sum(p => p.RectTransform.GetScreenRect() is var r ? r.Width * r.Height : 0);
-        Assert.Equal(540f * 960f - hole.Width * hole.Height, covered, 0);
+        var rects = module.MaskFill.pieces.Select(p => p.RectTransform.GetScreenRect()).ToList();
+        var open = 540f * 960f - hole.Width * hole.Height;
+        Assert.InRange(rects.Sum(r => r.Width * r.Height), open * 0.995f, open + 1);
+        Assert.All(rects, r => Assert.False(r.X + 0.5f < hole.X + hole.Width && hole.X + 0.5f < r.X + r.Width
+            && r.Y + 0.5f < hole.Y + hole.Height && hole.Y + 0.5f < r.Y + r.Height));
     }
 
     private sealed class StillClip : VideoClip
