@@ -61,13 +61,24 @@ public sealed class IntroductionLayout : Component
     }
 }
 
+/// <summary>Raises its event trigger at every press of the pointer, wherever it lands.</summary>
+public sealed class PressAnywhere : Component
+{
+    public TutorialEventTrigger? trigger;
+
+    protected override void Update()
+    {
+        if (Engine.Input.Input.GetMouseButtonDown(0)) trigger?.CallMyEvent();
+    }
+}
+
 /// <summary>The obstacles a player is introduced to, each the first time a board holds one.</summary>
 public enum ObstacleKind { LockAndKey, Stone, Rope, Bomb, Ice, Joined, ColoredPath }
 
 /// <summary>
 /// The first board that holds an obstacle the player has not met shows a short introduction built
 /// as a tutorial of its own: a card with the obstacle's picture and one line, and a hand tapping at
-/// the obstacle on the board. One tap anywhere takes it away; it never comes back (its tutorial
+/// the obstacle on the board. The first press anywhere takes it away and still plays; it never comes back (its tutorial
 /// manager keeps its completion). One introduction per board, the first kind in
 /// <see cref="ObstacleKind"/> order that the player has not met.
 /// </summary>
@@ -158,12 +169,11 @@ public static class ObstacleIntroductions
         var point = new GameObject("Point", root.Transform);
         point.Transform.Position = at;
 
-        // One tap anywhere: the card goes and the stage ends.
-        var catcher = UiBuild.Stretch(root.Transform, "TapCatcher");
-        UiBuild.Image(catcher, Color.Black.WithAlpha(0.001f));
-        var tap = catcher.GameObject.AddComponent<Button>();
-        BackAction.On(catcher.GameObject, tap);
-        catcher.GameObject.SetActive(false);
+        // The first press anywhere takes the card away and ends the stage, and still reaches the
+        // board: the introduction never costs the player a move.
+        var press = new GameObject("FirstPress", root.Transform);
+        var pressed = press.AddComponent<TutorialEventTrigger>();
+        press.AddComponent<PressAnywhere>().trigger = pressed;
 
         // The screen darkens round the obstacle, the hole closing in on it.
         var focus = UiBuild.Rect(root.Transform, "FocusTarget", UiBuild.Center, Vector2.Zero, new Vector2(150, 150));
@@ -190,18 +200,13 @@ public static class ObstacleIntroductions
         hand.waitTimeForReplay = 0.3f;
 
         stage.StageStartTrigger = TriggerType.AutomaticRun;
-        stage.StageEndTrigger = TriggerType.ButtonClick;
-        stage.EndButtonTarget = tap;
+        stage.StageEndTrigger = TriggerType.Event;
+        stage.EndEventTriggerTarget = pressed;
         stage.MyModules.Add(mask);
         stage.MyModules.Add(hand);
-        stage.OnStageStart!.AddListener(() =>
+        stage.OnStageStart!.AddListener(() => popUp.GameObject.SetActive(true));
+        stage.OnStageEnd!.AddListener(() =>
         {
-            catcher.GameObject.SetActive(true);
-            popUp.GameObject.SetActive(true);
-        });
-        tap.OnClick.AddListener(() =>
-        {
-            catcher.GameObject.SetActive(false);
             if (popUp.GameObject.ActiveSelf) popUp.CloseMe();
         });
         root.GameObject.SetActive(true);

@@ -52,7 +52,7 @@ public class ObstacleIntroductionTests
     [InlineData(ObstacleKind.Ice)]
     [InlineData(ObstacleKind.Joined)]
     [InlineData(ObstacleKind.ColoredPath)]
-    public void The_first_board_with_an_obstacle_shows_its_card_and_hand_until_one_tap_and_then_never_again(ObstacleKind kind)
+    public void The_first_board_with_an_obstacle_shows_its_card_and_hand_until_the_first_press_which_still_plays_and_then_never_again(ObstacleKind kind)
     {
         using var s = Board(kind);
         var manager = Objects.FindObjectOfType<Package.TutorialManager>()!;
@@ -66,12 +66,12 @@ public class ObstacleIntroductionTests
         Assert.NotNull(ObstacleIntroductions.Find(kind));
         Assert.True(hand.Goal(0).HasValue);
 
-        // The first press goes to the card, not to the board; the next one drives.
+        // The first press takes the card away and still picks up the bus under it.
         var free = kind == ObstacleKind.Ice ? "v2" : "v1";
-        Assert.False(Panels.TryGrab(s, free));
+        var grabbed = Panels.TryGrab(s, free);
+        if (kind != ObstacleKind.Joined) Assert.True(grabbed);
         Assert.False(hand.GameObject.ActiveInHierarchy);
         s.Host.Advance(1);
-        if (kind != ObstacleKind.Joined) Assert.True(Panels.TryGrab(s, free));
         Assert.False(card.ActiveInHierarchy);
         Assert.Equal(GameStatus.Playing, s.Game.GameStatus);
         Assert.True(ObstacleIntroductions.Met(kind));
