@@ -10,14 +10,18 @@ namespace TramTangle.Tests.Game.Tutorials;
 public class FirstLevelGuideTests
 {
     /// <summary>The first level's board: a red and a blue bus, each under the stop of its colour.</summary>
-    private static BoardSession FirstLevel(int levelNumber = 1)
+    private static BoardSession FirstLevel(int levelNumber = 1, int? chosenId = null)
     {
         var b = new LevelSketch(4, 5) { LevelTime = 60 };
         b.Station("s1", 1, 5, ItemType.Red, ItemType.Red, ItemType.Red, ItemType.Red);
         b.Station("s2", 2, 5, ItemType.Blue, ItemType.Blue, ItemType.Blue, ItemType.Blue);
         b.Vehicle("v1", ItemType.Red, 1, 0, AxisLock.Vertical);
         b.Vehicle("v2", ItemType.Blue, 2, 0, AxisLock.Vertical);
-        return BoardSession.Start(b, Panels.AtLevel(levelNumber));
+        return BoardSession.Start(b, host =>
+        {
+            Panels.AtLevel(levelNumber)(host);
+            TramTangle.Game.Progression.SceneManagement.StartLevelId = chosenId;
+        });
     }
 
     private static bool[] HandsShown(TutorialManager guide) => guide.hands.Select(h => h.GameObject.ActiveSelf).ToArray();
@@ -61,10 +65,12 @@ public class FirstLevelGuideTests
         Assert.Equal(s.Cell(1, 1).Z + 0.5f, from.Position.Z, 3);
     }
 
-    [Fact]
-    public void On_any_other_level_there_is_no_guide_and_every_bus_drives()
+    [Theory]
+    [InlineData(2, null)]
+    [InlineData(1, 23)]     // a chosen level id (a tester's, the simulator's) is not the first level's board
+    public void On_any_other_level_there_is_no_guide_and_every_bus_drives(int levelNumber, int? chosenId)
     {
-        using var s = FirstLevel(levelNumber: 2);
+        using var s = FirstLevel(levelNumber, chosenId);
         Assert.False(TutorialManager.Instance.IsAlive());
         Assert.True(Panels.TryGrab(s, "v2"));
         Assert.Null(Objects.FindObjectOfType<InfoCanvas>(includeInactive: true));
