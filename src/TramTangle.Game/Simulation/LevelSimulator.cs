@@ -101,7 +101,7 @@ public sealed class LevelSimulator
     }
 
     /// <summary>Opens the game scene on the level and starts the session as the play button does.</summary>
-    private void StartSession()
+    internal void StartSession()
     {
         var template = LevelBoardBuilder.Build(Level, line =>
         {
@@ -116,10 +116,14 @@ public sealed class LevelSimulator
             SceneManagement.OnSceneLoaded += () => announced = true;
         }
         GameSceneStarter.StartWithBoard(host, template);
-        if (!host.AdvanceUntil(() => announced, 5) || GameManager.Instance is not { } game || GameLoop.Instance?.GetCurrentLevel == null)
-            throw new InvalidOperationException($"Level {Level.Id}: the game scene did not open its board.");
+        var opened = host.AdvanceUntil(() => announced, 5);
+        // The session's own managers, even when another host is current on this thread.
         using (host.Enter())
+        {
+            if (!opened || GameManager.Instance is not { } game || GameLoop.Instance?.GetCurrentLevel == null)
+                throw new InvalidOperationException($"Level {Level.Id}: the game scene did not open its board.");
             if (!game.IsPlaying()) game.Play();
+        }
     }
 
     /// <summary>Starts recording on the session now open: the level_loaded line, then what the game reports.</summary>
