@@ -9,7 +9,7 @@ namespace TramTangle.Engine.Video;
 /// no sound and no network. It runs only when the video player steps it, each step entering its
 /// context and putting the caller's back afterwards, so nothing in the game's own world sees it:
 /// a manager registered on the stage is the stage's, never the game's.
-/// Its warnings and errors are passed on to the game's log, naming the clip.
+/// Its errors are passed on to the game's log, naming the clip.
 /// </summary>
 public sealed class ClipStage : IDisposable
 {
@@ -29,10 +29,10 @@ public sealed class ClipStage : IDisposable
         });
         // The game's log judges these lines: a clip's error is the game's error.
         Host.ThrowOnUnexpectedErrors = false;
+        // Only errors: the stage's game warns of what is normal for it (offline, no store) on every loop.
         forward = line =>
         {
             if (line.Level == LogLevel.Error) parentLog.Error($"Clip '{Name}': {line.Text}");
-            else if (line.Level == LogLevel.Warning) parentLog.Warning($"Clip '{Name}': {line.Text}");
         };
         Host.Context.Log.LineAdded += forward;
     }

@@ -25,6 +25,7 @@ public sealed class LevelClipPlayback : VideoPlayback
             session = new LevelSimulator(clip.Level, stage.Host);
             session.StartSession();
             session.Begin(clip.Number);
+            Touch = ClipTouchMarker.Create();
             moves = session.MoveFrames(clip.Moves, clip.MaxSeconds).GetEnumerator();
         }
         catch
@@ -33,6 +34,9 @@ public sealed class LevelClipPlayback : VideoPlayback
             throw;
         }
     }
+
+    /// <summary>The fingertip shown where the clip presses.</summary>
+    public ClipTouchMarker Touch { get; }
 
     /// <summary>What the session reported so far, as the simulator writes it down.</summary>
     public IReadOnlyList<SimulationEvent> Events => session.Events;

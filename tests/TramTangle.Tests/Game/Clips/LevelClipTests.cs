@@ -71,6 +71,31 @@ public sealed class LevelClipTests
     }
 
     [Fact]
+    public void The_fingertip_shows_over_the_dragged_bus_while_the_drag_lasts_and_goes_when_it_ends()
+    {
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        var player = Player(Load("bus-to-station"), new RenderTexture(270, 480, 24));
+        host.Step();
+        var playing = (LevelClipPlayback)player.playback!;
+        Assert.False(playing.Touch.Showing);
+
+        Assert.True(host.AdvanceUntil(() => playing.Events.Any(e => e.Event == "picked"), 3));
+        host.Step(6);
+        Assert.True(playing.Touch.Showing);
+        using (player.stage!.Host.Enter())
+        {
+            var bus = Objects.FindObjectsOfType<ItemCollectorBehaviour>().Single(v => v.Name == "v1").Transform.Position;
+            var touch = playing.Touch.Transform.Position;
+            Assert.InRange(new System.Numerics.Vector2(touch.X - bus.X, touch.Z - bus.Z).Length(), 0, 0.6f);
+        }
+
+        Assert.True(host.AdvanceUntil(() => playing.Events.Any(e => e.Event == "released"), 2));
+        host.Step();
+        Assert.False(playing.Touch.Showing);
+    }
+
+    [Fact]
     public void A_clip_playing_beside_a_real_level_leaves_its_managers_coins_and_board_alone()
     {
         var b = new LevelSketch(3, 5);
