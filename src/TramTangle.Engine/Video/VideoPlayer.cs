@@ -108,8 +108,17 @@ public sealed class VideoPlayer : Component
     private void OpenStage()
     {
         var target = targetTexture!;
+        try
+        {
+            playback = clip!.Open(Context, target.Width, target.Height);
+        }
+        catch
+        {
+            // A clip that cannot open stops rather than trying again every frame.
+            Stop();
+            throw;
+        }
         playing = clip;
-        playback = clip!.Open(Context, target.Width, target.Height);
         target.Render(playback.Stage.Context, playback.Time);
     }
 

@@ -233,6 +233,43 @@ public sealed class VideoPlayerTests
         Assert.True(late.isPlaying);
     }
 
+    private sealed class BrokenClip : VideoClip
+    {
+        public int Opens;
+        public override string Name => "broken";
+        public override VideoPlayback Open(EngineContext world, int width, int height)
+        {
+            Opens++;
+            throw new InvalidDataException("the clip's board is damaged");
+        }
+    }
+
+    [Fact]
+    public void A_clip_that_cannot_open_is_reported_once_and_the_player_stops_instead_of_retrying()
+    {
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        host.ExpectError("the clip's board is damaged");
+        var (player, texture, _) = Player(length: 10);
+        var broken = new BrokenClip();
+        player.clip = broken;
+        player.Stop();
+
+        Assert.Throws<InvalidDataException>(player.Play);
+        Assert.False(player.isPlaying);
+        host.Step(10);
+        Assert.Equal(1, broken.Opens);
+
+        player.playOnAwake = true;
+        player.GameObject.SetActive(false);
+        player.GameObject.SetActive(true);
+        host.Step(10);
+        Assert.Equal(2, broken.Opens);
+        Assert.False(player.isPlaying);
+        Assert.Single(host.Context.Log.Lines, l => l.Text.Contains("the clip's board is damaged"));
+        Assert.Null(texture.LastFrame);
+    }
+
     [Fact]
     public void An_error_on_the_stage_reaches_the_game_log_under_the_clip_name()
     {
