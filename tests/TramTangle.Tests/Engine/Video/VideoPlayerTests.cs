@@ -271,6 +271,35 @@ public sealed class VideoPlayerTests
     }
 
     [Fact]
+    public void Stages_keep_their_data_inside_the_game_data_folder_and_clear_what_an_ended_program_left()
+    {
+        var host = HeadlessHost.CreateTemporary();
+        string stageRoot;
+        try
+        {
+            using var _ = host.Enter();
+            var clips = Path.Combine(host.Context.Data.Root, ClipStage.FolderName);
+            var left = Path.Combine(clips, "left-by-a-crash");
+            Directory.CreateDirectory(left);
+            File.WriteAllText(Path.Combine(left, "prefs.json"), "{}");
+            var (player, _, _) = Player(length: 10);
+            host.Step();
+
+            stageRoot = player.stage!.Context.Data.Root;
+            Assert.Equal(clips, Path.GetDirectoryName(stageRoot));
+            Assert.False(Directory.Exists(left));
+            Assert.False(ClipStage.OnStage);
+            using (player.stage.Host.Enter()) Assert.True(ClipStage.OnStage);
+        }
+        finally
+        {
+            host.Dispose();
+        }
+        // Nothing is left in the temporary folder when the game goes while the clip plays.
+        Assert.False(Directory.Exists(stageRoot));
+    }
+
+    [Fact]
     public void An_error_on_the_stage_reaches_the_game_log_under_the_clip_name()
     {
         using var host = HeadlessHost.CreateTemporary();
