@@ -66,7 +66,10 @@ public sealed class CutOutManager : Manager<CutOutManager>
         if (darkPanel == null || pieces.Length != 4 || source?.Invoke() is not { } t) return;
         var overlay = RectTransform.Of(darkPanel.GameObject).GetScreenRect();
         float mx = t.Width * Margin, my = t.Height * Margin;
-        t = new RectangleF(t.X - mx, t.Y - my, t.Width + 2 * mx, t.Height + 2 * my);
+        // Whole pixels: the pieces then meet edge to edge, without a doubly darkened seam between them.
+        float left = MathF.Round(t.X - mx), top = MathF.Round(t.Y - my);
+        float right = MathF.Round(t.X + t.Width + mx), bottom = MathF.Round(t.Y + t.Height + my);
+        t = new RectangleF(left, top, right - left, bottom - top);
         Hole = t;
         if (overlay.Width <= 0 || overlay.Height <= 0) return;
         // Anchors run bottom-up; the screen rect runs top-down.
@@ -94,7 +97,12 @@ public sealed class CutOutManager : Manager<CutOutManager>
         var root = UiBuild.Stretch(canvas, "CutOutPanel");
         manager.darkPanel = root.GameObject.AddComponent<CanvasGroup>();
         manager.pieces = new[] { "Left", "Right", "Below", "Above" }
-            .Select(n => UiBuild.Image(UiBuild.Stretch(root.Transform, n), Color.Black.WithAlpha(DefaultOpacity)))
+            .Select(n =>
+            {
+                var piece = UiBuild.Image(UiBuild.Stretch(root.Transform, n), Color.Black.WithAlpha(DefaultOpacity));
+                piece.HardEdges = true;
+                return piece;
+            })
             .ToArray();
         // While a step waits for one press, the back button does nothing else.
         BackAction.On(root.GameObject);
