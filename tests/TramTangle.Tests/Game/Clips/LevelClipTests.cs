@@ -127,6 +127,11 @@ public sealed class LevelClipTests
         Assert.Equal(0, won);
         Assert.True(game.IsPlaying());
         using (player.stage!.Host.Enter()) Assert.NotSame(game, GameManager.Instance);
+        // The clip's session reports its play to its own stage, not to the player's analytics.
+        s.Host.Context.Saves.Commit();
+        var analytics = File.ReadAllLines(Path.Combine(s.Host.Context.Data.Root, TramTangle.Game.Publisher.Plover.FileName));
+        Assert.Single(analytics, line => line.Contains("\"operation\":\"LevelStarted\""));
+        Assert.DoesNotContain(analytics, line => line.Contains("\"levelId\":\"0\""));
 
         // The game's own board still plays, the clip looping beside it.
         s.Drag("v1", 1, 3);
