@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using TramTangle.Engine.Hosting;
 using TramTangle.Engine.Logging;
 
@@ -9,37 +10,58 @@ namespace TramTangle.Engine.Video;
 /// no sound and no network. It runs only when the video player steps it, each step entering its
 /// context and putting the caller's back afterwards, so nothing in the game's own world sees it:
 /// a manager registered on the stage is the stage's, never the game's.
-/// Its warnings and errors are passed on to the game's log, naming the clip.
+/// Its errors are passed on to the game's log, naming the clip.
 /// </summary>
 public sealed class ClipStage : IDisposable
 {
+    /// <summary>The folder, inside the game's data folder, that holds the stages' data folders.</summary>
+    public const string FolderName = "clips";
+
+    // Stage folders in use in this process; any other one in a clips folder was left by a program that ended mid-clip.
+    private static readonly ConcurrentDictionary<string, byte> live = new(StringComparer.Ordinal);
+    private static readonly HostLocal<bool> onStage = new();
+
     private readonly Action<LogLine> forward;
+    private readonly string folder;
     private bool disposed;
 
-    /// <summary>Opens a stage whose screen is width x height pixels, loading content from contentRoot.</summary>
-    public ClipStage(string name, int width, int height, string contentRoot, LogBook parentLog)
+    /// <summary>
+    /// Opens a stage whose screen is width x height pixels, loading content from contentRoot, with
+    /// its data in a fresh folder under dataRoot's "clips" folder (gone with the stage, or with
+    /// dataRoot itself when that is a test's temporary folder).
+    /// </summary>
+    public ClipStage(string name, int width, int height, string contentRoot, string dataRoot, LogBook parentLog)
     {
         Name = name;
-        Host = HeadlessHost.CreateTemporary(dir => new EngineOptions
+        var clips = Path.Combine(Path.GetFullPath(dataRoot), FolderName);
+        SweepLeftovers(clips);
+        folder = Path.Combine(clips, Guid.NewGuid().ToString("N"));
+        live[folder] = 0;
+        Host = new HeadlessHost(new EngineOptions
         {
-            DataDirectory = dir,
+            DataDirectory = folder,
             ContentDirectory = contentRoot,
             ScreenWidth = width,
             ScreenHeight = height,
         });
+        using (Host.Enter()) onStage.Value = true;
         // The game's log judges these lines: a clip's error is the game's error.
         Host.ThrowOnUnexpectedErrors = false;
+        // Only errors: the stage's game warns of what is normal for it (offline, no store) on every loop.
         forward = line =>
         {
             if (line.Level == LogLevel.Error) parentLog.Error($"Clip '{Name}': {line.Text}");
-            else if (line.Level == LogLevel.Warning) parentLog.Warning($"Clip '{Name}': {line.Text}");
         };
         Host.Context.Log.LineAdded += forward;
     }
 
-    /// <summary>Opens a stage for a clip played by a component of the given world, sharing its content and log.</summary>
+    /// <summary>Opens a stage for a clip played by a component of the given world, sharing its content, data folder and log.</summary>
     public static ClipStage For(EngineContext world, string name, int width, int height) =>
-        new(name, width, height, world.Assets.ContentRoot, world.Log);
+        new(name, width, height, world.Assets.ContentRoot, world.Data.Root, world.Log);
+
+    /// <summary>True while code runs on a clip stage: what a watcher of a clip should not see
+    /// (introductions, guides, reports of play) can leave it out.</summary>
+    public static bool OnStage => EngineContext.CurrentOrNull != null && onStage.Value;
 
     public string Name { get; }
 
@@ -65,5 +87,24 @@ public sealed class ClipStage : IDisposable
         disposed = true;
         Host.Context.Log.LineAdded -= forward;
         Host.Dispose();
+        Delete(folder);
+        live.TryRemove(folder, out _);
+    }
+
+    private static void SweepLeftovers(string clips)
+    {
+        if (!Directory.Exists(clips)) return;
+        foreach (var dir in Directory.EnumerateDirectories(clips))
+            if (!live.ContainsKey(dir)) Delete(dir);
+    }
+
+    private static void Delete(string dir)
+    {
+        try
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 }

@@ -25,8 +25,8 @@ public abstract class VideoPlayback : IDisposable
 
     public ClipStage Stage { get; }
 
-    /// <summary>Seconds played so far.</summary>
-    public double Time => Stage.Time;
+    /// <summary>Seconds played so far (by default the stage's own time).</summary>
+    public virtual double Time => Stage.Time;
 
     /// <summary>Plays the given seconds more as one frame of the stage; false once the clip has reached its end.</summary>
     public abstract bool Advance(double seconds);

@@ -16,7 +16,6 @@ public sealed class VideoPlayer : Component
     public bool playOnAwake = true;
     public bool isLooping = true;
 
-    private VideoPlayback? playback;
     private VideoClip? playing;
     private bool autoPlay;
 
@@ -29,7 +28,10 @@ public sealed class VideoPlayer : Component
     /// <summary>Times the clip reached its end since it was started.</summary>
     public int loopCount { get; private set; }
 
-    /// <summary>The stage the clip is playing on, while it plays.</summary>
+    /// <summary>The current playing of the clip, from its start until the player stops or starts it again.</summary>
+    public VideoPlayback? playback { get; private set; }
+
+    /// <summary>The stage the clip is playing on.</summary>
     public ClipStage? stage => playback?.Stage;
 
     /// <summary>Raised when the clip reaches its end, before a looping clip starts again.</summary>
@@ -106,8 +108,17 @@ public sealed class VideoPlayer : Component
     private void OpenStage()
     {
         var target = targetTexture!;
+        try
+        {
+            playback = clip!.Open(Context, target.Width, target.Height);
+        }
+        catch
+        {
+            // A clip that cannot open stops rather than trying again every frame.
+            Stop();
+            throw;
+        }
         playing = clip;
-        playback = clip!.Open(Context, target.Width, target.Height);
         target.Render(playback.Stage.Context, playback.Time);
     }
 

@@ -101,7 +101,7 @@ public sealed class LevelSimulator
     }
 
     /// <summary>Opens the game scene on the level and starts the session as the play button does.</summary>
-    private void StartSession()
+    internal void StartSession()
     {
         var template = LevelBoardBuilder.Build(Level, line =>
         {
@@ -116,10 +116,14 @@ public sealed class LevelSimulator
             SceneManagement.OnSceneLoaded += () => announced = true;
         }
         GameSceneStarter.StartWithBoard(host, template);
-        if (!host.AdvanceUntil(() => announced, 5) || GameManager.Instance is not { } game || GameLoop.Instance?.GetCurrentLevel == null)
-            throw new InvalidOperationException($"Level {Level.Id}: the game scene did not open its board.");
+        var opened = host.AdvanceUntil(() => announced, 5);
+        // The session's own managers, even when another host is current on this thread.
         using (host.Enter())
+        {
+            if (!opened || GameManager.Instance is not { } game || GameLoop.Instance?.GetCurrentLevel == null)
+                throw new InvalidOperationException($"Level {Level.Id}: the game scene did not open its board.");
             if (!game.IsPlaying()) game.Play();
+        }
     }
 
     /// <summary>Starts recording on the session now open: the level_loaded line, then what the game reports.</summary>
@@ -470,7 +474,8 @@ public sealed class LevelSimulator
     /// <summary>The frames of one drag or tap; null when the vehicle is no longer on the board.</summary>
     private IEnumerable<object?>? Perform(PlannedMove move, double seconds)
     {
-        if (move.Booster is { } booster) return UseBooster(booster, move.Vehicle);
+        // A booster's button presses wait for the HUD and run their frames at once.
+        if (move.Booster is { } booster) return UseBooster(booster, move.Vehicle) ? [] : null;
         var vehicle = Find(move.Vehicle);
         var shape = Level.FindVehicle(move.Vehicle);
         if (vehicle == null || shape == null || shape.Cells.Count == 0) return null;
@@ -494,14 +499,72 @@ public sealed class LevelSimulator
         }
     }
 
-    /// <summary>Uses a booster as its button would (the buttons call <see cref="BoosterManager.UseBooster"/>),
-    /// then taps the hammer's vehicle or picks up and lets go the propeller's; null when that vehicle is gone.</summary>
-    private IEnumerable<object?>? UseBooster(BoosterType type, string vehicleId)
+    /// <summary>
+    /// Presses the booster's button in the HUD, then taps the hammer's vehicle or picks up and lets
+    /// go the propeller's; false when that vehicle or the button is gone. With none left the press
+    /// opens the purchase pop-up: the panel line, and the pop-up closed again as a player would.
+    /// </summary>
+    private bool UseBooster(BoosterType type, string vehicleId)
     {
         ItemCollectorBehaviour? vehicle = null;
-        if (type != BoosterType.TimeFreeze && (vehicle = Find(vehicleId)) == null) return null;
-        using (host.Enter()) BoosterManager.Instance?.UseBooster(type);
-        return Performing(vehicleId, vehicle != null ? TapSteps(host, vehicle.Transform) : []);
+        if (type != BoosterType.TimeFreeze && (vehicle = Find(vehicleId)) == null) return false;
+        if (Button(type) == null) return false;
+        performing = vehicleId;
+        try
+        {
+            if (!PlayerPress.WhenSteady(host, () => Button(type), ButtonWaitSeconds))
+            {
+                notes.Add($"the {type} button did not show; the booster was not used");
+                return false;
+            }
+            if (PurchasePopUp() is { } popUp)
+            {
+                events.Add(new SimulationEvent(Now, "panel") { Name = popUp.Name });
+                if (!PlayerPress.WhenSteady(host, () => CloseButton(popUp), ButtonWaitSeconds))
+                    notes.Add($"the {popUp.Name} did not close");
+                return true;
+            }
+            if (vehicle != null && vehicle.IsAlive()) Tap(host, vehicle.Transform);
+        }
+        finally
+        {
+            performing = null;
+        }
+        return true;
+    }
+
+    /// <summary>Longest wait for a button to show and stand still before it is pressed.</summary>
+    private const double ButtonWaitSeconds = 2;
+
+    /// <summary>
+    /// Why these moves cannot be played at that level number: booster moves press the HUD's
+    /// buttons, which only work from their start level on. Null when they can.
+    /// </summary>
+    public static string? BoosterNumberProblem(IReadOnlyList<PlannedMove> moves, int? number)
+    {
+        if (!moves.Any(m => m.Booster != null)) return null;
+        const int from = BoosterButtonBehaviour.DefaultStartLevel;
+        if (number is not { } n) return $"booster moves press the booster buttons, which need a level number (--number {from} or more)";
+        return n < from ? $"booster moves need a level number of {from} or more: the buttons are locked at level number {n}" : null;
+    }
+
+    private Engine.UI.Button? Button(BoosterType type)
+    {
+        using var _ = host.Enter();
+        return host.Context.Scenes.FindObjectsOfType<BoosterButtonBehaviour>()
+            .FirstOrDefault(b => b._buttonBoosterType == type && b.IsAlive())?.GetComponent<Engine.UI.Button>();
+    }
+
+    private GameObject? PurchasePopUp()
+    {
+        using var _ = host.Enter();
+        return BoosterPopUpManager.Instance?.boosterPopUp is { ActiveInHierarchy: true } popUp ? popUp : null;
+    }
+
+    private Engine.UI.Button? CloseButton(GameObject popUp)
+    {
+        using var _ = host.Enter();
+        return popUp.GetComponentsInChildren<Engine.UI.Button>().FirstOrDefault(b => b.GameObject.Name == "CloseButton");
     }
 
     /// <summary>Press on the vehicle and let go a frame later, without moving.</summary>

@@ -233,6 +233,72 @@ public sealed class VideoPlayerTests
         Assert.True(late.isPlaying);
     }
 
+    private sealed class BrokenClip : VideoClip
+    {
+        public int Opens;
+        public override string Name => "broken";
+        public override VideoPlayback Open(EngineContext world, int width, int height)
+        {
+            Opens++;
+            throw new InvalidDataException("the clip's board is damaged");
+        }
+    }
+
+    [Fact]
+    public void A_clip_that_cannot_open_is_reported_once_and_the_player_stops_instead_of_retrying()
+    {
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        host.ExpectError("the clip's board is damaged");
+        var (player, texture, _) = Player(length: 10);
+        var broken = new BrokenClip();
+        player.clip = broken;
+        player.Stop();
+
+        Assert.Throws<InvalidDataException>(player.Play);
+        Assert.False(player.isPlaying);
+        host.Step(10);
+        Assert.Equal(1, broken.Opens);
+
+        player.playOnAwake = true;
+        player.GameObject.SetActive(false);
+        player.GameObject.SetActive(true);
+        host.Step(10);
+        Assert.Equal(2, broken.Opens);
+        Assert.False(player.isPlaying);
+        Assert.Single(host.Context.Log.Lines, l => l.Text.Contains("the clip's board is damaged"));
+        Assert.Null(texture.LastFrame);
+    }
+
+    [Fact]
+    public void Stages_keep_their_data_inside_the_game_data_folder_and_clear_what_an_ended_program_left()
+    {
+        var host = HeadlessHost.CreateTemporary();
+        string stageRoot;
+        try
+        {
+            using var _ = host.Enter();
+            var clips = Path.Combine(host.Context.Data.Root, ClipStage.FolderName);
+            var left = Path.Combine(clips, "left-by-a-crash");
+            Directory.CreateDirectory(left);
+            File.WriteAllText(Path.Combine(left, "prefs.json"), "{}");
+            var (player, _, _) = Player(length: 10);
+            host.Step();
+
+            stageRoot = player.stage!.Context.Data.Root;
+            Assert.Equal(clips, Path.GetDirectoryName(stageRoot));
+            Assert.False(Directory.Exists(left));
+            Assert.False(ClipStage.OnStage);
+            using (player.stage.Host.Enter()) Assert.True(ClipStage.OnStage);
+        }
+        finally
+        {
+            host.Dispose();
+        }
+        // Nothing is left in the temporary folder when the game goes while the clip plays.
+        Assert.False(Directory.Exists(stageRoot));
+    }
+
     [Fact]
     public void An_error_on_the_stage_reaches_the_game_log_under_the_clip_name()
     {
