@@ -27,7 +27,9 @@ public class CutOutMask : Component
             var go = new GameObject(n, Transform);
             var rt = go.AddComponent<RectTransform>();
             rt.Fill();
-            return go.AddComponent<Image>();
+            var image = go.AddComponent<Image>();
+            image.HardEdges = true;
+            return image;
         }).ToArray();
     }
 
@@ -48,7 +50,7 @@ public class CutOutMask : Component
         if (pieces.Length != 4) return;
         var overlay = overlayRect.GetScreenRect();
         if (overlay.Width <= 0 || overlay.Height <= 0) return;
-        // Edges on whole pixels, so neighbouring pieces meet without a seam.
+        // Hard edges on whole pixels, so neighbouring pieces meet without a seam.
         float l = MathF.Round(hole.X), t = MathF.Round(hole.Y), r = MathF.Round(hole.X + hole.Width), b = MathF.Round(hole.Y + hole.Height);
         hole = new RectangleF(l, t, r - l, b - t);
         // Anchors run bottom-up; the screen rect runs top-down.
@@ -56,22 +58,19 @@ public class CutOutMask : Component
         var x1 = Math.Clamp(((hole.X + hole.Width) - overlay.X) / overlay.Width, 0f, 1f);
         var y0 = Math.Clamp(1f - ((hole.Y + hole.Height) - overlay.Y) / overlay.Height, 0f, 1f);
         var y1 = Math.Clamp(1f - (hole.Y - overlay.Y) / overlay.Height, 0f, 1f);
-        // The wide pieces above and below, the narrow ones beside the hole, under a pixel apart: the soft
-        // edges the interface draws round each piece fill the gap between them, where touching
-        // pieces would draw a darker seam.
-        var pixel = 0.6f * overlayRect.Rect.Height / overlay.Height;
-        Anchor(pieces[0], new Vector2(0, y0), new Vector2(x0, y1), pixel);
-        Anchor(pieces[1], new Vector2(x1, y0), new Vector2(1, y1), pixel);
+        // The wide pieces above and below, the narrow ones beside the hole.
+        Anchor(pieces[0], new Vector2(0, y0), new Vector2(x0, y1));
+        Anchor(pieces[1], new Vector2(x1, y0), new Vector2(1, y1));
         Anchor(pieces[2], new Vector2(0, 0), new Vector2(1, y0));
         Anchor(pieces[3], new Vector2(0, y1), new Vector2(1, 1));
     }
 
-    private static void Anchor(Image piece, Vector2 min, Vector2 max, float inset = 0)
+    private static void Anchor(Image piece, Vector2 min, Vector2 max)
     {
         var rt = RectTransform.Of(piece.GameObject);
         rt.SetAnchors(min, max);
-        rt.OffsetMin = new Vector2(0, inset);
-        rt.OffsetMax = new Vector2(0, -inset);
+        rt.OffsetMin = Vector2.Zero;
+        rt.OffsetMax = Vector2.Zero;
     }
 }
 

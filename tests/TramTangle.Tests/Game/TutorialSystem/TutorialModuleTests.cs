@@ -217,11 +217,12 @@ public class TutorialModuleTests
         Assert.Equal(last, module.HoleScale);
         var grow = 20 * (module.HoleScale - 1);
         Assert.Equal(new Vector2(200 + grow, 100 + grow), module.MaskObject.RectTransform.Size);
-        // The dark pieces cover all but the hole (less the hair between touching pieces), and none covers it.
+        // The dark pieces cover all but the hole, and none covers it.
         var hole = module.MaskObject.RectTransform.GetScreenRect();
         var rects = module.MaskFill.pieces.Select(p => p.RectTransform.GetScreenRect()).ToList();
-        var open = 540f * 960f - hole.Width * hole.Height;
-        Assert.InRange(rects.Sum(r => r.Width * r.Height), open * 0.995f, open + 1);
+        float Px(float v) => MathF.Round(v);
+        var open = 540f * 960f - (Px(hole.X + hole.Width) - Px(hole.X)) * (Px(hole.Y + hole.Height) - Px(hole.Y));
+        Assert.Equal(open, rects.Sum(r => r.Width * r.Height), 0);
         Assert.All(rects, r => Assert.False(r.X + 0.5f < hole.X + hole.Width && hole.X + 0.5f < r.X + r.Width
             && r.Y + 0.5f < hole.Y + hole.Height && hole.Y + 0.5f < r.Y + r.Height));
     }
@@ -274,6 +275,33 @@ public class TutorialModuleTests
         Assert.Equal(1f, panel.timeBar.FillAmount);
         host.Advance(1);
         Assert.True(panel.okButton.Transform.LocalScale.X < 1f);
+    }
+
+    [Fact]
+    public void A_video_panel_plays_a_recorded_level_live_into_its_picture()
+    {
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        var loaded = TramTangle.Game.Clips.LevelClip.LoadShipped("bus-to-station", TramTangle.Game.Simulation.ShippedLevels.ContentRoot);
+        Assert.Empty(loaded.Faults);
+        var canvas = MakeCanvas();
+        var panel = Hidden<TutorialModule_VideoPanel>("Video", canvas.Transform);
+        panel.videoImage = Box(panel.Transform, "Picture", 0, 0, 270, 480).GameObject.AddComponent<RawImage>();
+        panel.videoClip = loaded.Clip;
+        panel.videoSize = (270, 480);
+        panel.GameObject.SetActive(true);
+        host.Advance(2);
+        var player = panel.GetComponent<VideoPlayer>()!;
+        Assert.True(player.isPlaying);
+        Assert.InRange(player.time, 1.9, 2.05);
+        Assert.Same(player.stage!.Context, panel.Texture!.Source);
+        Assert.NotNull(panel.Texture.LastFrame);
+        // Hidden with its stage, the panel lets the clip go; shown again it starts from the top.
+        panel.GameObject.SetActive(false);
+        Assert.False(player.isPlaying);
+        panel.GameObject.SetActive(true);
+        host.Advance(0.5);
+        Assert.InRange(player.time, 0.4, 0.55);
     }
 
     [Fact]
