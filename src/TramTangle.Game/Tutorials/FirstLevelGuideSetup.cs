@@ -11,8 +11,8 @@ using Transform = TramTangle.Engine.Scene.Transform;
 namespace TramTangle.Game.Tutorials;
 
 /// <summary>
-/// Puts the first level's guide on the board once it is ready: the vehicles in the board's order,
-/// for each a hand that presses it and drags it to the stop of its colour, and a one-time line over
+/// Puts the first level's guide on the board once it is ready: the vehicles its level file names
+/// for the guide (none: no guide), in that order, for each a hand that presses it and drags it to the stop of its colour, and a one-time line over
 /// the board.
 /// </summary>
 public static class FirstLevelGuideSetup
@@ -34,8 +34,10 @@ public static class FirstLevelGuideSetup
     {
         var board = GameLoop.Instance?.GetCurrentLevel;
         if (board == null) return;
-        var vehicles = board.collectors.Where(c => c.IsAlive()).Select(c => c.GetComponent<MoveItem>())
-            .Where(m => m != null).Select(m => m!).ToList();
+        var vehicles = board.collectors.Where(c => c.IsAlive())
+            .Select(c => (move: c.GetComponent<MoveItem>(), guided: c.GetComponent<GuidedVehicle>()))
+            .Where(v => v.move != null && v.guided != null).OrderBy(v => v.guided!.order).Select(v => v.move!).ToList();
+        if (vehicles.Count == 0) return;
         var stations = Objects.FindObjectsOfType<ItemEntryPoint>();
         var go = new GameObject("TutorialManager");
         go.SetActive(false);

@@ -109,7 +109,18 @@ public static class ObstacleIntroductions
         void OnLoaded()
         {
             SceneManagement.OnSceneLoaded -= OnLoaded;
-            if (layer.GameObject.IsAlive() && !TutorialManager.OnGuidedLevel && !BoosterIntroductionLevel) Create(layer);
+            if (TutorialManager.OnGuidedLevel || BoosterIntroductionLevel) return;
+            // Not over the menu: it waits for play to start.
+            if (Core.GameManager.Instance is { } game && !game.IsPlaying())
+            {
+                void OnStart()
+                {
+                    game.OnGameStart -= OnStart;
+                    if (layer.GameObject.IsAlive()) Create(layer);
+                }
+                game.OnGameStart += OnStart;
+            }
+            else if (layer.GameObject.IsAlive()) Create(layer);
         }
         SceneManagement.OnSceneLoaded += OnLoaded;
     }

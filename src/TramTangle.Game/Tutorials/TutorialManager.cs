@@ -29,11 +29,7 @@ public sealed class TutorialManager : Manager<TutorialManager>
 
     private float sinceRelease;
 
-    /// <summary>At level number 1, on the board that number plays (a tester's or the simulator's
-    /// chosen level id is some other board unless it is that one).</summary>
-    public static bool OnGuidedLevel =>
-        SceneManagement.LoadLastIndex() == GuidedLevel
-        && (SceneManagement.StartLevelId is not { } chosen || chosen == (SceneManagement.Instance?.GetLevelID(GuidedLevel) ?? GuidedLevel));
+    public static bool OnGuidedLevel => SceneManagement.LoadLastIndex() == GuidedLevel;
 
     /// <summary>The vehicle the player may drive now, if any.</summary>
     public MoveItem? Current { get; private set; }

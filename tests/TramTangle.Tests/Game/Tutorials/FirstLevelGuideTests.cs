@@ -9,19 +9,16 @@ namespace TramTangle.Tests.Game.Tutorials;
 
 public class FirstLevelGuideTests
 {
-    /// <summary>The first level's board: a red and a blue bus, each under the stop of its colour.</summary>
-    private static BoardSession FirstLevel(int levelNumber = 1, int? chosenId = null)
+    /// <summary>The first level's board: a red and a blue bus, each under the stop of its colour, both guided.</summary>
+    private static BoardSession FirstLevel(int levelNumber = 1, bool guided = true)
     {
         var b = new LevelSketch(4, 5) { LevelTime = 60 };
         b.Station("s1", 1, 5, ItemType.Red, ItemType.Red, ItemType.Red, ItemType.Red);
         b.Station("s2", 2, 5, ItemType.Blue, ItemType.Blue, ItemType.Blue, ItemType.Blue);
         b.Vehicle("v1", ItemType.Red, 1, 0, AxisLock.Vertical);
         b.Vehicle("v2", ItemType.Blue, 2, 0, AxisLock.Vertical);
-        return BoardSession.Start(b, host =>
-        {
-            Panels.AtLevel(levelNumber)(host);
-            TramTangle.Game.Progression.SceneManagement.StartLevelId = chosenId;
-        });
+        if (guided) b.Guide.AddRange(["v1", "v2"]);
+        return BoardSession.Start(b, Panels.AtLevel(levelNumber));
     }
 
     private static bool[] HandsShown(TutorialManager guide) => guide.hands.Select(h => h.GameObject.ActiveSelf).ToArray();
@@ -66,11 +63,11 @@ public class FirstLevelGuideTests
     }
 
     [Theory]
-    [InlineData(2, null)]
-    [InlineData(1, 23)]     // a chosen level id (a tester's, the simulator's) is not the first level's board
-    public void On_any_other_level_there_is_no_guide_and_every_bus_drives(int levelNumber, int? chosenId)
+    [InlineData(2, true)]
+    [InlineData(1, false)]     // a board whose file names no guide (a tester's chosen level, a test's board)
+    public void On_any_other_level_there_is_no_guide_and_every_bus_drives(int levelNumber, bool guided)
     {
-        using var s = FirstLevel(levelNumber, chosenId);
+        using var s = FirstLevel(levelNumber, guided);
         Assert.False(TutorialManager.Instance.IsAlive());
         Assert.True(Panels.TryGrab(s, "v2"));
         Assert.Null(Objects.FindObjectOfType<InfoCanvas>(includeInactive: true));

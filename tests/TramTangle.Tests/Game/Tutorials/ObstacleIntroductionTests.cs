@@ -89,6 +89,22 @@ public class ObstacleIntroductionTests
     }
 
     [Fact]
+    public void Over_the_menu_the_introduction_waits_for_play_to_start()
+    {
+        var b = new LevelSketch(4, 6) { LevelTime = 60 };
+        b.Station("s1", 1, 6, ItemType.Red, ItemType.Red, ItemType.Red, ItemType.Red);
+        b.Vehicle("v1", ItemType.Red, 1, 0, AxisLock.Vertical);
+        b.Stone(3, 4);
+        using var s = BoardSession.Start(b, Panels.AtLevel(20));
+        s.Host.Advance(1);
+        Assert.False(s.Game.IsPlaying());
+        Assert.Null(Objects.FindObjectOfType<Package.TutorialManager>());
+        s.Game.Play();
+        s.Host.Advance(ObstacleIntroductions.StartDelay + 0.3);
+        Assert.True(Card()!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_introduction_waits_out_the_first_levels_guide_and_the_booster_introductions()
     {
         var b = new LevelSketch(4, 6) { LevelTime = 60 };
