@@ -27,6 +27,7 @@ public sealed class DesktopHost : EngineHost, IDisposable
     private FontSet? fonts;
     private SceneRenderer? sceneRenderer;
     private UiRenderer? uiRenderer;
+    private ClipTextures? clipTextures;
     private int appliedFrameRate = -2;
 
     public DesktopOptions Options { get; }
@@ -71,7 +72,8 @@ public sealed class DesktopHost : EngineHost, IDisposable
         fonts = FontSet.Load();
         FontMetrics = new RaylibFontMetrics(fonts);
         sceneRenderer = new SceneRenderer(fonts);
-        uiRenderer = new UiRenderer(fonts);
+        clipTextures = new ClipTextures();
+        uiRenderer = new UiRenderer(fonts) { Textures = clipTextures };
         ConnectInterface(FontMetrics);
         var at = Raylib.GetWindowPosition();
         Context.Log.Info($"Desktop host: window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} at ({at.X:0},{at.Y:0}); " +
@@ -171,6 +173,8 @@ public sealed class DesktopHost : EngineHost, IDisposable
 
     private void Draw()
     {
+        // Clip stages draw into their textures first: texture mode cannot nest in the window's drawing.
+        using (Enter()) clipTextures!.Render(sceneRenderer!);
         Raylib.BeginDrawing();
         using (Enter())
         {
@@ -224,6 +228,8 @@ public sealed class DesktopHost : EngineHost, IDisposable
     public void Dispose()
     {
         audio.Dispose();
+        clipTextures?.Dispose();
+        clipTextures = null;
         fonts?.Dispose();
         fonts = null;
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();

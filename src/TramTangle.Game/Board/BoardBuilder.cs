@@ -48,6 +48,9 @@ public static class BoardBuilder
                 if (v.Replacement is { } r)
                     AddReplacement(level, v, r, built, replacements ??= GameObject.CreateTemplate("Replacements"));
             }
+        for (var i = 0; i < level.Guide.Count; i++)
+            if (collectorParent.Transform.Find(level.Guide[i]) is { } guided)
+                guided.GameObject.AddComponent<Tutorials.GuidedVehicle>().order = i;
         Obstacles.JoinedVehiclesBuilder.Build(level, collectorParent.Transform);
         foreach (var cell in level.Obstacles) BuildObstacle(level, cell, root.Transform);
         RopeBuilder.Build(level, root.Transform);

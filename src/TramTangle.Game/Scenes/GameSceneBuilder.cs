@@ -7,6 +7,7 @@ using TramTangle.Game.Core;
 using TramTangle.Game.Economy;
 using TramTangle.Game.Monetisation;
 using TramTangle.Game.Progression;
+using TramTangle.Game.Tutorials;
 using TramTangle.Game.UI;
 
 namespace TramTangle.Game.Scenes;
@@ -91,6 +92,8 @@ public static class GameSceneBuilder
         popUps.tutorialHands = [Hand(hands, "FreezeHand", boosterButtons[BoosterType.TimeFreeze]),
             Hand(hands, "HammerHand", boosterButtons[BoosterType.Hammer])];
         BoosterTutorialSetup.Listen(hands, boosterButtons);
+        FirstLevelGuideSetup.Listen(hands, ui.GamePanel!.Transform);
+        ObstacleIntroductions.Listen(hands);
 
         SettingsPanelBuilder.Build(canvas.Transform, ui.GamePanel?.Transform);
         ResultPanelsBuilder.Build(canvas.Transform, ui);

@@ -29,6 +29,8 @@ internal sealed class LevelSketch(int width, int height)
     public float LevelTime { get; set; } = 120;
     public int Difficulty { get; set; }
     public int LevelId { get; set; } = 1;
+    /// <summary>Vehicle ids the first level's guide hands out, in order.</summary>
+    public List<string> Guide { get; } = new();
 
     public StationTemplate Station(string id, int col, int row, params ItemType[] passengers) =>
         Station(id, col, row, passengers, s => s);
@@ -108,6 +110,7 @@ internal sealed class LevelSketch(int width, int height)
         Keys = keys.ToList(),
         Stones = stones.ToList(),
         RewardedAreas = rewardedAreas.ToList(),
+        Guide = Guide.ToList(),
     };
 
     public Vector3 CellCentre(int col, int row) => Level.CellCentre(new Cell(col, row));
