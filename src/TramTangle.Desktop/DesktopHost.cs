@@ -27,6 +27,7 @@ public sealed class DesktopHost : EngineHost, IDisposable
     private FontSet? fonts;
     private SceneRenderer? sceneRenderer;
     private UiRenderer? uiRenderer;
+    private ClipTextures? clipTextures;
     private int appliedFrameRate = -2;
 
     public DesktopOptions Options { get; }
@@ -40,7 +41,7 @@ public sealed class DesktopHost : EngineHost, IDisposable
     public RaylibAudioOutput Audio => audio;
 
     public DesktopHost(DesktopOptions options, IGameBootstrap bootstrap)
-        : this(options, bootstrap, RaylibAudioOutput.Open()) { }
+        : this(options, bootstrap, new RaylibAudioOutput()) { }
 
     private DesktopHost(DesktopOptions options, IGameBootstrap bootstrap, RaylibAudioOutput audio)
         : base(new EngineOptions
@@ -64,14 +65,19 @@ public sealed class DesktopHost : EngineHost, IDisposable
         Context.Log.EchoColours = colours;
         Context.Log.Echo = error;
         OpenWindow();
+        // The window first: the device opens while the first frames run (see StartOpening).
+        audio.Opened += ReportSoundDevice;
+        audio.StartOpening(quiet: Options.QuietSoundLibraries);
+        Context.Audio.LogSounds = Options.LogSounds;
         fonts = FontSet.Load();
         FontMetrics = new RaylibFontMetrics(fonts);
         sceneRenderer = new SceneRenderer(fonts);
-        uiRenderer = new UiRenderer(fonts);
+        clipTextures = new ClipTextures();
+        uiRenderer = new UiRenderer(fonts) { Textures = clipTextures };
         ConnectInterface(FontMetrics);
         var at = Raylib.GetWindowPosition();
         Context.Log.Info($"Desktop host: window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} at ({at.X:0},{at.Y:0}); " +
-                         $"fonts {fonts.RegularSource} / {fonts.BoldSource}; audio {(audio.IsReady ? "ready" : "off (no device)")}.");
+                         $"fonts {fonts.RegularSource} / {fonts.BoldSource}.");
 
         UpdateScreenSize();
         string firstScene;
@@ -136,6 +142,12 @@ public sealed class DesktopHost : EngineHost, IDisposable
         if (virtualDisplay) Raylib.SetWindowPosition(0, 0);
     }
 
+    /// <summary>A missing device is said by the engine (once); a working one here, with its opening time.</summary>
+    private void ReportSoundDevice(RaylibAudioOutput output)
+    {
+        if (output.IsReady) Context.Log.Info($"Sound device ready (opened in {output.OpenTime.TotalMilliseconds:0} ms).");
+    }
+
     private void ApplyFrameRate()
     {
         var wanted = Context.App.TargetFrameRate > 0 ? Context.App.TargetFrameRate : DefaultFrameRate;
@@ -161,6 +173,8 @@ public sealed class DesktopHost : EngineHost, IDisposable
 
     private void Draw()
     {
+        // Clip stages draw into their textures first: texture mode cannot nest in the window's drawing.
+        using (Enter()) clipTextures!.Render(sceneRenderer!);
         Raylib.BeginDrawing();
         using (Enter())
         {
@@ -214,6 +228,8 @@ public sealed class DesktopHost : EngineHost, IDisposable
     public void Dispose()
     {
         audio.Dispose();
+        clipTextures?.Dispose();
+        clipTextures = null;
         fonts?.Dispose();
         fonts = null;
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TARNWELL.TUTORIAL_SYSTEM;
 using TramTangle.Engine.Scene;
 using TramTangle.Engine.Tweening;
 using TramTangle.Engine.UI;
@@ -102,23 +103,7 @@ public sealed class CutOutManager : Manager<CutOutManager>
         t = new RectangleF(left, top, right - left, bottom - top);
         Hole = t;
         if (overlay.Width <= 0 || overlay.Height <= 0) return;
-        // Anchors run bottom-up; the screen rect runs top-down.
-        var x0 = Math.Clamp((t.X - overlay.X) / overlay.Width, 0f, 1f);
-        var x1 = Math.Clamp(((t.X + t.Width) - overlay.X) / overlay.Width, 0f, 1f);
-        var y0 = Math.Clamp(1f - ((t.Y + t.Height) - overlay.Y) / overlay.Height, 0f, 1f);
-        var y1 = Math.Clamp(1f - (t.Y - overlay.Y) / overlay.Height, 0f, 1f);
-        Anchor(pieces[0], new Vector2(0, 0), new Vector2(x0, 1));
-        Anchor(pieces[1], new Vector2(x1, 0), new Vector2(1, 1));
-        Anchor(pieces[2], new Vector2(x0, 0), new Vector2(x1, y0));
-        Anchor(pieces[3], new Vector2(x0, y1), new Vector2(x1, 1));
-    }
-
-    private static void Anchor(Image piece, Vector2 min, Vector2 max)
-    {
-        var rt = RectTransform.Of(piece.GameObject);
-        rt.SetAnchors(min, max);
-        rt.OffsetMin = Vector2.Zero;
-        rt.OffsetMax = Vector2.Zero;
+        CutOutMask.Layout(RectTransform.Of(darkPanel.GameObject), t, pieces);
     }
 
     /// <summary>Builds the overlay (hidden) over the whole canvas and gives it to the manager.</summary>
