@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using TramTangle.Game.Economy;
 using TramTangle.Game.Monetisation;
@@ -74,22 +73,11 @@ public class PurchaseKillTests(ITestOutputHelper output)
 
     private static async Task<Dictionary<string, string>> RunBuy(string folder, int killAt)
     {
-        var start = StoreWriterProcess.StartInfo("buy", folder, killAt.ToString(CultureInfo.InvariantCulture));
-        using var process = Process.Start(start)!;
-        var errors = process.StandardError.ReadToEndAsync();
-        var text = await process.StandardOutput.ReadToEndAsync().WaitAsync(Guard);
-        try
-        {
-            await process.WaitForExitAsync().WaitAsync(Guard);
-        }
-        finally
-        {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
-        }
+        var (text, errors) = await StoreWriterProcess.RunAsync(Guard, "buy", folder, killAt.ToString(CultureInfo.InvariantCulture));
         var fields = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Select(l => l.Split(' ', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
-        Assert.True(fields.ContainsKey("coins"), $"the child printed no balance: {text} {await errors}");
-        if (killAt == 0) Assert.True(fields.ContainsKey("steps"), $"the purchase did not finish: {text} {await errors}");
+        Assert.True(fields.ContainsKey("coins"), $"the child printed no balance: {text} {errors}");
+        if (killAt == 0) Assert.True(fields.ContainsKey("steps"), $"the purchase did not finish: {text} {errors}");
         return fields;
     }
 }
