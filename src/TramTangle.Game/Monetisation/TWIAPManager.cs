@@ -164,8 +164,8 @@ public sealed class TWIAPManager : Manager<TWIAPManager>
 
     public void PendingCallbackCameFromStore(string storeId)
     {
+        // Not a failure, and not a purchase yet: "purchased" is sent when the payment goes through.
         IAPResultScreen.Instance?.ShowPendingScreen(PendingText);
-        EventManager.Instance?.IapItemEvent("failed", storeId, SceneManagement.LoadLastIndex(), "", "pending");
     }
 
     public void PurchaseFailed(BillingFailureReason reason, string message)
@@ -181,6 +181,7 @@ public sealed class TWIAPManager : Manager<TWIAPManager>
         BillingFailureReason.UserCancelled => "Nothing was charged.",
         BillingFailureReason.PaymentDeclined => "The payment was declined. Nothing was charged.",
         BillingFailureReason.DuplicateTransaction => "You already own this item.",
+        BillingFailureReason.PaymentPending => "A payment for this item is still waiting.",
         _ => "The store is not available right now. Nothing was charged.",
     };
 

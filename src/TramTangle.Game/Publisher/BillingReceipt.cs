@@ -8,7 +8,7 @@ namespace TramTangle.Game.Publisher;
 public enum BillingReceiptState { Pending = 0, Paid = 1 }
 
 /// <summary>What a purchase request came to, when it did not end in a payment.</summary>
-public enum BillingFailureReason { UserCancelled, PaymentDeclined, ProductUnavailable, DuplicateTransaction, ServiceUnavailable }
+public enum BillingFailureReason { UserCancelled, PaymentDeclined, ProductUnavailable, DuplicateTransaction, PaymentPending, ServiceUnavailable }
 
 /// <summary>
 /// One purchase as the billing service keeps it. The signature is an HMAC over every other field

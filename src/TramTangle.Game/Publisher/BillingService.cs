@@ -99,8 +99,10 @@ public sealed class BillingService
         if (!IsInitialized) (refusal, reason) = ("the billing service is not initialized", BillingFailureReason.ServiceUnavailable);
         else if (!catalogue.TryGetValue(productId, out var product)) refusal = "no such product";
         else if (asking != null) (refusal, reason) = ("another purchase is in progress", BillingFailureReason.ServiceUnavailable);
-        else if (product.Type == NonConsumable && Load().Any(r => r.ProductId == productId))
-            (refusal, reason) = ("the product is already owned", BillingFailureReason.DuplicateTransaction);
+        else if (product.Type == NonConsumable && Load().FirstOrDefault(r => r.ProductId == productId) is { } held)
+            (refusal, reason) = held.IsPaid
+                ? ("the product is already owned", BillingFailureReason.DuplicateTransaction)
+                : ("a payment for the product is waiting", BillingFailureReason.PaymentPending);
         if (refusal != null)
         {
             context.Post(() => listener.OnPurchaseFailed(productId, reason, refusal));

@@ -85,6 +85,7 @@ public class PurchaseTests
             var pending = Assert.Single(s.Billing.Receipts);
             Assert.Equal(BillingReceiptState.Pending, pending.State);
             receiptId = pending.Id;
+            Assert.Equal(["iap_item_tapped"], s.Events().Where(e => e.StartsWith("iap_", StringComparison.Ordinal)));
         }
         // Still waiting after a restart; then the payment goes through.
         using (var s = StoreSession.Open(folder.Root))
@@ -101,6 +102,34 @@ public class PurchaseTests
             Assert.Equal(coins + 1000, DataManager.Instance!.Coin);
             Assert.True(Assert.Single(s.Billing.Receipts).Acknowledged);
         }
+    }
+
+    [Theory]
+    [InlineData("buy", 1000)]
+    [InlineData("cancel", 0)]
+    [InlineData("later", 0)]
+    public void A_testers_preset_answer_skips_the_sheet(string answer, int coins)
+    {
+        using var folder = new TempFolder();
+        using var s = StoreSession.Open(folder.Root, host => host.Context.Prefs.SetString(BillingService.AnswerKey, answer));
+        var before = DataManager.Instance!.Coin;
+        s.Store.BuyItem(SmallCoins, TWIAPManager.StoreSource);
+        Assert.Null(s.Billing.Dialog);
+        s.Host.Step(3);
+        Assert.Equal(before + coins, DataManager.Instance.Coin);
+        Assert.Equal(answer != "cancel", s.Billing.Receipts.Count == 1);
+    }
+
+    [Fact]
+    public void Ad_removal_waiting_for_its_payment_cannot_be_bought_again_meanwhile()
+    {
+        using var folder = new TempFolder();
+        using var s = StoreSession.Open(folder.Root);
+        s.Buy(NoAds, PurchaseAnswer.PayLater);
+        s.Buy(NoAds, PurchaseAnswer.Buy);
+        Assert.Equal("A payment for this item is still waiting.", s.Results.cancelText!.Value);
+        Assert.Single(s.Billing.Receipts);
+        Assert.False(NoAdsGrant.IsActive);
     }
 
     [Fact]
