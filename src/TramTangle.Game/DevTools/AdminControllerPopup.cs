@@ -29,6 +29,7 @@ public sealed class AdminControllerPopup : Component, IUiDragHandler
     private Vector2 grabOffset;
     private Vector2 laidOutFor;
     private bool snapped;
+    private bool warned;
 
     public bool IsVisible => GameObject.ActiveInHierarchy;
 
@@ -37,9 +38,7 @@ public sealed class AdminControllerPopup : Component, IUiDragHandler
     {
         get
         {
-            var text = SaveManager.GetString(LastPosKey, "");
-            if (text.Length > 1 && TryRead(text, out var stored)) return stored;
-            if (text.Length > 1) Context.Log.Warning($"Admin panel: the stored position \"{LastPosKey}\" ({text}) does not read as {{\"x\",\"y\",\"z\"}}; starting at the centre.");
+            if (TryStored(out var stored)) return stored;
             var p = popupTransform?.AnchoredPosition ?? Vector2.Zero;
             return p.Length() < 1e-5f ? Vector3.Zero : new Vector3(Vector2.Normalize(p), 0);
         }
@@ -54,18 +53,20 @@ public sealed class AdminControllerPopup : Component, IUiDragHandler
         popupTransform ??= RectTransform.Of(GameObject);
         mCanvas ??= popupTransform.Canvas?.RectTransform;
         halfSize = popupTransform.SizeDelta / 2;
+        var wasStored = TryStored(out _);
         var start = lastPos;
         popupTransform.AnchoredPosition = new Vector2(start.X, start.Y);
         laidOutFor = CanvasSize();
         // A place stored in another window may lie off this one: bring it onto the nearest edge.
-        if (SaveManager.GetString(LastPosKey, "").Length > 1) UpdatePosition(false, animate: false);
+        if (wasStored) UpdatePosition(false, animate: false);
     }
 
     public void OnBeginDrag(UiPointerEvent e)
     {
         isPopupBeingDragged = true;
         StopMove();
-        grabOffset = PointerOnCanvas(e.Position) - (popupTransform?.AnchoredPosition ?? Vector2.Zero);
+        // Held where it was pressed: the drag only begins once the pointer has moved a little.
+        grabOffset = PointerOnCanvas(e.PressPosition) - (popupTransform?.AnchoredPosition ?? Vector2.Zero);
     }
 
     public void OnDrag(UiPointerEvent e)
@@ -154,6 +155,21 @@ public sealed class AdminControllerPopup : Component, IUiDragHandler
     // Canvas units from the canvas centre, where the card is anchored.
     private Vector2 PointerOnCanvas(Vector2 screen) =>
         mCanvas != null ? mCanvas.ScreenToLocal(screen) - mCanvas.Rect.Center : screen;
+
+    // Texts of one character or none are "not stored"; an unreadable one is said once and read as not stored.
+    private bool TryStored(out Vector3 position)
+    {
+        var text = SaveManager.GetString(LastPosKey, "");
+        if (text.Length <= 1)
+        {
+            position = default;
+            return false;
+        }
+        if (TryRead(text, out position)) return true;
+        if (!warned) Context.Log.Warning($"Admin panel: the stored position \"{LastPosKey}\" ({text}) does not read as {{\"x\",\"y\",\"z\"}}; starting at the centre.");
+        warned = true;
+        return false;
+    }
 
     private static bool TryRead(string text, out Vector3 position)
     {
