@@ -176,6 +176,8 @@ public sealed class AdminController : RunLongSingleton<AdminController>
             if (debugConsole == null) throw new InvalidOperationException("there is no log console in the scene");
             var go = debugConsole.GameObject;
             go.SetActive(!go.ActiveSelf);
+            // A card still in the middle would hide the lines.
+            if (go.ActiveSelf && AdminPanel?.GetComponent<AdminControllerPopup>() is { HasPlace: false } popup) popup.MoveToBottomEdge();
         }
         catch (InvalidOperationException e)
         {

@@ -120,6 +120,16 @@ public sealed class AdminControllerPopup : Component, IUiDragHandler
         lastPos = new Vector3(target, 0);
     }
 
+    /// <summary>Whether the card was put on an edge (dragged there, or found there from a stored place).</summary>
+    public bool HasPlace => snapped;
+
+    /// <summary>Puts the card on the middle of the bottom edge at once (out of the log console's way).</summary>
+    public void MoveToBottomEdge()
+    {
+        normalizedPosition = new Vector2(0, -1);
+        UpdatePosition(true);
+    }
+
     // A card larger than the safe area sits against its lower or left edge rather than off both.
     private static float Clamp(float v, float min, float max) => max < min ? min : Math.Clamp(v, min, max);
 

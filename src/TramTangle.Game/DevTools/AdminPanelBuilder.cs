@@ -64,7 +64,7 @@ public static class AdminPanelBuilder
         Button(panel, "CoinButton", new Vector2(-156, -190), new Vector2(298, 104), "+1000 coins", admin.AddCoin);
         Button(panel, "BoosterButton", new Vector2(156, -190), new Vector2(298, 104), "+5 boosters", admin.AddBooster);
         Button(panel, "ConsoleButton", new Vector2(0, -322), new Vector2(610, 104), "Log console", admin.DebugPanel);
-        PanelKit.Line(panel, "Hint", "Drag the panel to move it", 28, new Vector2(0, -412), new Vector2(600, 44), Palette.InkSoft, bold: false);
+        PanelKit.Line(panel, "Hint", "Drag the panel to move it", 28, new Vector2(0, -412), new Vector2(600, 44), Palette.TextSoft.WithAlpha(0.6f), bold: false);
 
         panel.GameObject.SetActive(false);
         admin.AdminPanel = panel.GameObject;
@@ -87,14 +87,15 @@ public static class AdminPanelBuilder
         return field;
     }
 
-    /// <summary>The console: a dark pane over the top of the screen that lets presses through,
+    /// <summary>The console: a dark pane over the upper half of the screen that lets presses through,
     /// except on its own close button.</summary>
     private static LogConsole BuildConsole(Transform root, AdminController admin)
     {
         var pane = UiBuild.Stretch(root, "LogConsole");
         pane.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 1));
         pane.OffsetMin = new Vector2(24, 0);
-        pane.OffsetMax = new Vector2(-24, -24);
+        // Below the HUD's top row and countdown, so neither hides the other.
+        pane.OffsetMax = new Vector2(-24, -270);
         UiBuild.Image(pane, Palette.Night.WithAlpha(0.84f), ImageShape.RoundedRectangle, 28).RaycastTarget = false;
         var title = UiBuild.Rect(pane.Transform, "Title", new Vector2(0, 1), new Vector2(200, -40), new Vector2(340, 56));
         UiBuild.Text(title, "Log", 38, Palette.TramYellow, TextAlignment.MiddleLeft, bold: true);
@@ -106,7 +107,7 @@ public static class AdminPanelBuilder
         view.OffsetMax = new Vector2(-28, -86);
         view.GameObject.AddComponent<RectMask>();
         var console = pane.GameObject.AddComponent<LogConsole>();
-        console.body = UiBuild.Text(UiBuild.Stretch(view.Transform, "Body"), "", 26, Palette.TextSoft, TextAlignment.LowerLeft);
+        console.body = UiBuild.Text(UiBuild.Stretch(view.Transform, "Body"), "", 30, Palette.TextSoft, TextAlignment.LowerLeft);
         pane.GameObject.SetActive(false);
         return console;
     }

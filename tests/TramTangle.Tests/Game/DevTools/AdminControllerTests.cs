@@ -197,6 +197,8 @@ public class AdminControllerTests
         Press(s, "ConsoleButton");
         var console = Admin.debugConsole!;
         Assert.True(console.GameObject.ActiveInHierarchy);
+        // The card leaves the middle, where it would hide the lines, for the bottom edge.
+        Assert.Equal(new Vector2(0, AdminPanelBuilder.CardSize.Y / 2 - 960), Anchored);
 
         s.Host.Context.Log.Warning("a <b>tester's</b> warning");
         s.Host.Context.Log.Error("a tester's error");
