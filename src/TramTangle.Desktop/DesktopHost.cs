@@ -110,6 +110,7 @@ public sealed class DesktopHost : EngineHost, IDisposable
             if (Options.QuitAfter is { } quitAfter && ElapsedGameTime + 1e-9 >= quitAfter) break;
             if (Context.App.QuitRequested) break;
         }
+        using (Enter()) bootstrap.Stopping(Context);
         if (Options.ScreenshotPath != null && !screenshotTaken)
         {
             error.WriteLine("The window closed before the screenshot was taken.");

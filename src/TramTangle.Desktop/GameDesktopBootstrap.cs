@@ -1,6 +1,7 @@
 using System.Globalization;
 using TramTangle.Engine.Hosting;
 using TramTangle.Game;
+using TramTangle.Game.Simulation;
 
 namespace TramTangle.Desktop;
 
@@ -10,8 +11,17 @@ public sealed class GameDesktopBootstrap : IGameBootstrap
     public string Register(EngineContext context, DesktopOptions options)
     {
         GameBootstrap.Register(context, StartLevel(context, options.Level));
+        var seed = options.Seed ?? EngineContext.DefaultRandomSeed;
+        SessionRecorder.SeedBoard(context, seed);
+        if (options.RecordPath != null)
+        {
+            SessionRecorder.Request(options.RecordPath, seed);
+            context.Log.Info($"Recording the session in {options.RecordPath} (seed {seed}).");
+        }
         return GameBootstrap.FirstScene;
     }
+
+    public void Stopping(EngineContext context) => SessionRecorder.Instance?.Finish();
 
     /// <summary>The level id of --level, or null (logged) when it is not a whole number above 0.</summary>
     public static int? StartLevel(EngineContext context, string? level)

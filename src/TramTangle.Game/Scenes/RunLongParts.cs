@@ -18,5 +18,6 @@ public static class RunLongParts
         if (AdsController.Instance == null) new GameObject("AdsController").AddComponent<AdsController>();
         if (ServerTimeFetcher.Instance == null) new GameObject("ServerTimeFetcher").AddComponent<ServerTimeFetcher>();
         if (AdminController.Instance == null) AdminPanelBuilder.Build();
+        Simulation.SessionRecorder.EnsureRequested();
     }
 }
