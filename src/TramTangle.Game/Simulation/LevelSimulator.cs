@@ -441,11 +441,13 @@ public sealed class LevelSimulator
         unhooks.Add(() => KeyBehaviour.OnKeyUsed -= used);
     }
 
-    /// <summary>Records what the game reports in a session played elsewhere (a window), from now on; <see cref="End"/> stops it.</summary>
-    internal static LevelSimulator Watch(LevelTemplate level, EngineContext context, int? number)
+    /// <summary>Records what the game reports in a session played elsewhere (a window), from now on, in game
+    /// seconds since origin; <see cref="End"/> stops it.</summary>
+    internal static LevelSimulator Watch(LevelTemplate level, EngineContext context, int? number, double origin)
     {
         var sim = new LevelSimulator(level, context);
         sim.Begin(number);
+        sim.start = origin;
         return sim;
     }
 

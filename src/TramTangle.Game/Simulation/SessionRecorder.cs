@@ -17,10 +17,15 @@ public sealed class SessionRecorder : RunLongSingleton<SessionRecorder>
 {
     private static readonly HostLocal<(string Path, int Seed)?> requested = new();
 
+    /// <summary>How much longer than the session a replay of a won or failed one may run.</summary>
+    public const double EndSlackSeconds = 2;
+
     public string path = "";
     public int seed = EngineContext.DefaultRandomSeed;
 
     private LevelSimulator? watch;
+    // A board announced and not yet watched: its level, and the frame it was announced in.
+    private (LevelTemplate Level, int Frame)? announced;
     private int levelId;
     private int? number;
     private readonly List<PlannedMove> moves = new();
@@ -77,11 +82,20 @@ public sealed class SessionRecorder : RunLongSingleton<SessionRecorder>
             return;
         }
         number = SceneManagement.LoadLastIndex();
-        watch = LevelSimulator.Watch(level, Context, number);
+        announced = (level, Context.Time.FrameCount);
     }
 
     protected override void LateUpdate()
     {
+        if (announced is { } board && Context.Time.FrameCount > board.Frame)
+        {
+            // The board's stations and vehicles start in the frame after it is announced, and their
+            // clocks count from there. The simulator's board starts one 1/60 s frame after its origin;
+            // a window's next frame may be far longer (the new scene's first drawing), so the origin
+            // is put one such frame before this one, and a replay keeps the stations' rhythm.
+            announced = null;
+            watch = LevelSimulator.Watch(board.Level, Context, number, Context.Time.TimeAsDouble - HeadlessHost.FrameTime);
+        }
         if (watch == null) return;
         // The simulator stops at the win or the failure; so does the recording.
         if (Drain()) Close();
@@ -152,8 +166,14 @@ public sealed class SessionRecorder : RunLongSingleton<SessionRecorder>
 
     private void Close()
     {
+        announced = null;
         if (watch == null) return;
         Drain();
+        // A bus still held when the session ended (held through the win): held past the end in a replay too.
+        foreach (var (vehicle, drag) in held)
+            if ((drag.Released ?? watch.CellOf(vehicle)) is { } at)
+                moves.Add(Drag(drag with { ReleasedAt = drag.ReleasedAt ?? watch.Now + EndSlackSeconds }, vehicle, at));
+        held.Clear();
         watch.End();
         Save();
         watch = null;
@@ -168,7 +188,9 @@ public sealed class SessionRecorder : RunLongSingleton<SessionRecorder>
         if (watch == null || moves.Count == 0 || failedToWrite) return;
         // A drag's pick-up may be written after a later booster's; the file keeps time order.
         var ordered = moves.OrderBy(m => m.At).ToList();
-        var record = new SessionRecord(levelId, number, seed, watch.Now, ordered, watch.Events.ToList());
+        // A replay's moves wait for whole frames: one that ended in a win or a failure gets time to get there too.
+        var ended = watch.Outcome is LevelSimulator.Win or LevelSimulator.Fail;
+        var record = new SessionRecord(levelId, number, seed, watch.Now + (ended ? EndSlackSeconds : 0), ordered, watch.Events.ToList());
         try
         {
             record.Save(path);
