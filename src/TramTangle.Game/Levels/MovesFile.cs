@@ -46,7 +46,7 @@ public static class MovesFile
         using (document)
         {
             var root = document.RootElement;
-            if (root.ValueKind == JsonValueKind.Object)
+            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("moves", out _))
             {
                 var recording = new JsonObjectReader(root, "the recording", faults);
                 recordedLevel = recording.Int("level", 1, int.MaxValue);
@@ -56,6 +56,7 @@ public static class MovesFile
                 recording.Element("events");
                 root = recording.Element("moves", required: true) ?? default;
                 recording.Finish();
+                // "moves": null is said to be missing.
                 if (root.ValueKind == JsonValueKind.Undefined) return MovesLoadResult.Failure(faults.ToList());
             }
             if (root.ValueKind != JsonValueKind.Array)

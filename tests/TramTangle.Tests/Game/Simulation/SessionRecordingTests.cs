@@ -5,6 +5,7 @@ using TramTangle.Engine.Hosting;
 using TramTangle.Game;
 using TramTangle.Game.Board;
 using TramTangle.Game.Core;
+using TramTangle.Game.Boosters;
 using TramTangle.Game.Levels;
 using TramTangle.Game.Progression;
 using TramTangle.Game.Simulation;
@@ -90,6 +91,51 @@ public class SessionRecordingTests
     }
 
     [Fact]
+    public void Boosters_pressed_on_their_buttons_are_recorded_as_booster_moves_and_replay_to_the_same_events()
+    {
+        using var folder = new TramTangle.Tests.Engine.Storage.TempFolder();
+        var file = Path.Combine(folder.Root, "session.json");
+        using var host = HeadlessHost.CreateTemporary();
+        using (host.Enter())
+        {
+            host.Context.Prefs.SetInt(SceneManagement.LevelKey, 10);
+            SessionRecorder.Request(file, seed: 5);
+            GameBootstrap.Register(host.Context, startLevelId: 1);
+            host.StartScene(GameBootstrap.FirstScene);
+        }
+        Assert.True(host.AdvanceUntil(() => SceneManagement.Instance?.CurrentBoard != null, 5));
+        host.Advance(0.6);
+        var level = LevelFile.LoadFromContent(ShippedLevels.ContentRoot, 1).Template!;
+        using (host.Enter())
+        {
+            var hud = TramTangle.Game.UI.UIManager.Instance!.GamePanel!;
+            TramTangle.Tests.Game.UI.Panels.Press(host, hud, "TimeFreezeButton");
+            host.Advance(0.5);
+            TramTangle.Tests.Game.UI.Panels.Press(host, hud, "HammerButton");
+            host.Advance(0.3);
+            var v1 = host.Context.Scenes.FindObjectsOfType<MoveItem>().Single(m => m.Name == "v1").Transform.Position with { Y = 0 };
+            host.PointerDownAtWorld(v1);
+            host.Step();
+            host.PointerUpAtWorld(v1);
+            host.Advance(2.5);
+            DragThroughPointer(host, level, "v2", new Cell(2, 0), new Cell(2, 3));
+        }
+        Assert.True(host.AdvanceUntil(() => GameManager.Instance?.IsPlaying() == false, 5));
+        using (host.Enter()) SessionRecorder.Instance!.Finish();
+
+        var moves = MovesFile.Load(file, level).Moves!;
+        Assert.Equal([(BoosterType.TimeFreeze, ""), (BoosterType.Hammer, "v1"), (null, "v2")],
+            moves.Select(m => (m.Booster, m.Vehicle)).ToList<(BoosterType?, string)>());
+        var recorded = RecordedEvents(JsonNode.Parse(File.ReadAllText(file))!);
+        Assert.Contains(recorded, l => l.Contains("\"hammered\""));
+        Assert.Contains(recorded, l => l.Contains("\"freeze\""));
+
+        var (replayed, outcome) = Replay(file, 1);
+        Assert.Equal(LevelSimulator.Win, outcome);
+        Assert.Equal(recorded, replayed);
+    }
+
+    [Fact]
     public void A_recording_names_its_level_number_seed_and_length_and_a_replay_of_another_level_is_refused()
     {
         var text = """{"level": 1, "number": 3, "seed": -7, "seconds": 9.5, "moves": [{"at": 0.5, "vehicle": "v1", "to": [1, 3]}], "events": []}""";
@@ -100,7 +146,10 @@ public class SessionRecordingTests
 
         var level2 = LevelFile.LoadFromContent(ShippedLevels.ContentRoot, 2).Template!;
         Assert.Equal(["session.json: the recording is of level 1, not of level 2"], MovesFile.Parse(text, "session.json", level2).Faults);
-        Assert.Equal(["session.json: the recording is missing 'moves'"], MovesFile.Parse("""{"level": 1}""", "session.json").Faults);
+        Assert.Equal(["session.json: the file must hold a list of moves, not {...}"], MovesFile.Parse("""{"level": 1}""", "session.json").Faults);
+        Assert.Equal(["session.json: the recording is missing 'moves'"], MovesFile.Parse("""{"level": 1, "moves": null}""", "session.json").Faults);
+        Assert.Equal(["session.json: move 1 lets go at 0.2 s, before it starts at 0.5 s"],
+            MovesFile.Parse("""{"moves": [{"at": 0.5, "vehicle": "v1", "to": [1, 3], "release": 0.2}]}""", "session.json").Faults);
         Assert.Equal(["session.json: the recording has an unknown field 'mvoes'"],
             MovesFile.Parse("""{"level": 1, "moves": [], "mvoes": []}""", "session.json").Faults);
     }
