@@ -20,7 +20,7 @@ public sealed record DesktopOptions
     /// <summary>Absolute path of the file the session's moves are recorded in, for the simulator to replay.</summary>
     public string? RecordPath { get; init; }
 
-    /// <summary>Where the game's randomness starts on every board; none: the engine's fixed seed.</summary>
+    /// <summary>Where the game's randomness starts (while recording, on every board); none: the engine's fixed seed.</summary>
     public int? Seed { get; init; }
 
     public bool ShowHelp { get; init; }

@@ -16,7 +16,7 @@ public static class DesktopOptionsParser
           --quit-after SECONDS    quit after this much game time
           --record FILE           record the session's moves, level and seed in FILE (replay it with the
                                   command line's simulate --level ID --moves FILE)
-          --seed N                start the game's randomness on every board from N (recorded with --record)
+          --seed N                start the game's randomness from N (on every board while recording)
           --audio-check           play a test tone, report whether sound works, and exit
           --demo                  show the window host's drawing gallery instead of the game
           --help                  show this text

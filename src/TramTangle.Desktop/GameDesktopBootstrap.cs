@@ -11,10 +11,11 @@ public sealed class GameDesktopBootstrap : IGameBootstrap
     public string Register(EngineContext context, DesktopOptions options)
     {
         GameBootstrap.Register(context, StartLevel(context, options.Level));
-        var seed = options.Seed ?? EngineContext.DefaultRandomSeed;
-        SessionRecorder.SeedBoard(context, seed);
+        if (options.Seed is { } given) SessionRecorder.SeedBoard(context, given);
         if (options.RecordPath != null)
         {
+            // A recording starts every board from its seed, so that a replay can start from it too.
+            var seed = options.Seed ?? EngineContext.DefaultRandomSeed;
             SessionRecorder.Request(options.RecordPath, seed);
             context.Log.Info($"Recording the session in {options.RecordPath} (seed {seed}).");
         }
