@@ -58,8 +58,10 @@ internal static class SimulateCommand
             return RunInDataFolder(dataDir, given, levelArg, movesArg, seconds ?? LevelSimulator.DefaultSeconds, number, clock, stdout, stderr);
         // A recorded session brings its level number, seed and length; the options given win.
         var loaded = LoadMoves(given!, levelArg, movesArg);
-        var result = LevelSimulator.Run(given!, loaded.Moves!, seconds ?? loaded.Seconds ?? LevelSimulator.DefaultSeconds,
-            number ?? loaded.Number, seed ?? loaded.Seed);
+        var planned = loaded.Moves!;
+        number ??= loaded.Number;
+        if (LevelSimulator.BoosterNumberProblem(planned, number) is { } problem) throw new UsageException(problem);
+        var result = LevelSimulator.Run(given!, planned, seconds ?? loaded.Seconds ?? LevelSimulator.DefaultSeconds, number, seed ?? loaded.Seed);
         return Print(result, stdout, stderr);
     }
 
@@ -95,7 +97,10 @@ internal static class SimulateCommand
         var sim = play.NextSession();
         if (sim.Outcome != LevelSimulator.OutOfLives)
         {
-            sim.PlayMoves(moves ?? Moves(sim.Level, null, movesArg), seconds);
+            var planned = moves ?? Moves(sim.Level, null, movesArg);
+            if (LevelSimulator.BoosterNumberProblem(planned, sim.Events[0].Number) is { } problem)
+                throw new UsageException(problem + " in this data folder", showUsage: false);
+            sim.PlayMoves(planned, seconds);
             if (sim.Outcome == LevelSimulator.Win) play.Continue(sim);
         }
         sim.End();
