@@ -40,6 +40,13 @@ public class AdminControllerTests
 
     private static void Press(BoardSession s, string button) => Panels.Press(s.Host, Admin.AdminPanel!, button);
 
+    /// <summary>The coins and the count of each booster, in booster order.</summary>
+    private static (int Coins, List<int> Boosters) Purse()
+    {
+        var data = DataManager.Instance!;
+        return (data.Coin, Enum.GetValues<BoosterType>().Select(data.GetBoosterValue).ToList());
+    }
+
     [Theory]
     [InlineData(false, 0, 5, false)]
     [InlineData(false, 1, 0, false)]
@@ -64,9 +71,7 @@ public class AdminControllerTests
     public void Without_the_remote_switch_a_stored_flag_gives_no_gifts_no_jumps_and_no_propeller_key()
     {
         using var s = Start(remoteSwitch: false, storedEnabled: 1);
-        var data = DataManager.Instance!;
-        var coins = data.Coin;
-        var boosters = Enum.GetValues<BoosterType>().Select(data.GetBoosterValue).ToList();
+        var before = Purse();
         var sequencing = SceneManagement.Instance;
 
         Admin.OpenAdminController();
@@ -82,8 +87,9 @@ public class AdminControllerTests
 
         Assert.False(Admin.AdminPanel!.ActiveInHierarchy);
         Assert.False(Admin.debugConsole!.GameObject.ActiveInHierarchy);
-        Assert.Equal(coins, data.Coin);
-        Assert.Equal(boosters, Enum.GetValues<BoosterType>().Select(data.GetBoosterValue));
+        var after = Purse();
+        Assert.Equal(before.Coins, after.Coins);
+        Assert.Equal(before.Boosters, after.Boosters);
         Assert.Equal(5, s.Host.Context.Prefs.GetInt(SceneManagement.LevelKey));
         Assert.False(BoosterManager.Instance!.onPropellerMode);
         Assert.False(Panels.Reloads(s.Host, sequencing));
@@ -93,16 +99,15 @@ public class AdminControllerTests
     public void Open_it_gives_coins_and_boosters_names_the_level_and_cancel_closes_it_for_the_next_run_too()
     {
         using var s = Start(remoteSwitch: true, storedEnabled: 1);
-        var data = DataManager.Instance!;
-        var coins = data.Coin;
-        var boosters = Enum.GetValues<BoosterType>().Select(data.GetBoosterValue).ToList();
+        var (coins, boosters) = Purse();
 
         Assert.Equal(AdminController.UniqueIdPrefix + s.Level.LevelID, Admin.originalLvlid!.Value);
         Assert.Equal("5", Admin.levelIF!.Value);
         Press(s, "CoinButton");
         Press(s, "BoosterButton");
-        Assert.Equal(coins + 1000, data.Coin);
-        Assert.Equal(boosters.Select(n => n + 5), Enum.GetValues<BoosterType>().Select(data.GetBoosterValue));
+        var after = Purse();
+        Assert.Equal(coins + 1000, after.Coins);
+        Assert.Equal(boosters.Select(n => n + 5), after.Boosters);
 
         // The tester's propeller key switches the mode while the panel is open, once per press.
         var modes = new List<bool>();

@@ -46,20 +46,28 @@ public class SessionRecordingTests
         host.DragWorld(from, from + level.CellCentre(to) - level.CellCentre(anchor), moveFrames: 1, holdFrames: 15);
     }
 
+    /// <summary>The app started as the desktop program starts it with --record, run until its first board is playing.</summary>
+    private static HeadlessHost StartRecordedApp(string file, int seed, int? number = null, int? levelId = null)
+    {
+        var host = HeadlessHost.CreateTemporary();
+        using (host.Enter())
+        {
+            if (number is { } n) host.Context.Prefs.SetInt(SceneManagement.LevelKey, n);
+            SessionRecorder.Request(file, seed);
+            GameBootstrap.Register(host.Context, levelId);
+            host.StartScene(GameBootstrap.FirstScene);
+        }
+        Assert.True(host.AdvanceUntil(() => SceneManagement.Instance?.CurrentBoard != null, 5));
+        host.Advance(0.6);
+        return host;
+    }
+
     [Fact]
     public void A_session_played_through_the_pointer_is_recorded_with_its_level_seed_and_moves_and_replays_to_the_same_events()
     {
         using var folder = new TramTangle.Tests.Engine.Storage.TempFolder();
         var file = Path.Combine(folder.Root, "session.json");
-        using var host = HeadlessHost.CreateTemporary();
-        using (host.Enter())
-        {
-            SessionRecorder.Request(file, seed: 4242);
-            GameBootstrap.Register(host.Context);
-            host.StartScene(GameBootstrap.FirstScene);
-        }
-        Assert.True(host.AdvanceUntil(() => SceneManagement.Instance?.CurrentBoard != null, 5));
-        host.Advance(0.6);
+        using var host = StartRecordedApp(file, seed: 4242);
         var level = LevelFile.LoadFromContent(ShippedLevels.ContentRoot, 1).Template!;
         using (host.Enter())
         {
@@ -95,16 +103,8 @@ public class SessionRecordingTests
     {
         using var folder = new TramTangle.Tests.Engine.Storage.TempFolder();
         var file = Path.Combine(folder.Root, "session.json");
-        using var host = HeadlessHost.CreateTemporary();
-        using (host.Enter())
-        {
-            host.Context.Prefs.SetInt(SceneManagement.LevelKey, 10);
-            SessionRecorder.Request(file, seed: 5);
-            GameBootstrap.Register(host.Context, startLevelId: 1);
-            host.StartScene(GameBootstrap.FirstScene);
-        }
-        Assert.True(host.AdvanceUntil(() => SceneManagement.Instance?.CurrentBoard != null, 5));
-        host.Advance(0.6);
+        // Level number 10: the booster buttons are unlocked.
+        using var host = StartRecordedApp(file, seed: 5, number: 10, levelId: 1);
         var level = LevelFile.LoadFromContent(ShippedLevels.ContentRoot, 1).Template!;
         using (host.Enter())
         {
