@@ -99,6 +99,35 @@ public class SessionRecordingTests
     }
 
     [Fact]
+    public void The_file_holds_the_last_board_moved_on_a_new_board_takes_it_over_at_its_first_move()
+    {
+        using var folder = new TramTangle.Tests.Engine.Storage.TempFolder();
+        var file = Path.Combine(folder.Root, "session.json");
+        using var host = StartRecordedApp(file, seed: 1);
+        var level1 = LevelFile.LoadFromContent(ShippedLevels.ContentRoot, 1).Template!;
+        using (host.Enter())
+        {
+            DragThroughPointer(host, level1, "v1", new Cell(1, 0), new Cell(1, 3));
+            host.Advance(1.2);
+            DragThroughPointer(host, level1, "v2", new Cell(2, 0), new Cell(2, 3));
+        }
+        Assert.True(host.AdvanceUntil(() => GameManager.Instance?.IsPlaying() == false, 5));
+        Assert.True(PlayerPress.WhenSteady(host, () => TramTangle.Game.UI.UIManager.Instance?.normalWinButton, 3));
+        Assert.True(host.AdvanceUntil(() => SceneManagement.Instance?.CurrentBoard is { LevelID: 2 }, 5));
+        host.Advance(1);
+        // Level 2 is open but untouched: the won level 1 stays in the file.
+        Assert.Equal(1, (int)JsonNode.Parse(File.ReadAllText(file))!["level"]!);
+
+        var level2 = LevelFile.LoadFromContent(ShippedLevels.ContentRoot, 2).Template!;
+        var bus = level2.Vehicles.First(v => v.Anchor != null);
+        using (host.Enter()) DragThroughPointer(host, level2, bus.Id, bus.Anchor!.Value, bus.Anchor.Value);
+        host.Advance(0.5);
+        var record = JsonNode.Parse(File.ReadAllText(file))!;
+        Assert.Equal((2, 2), ((int)record["level"]!, (int)record["number"]!));
+        Assert.Equal([bus.Id], MovesFile.Load(file, level2).Moves!.Select(m => m.Vehicle));
+    }
+
+    [Fact]
     public void Boosters_pressed_on_their_buttons_are_recorded_as_booster_moves_and_replay_to_the_same_events()
     {
         using var folder = new TramTangle.Tests.Engine.Storage.TempFolder();
