@@ -62,24 +62,36 @@ public class SessionRecordingTests
         return host;
     }
 
+    private static LevelTemplate Level1 => LevelFile.LoadFromContent(ShippedLevels.ContentRoot, 1).Template!;
+
+    /// <summary>Wins level 1 through the pointer: the red bus up to its stop, then the blue one
+    /// (first pressed where it stands, when asked), and waits for the end.</summary>
+    private static void WinLevel1(HeadlessHost host, bool pressInPlace = false)
+    {
+        var level = Level1;
+        using (host.Enter())
+        {
+            DragThroughPointer(host, level, "v1", new Cell(1, 0), new Cell(1, 3));
+            host.Advance(1.2);
+            if (pressInPlace)
+            {
+                DragThroughPointer(host, level, "v2", new Cell(2, 0), new Cell(2, 0));
+                host.Advance(0.4);
+            }
+            DragThroughPointer(host, level, "v2", new Cell(2, 0), new Cell(2, 3));
+        }
+        Assert.True(host.AdvanceUntil(() => GameManager.Instance?.IsPlaying() == false, 5));
+    }
+
     [Fact]
     public void A_session_played_through_the_pointer_is_recorded_with_its_level_seed_and_moves_and_replays_to_the_same_events()
     {
         using var folder = new TramTangle.Tests.Engine.Storage.TempFolder();
         var file = Path.Combine(folder.Root, "session.json");
         using var host = StartRecordedApp(file, seed: 4242);
-        var level = LevelFile.LoadFromContent(ShippedLevels.ContentRoot, 1).Template!;
-        using (host.Enter())
-        {
-            DragThroughPointer(host, level, "v1", new Cell(1, 0), new Cell(1, 3));
-            host.Advance(1.2);
-            // A press on a bus that is not dragged anywhere, then the second bus up.
-            DragThroughPointer(host, level, "v2", new Cell(2, 0), new Cell(2, 0));
-            host.Advance(0.4);
-            DragThroughPointer(host, level, "v2", new Cell(2, 0), new Cell(2, 3));
-        }
-        var ended = host.AdvanceUntil(() => GameManager.Instance?.IsPlaying() == false, 5);
-        Assert.True(ended, File.Exists(file) ? File.ReadAllText(file) : string.Join("\n", host.Context.Log.Lines.Select(l => $"{l.GameTime:0.00} {l.Text}")));
+        var level = Level1;
+        // A press on a bus that is not dragged anywhere is a move too.
+        WinLevel1(host, pressInPlace: true);
         host.Advance(0.5);
         using (host.Enter()) SessionRecorder.Instance!.Finish();
 
@@ -95,7 +107,7 @@ public class SessionRecordingTests
 
         var (replayed, outcome) = Replay(file, 1);
         Assert.Equal(LevelSimulator.Win, outcome);
-        Assert.True(recorded.SequenceEqual(replayed), File.ReadAllText(file) + "\n----\n" + string.Join("\n", replayed));
+        Assert.Equal(recorded, replayed);
     }
 
     [Fact]
@@ -104,14 +116,7 @@ public class SessionRecordingTests
         using var folder = new TramTangle.Tests.Engine.Storage.TempFolder();
         var file = Path.Combine(folder.Root, "session.json");
         using var host = StartRecordedApp(file, seed: 1);
-        var level1 = LevelFile.LoadFromContent(ShippedLevels.ContentRoot, 1).Template!;
-        using (host.Enter())
-        {
-            DragThroughPointer(host, level1, "v1", new Cell(1, 0), new Cell(1, 3));
-            host.Advance(1.2);
-            DragThroughPointer(host, level1, "v2", new Cell(2, 0), new Cell(2, 3));
-        }
-        Assert.True(host.AdvanceUntil(() => GameManager.Instance?.IsPlaying() == false, 5));
+        WinLevel1(host);
         Assert.True(PlayerPress.WhenSteady(host, () => TramTangle.Game.UI.UIManager.Instance?.normalWinButton, 3));
         Assert.True(host.AdvanceUntil(() => SceneManagement.Instance?.CurrentBoard is { LevelID: 2 }, 5));
         host.Advance(1);
