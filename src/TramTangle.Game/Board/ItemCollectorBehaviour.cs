@@ -147,6 +147,7 @@ public sealed partial class ItemCollectorBehaviour : Component
         Transform.SetParent(null, true);
         LiftOff();
         Objects.Destroy(GameObject, DestroyDelay);
+        Confetti();
     }
 
     /// <summary>The bookkeeping of completion: off the board's list, colliders off, events raised.</summary>

@@ -17,4 +17,5 @@ public sealed class AudioManager : Manager<AudioManager>
     public void PlaySound(AudioClip? clip, float volume, float pitch, float delay) { }
     public void PlayRandomPitch(AudioClip? clip, float volume, float minPitch, float maxPitch) { }
     public void PlayItemSound() { }
+    public void PlaySplash(AudioClip? clip) { }
 }

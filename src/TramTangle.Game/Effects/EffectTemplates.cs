@@ -1,0 +1,71 @@
+using System.Numerics;
+using TramTangle.Engine.Rendering;
+using TramTangle.Engine.Scene;
+
+namespace TramTangle.Game.Effects;
+
+/// <summary>The pooled effects of the game scene and the pools that hold them.</summary>
+public static class EffectTemplates
+{
+    public const int ConfettiPieces = 28;
+    public const int ConfettiPool = 4;
+    /// <summary>A propeller pops up to four at once, a hammer a vehicle's worth.</summary>
+    public const int SplashPool = 10;
+    public const float ConfettiLife = 2f;
+    public const float SplashLife = 3f;
+
+    private static readonly Color[] ConfettiColours =
+    [
+        Color.FromBytes(0xFF, 0x4D, 0x6D), Color.FromBytes(0xFF, 0xC8, 0x3D), Color.FromBytes(0x3D, 0xC8, 0xFF),
+        Color.FromBytes(0x6B, 0xE0, 0x6B), Color.FromBytes(0xB3, 0x7B, 0xFF), Color.White,
+    ];
+
+    public static List<Pool> GameScenePools() =>
+    [
+        new Pool(PoolManager.ConfettiTag, Confetti().GameObject, ConfettiPool),
+        new Pool(PoolManager.SplashTag, Splash().GameObject, SplashPool),
+    ];
+
+    /// <summary>Paper strips in bright colours thrown out over a vehicle that filled up; they
+    /// slow, flutter and drift down the screen.</summary>
+    public static ParticleBurst Confetti()
+    {
+        var go = GameObject.CreateTemplate("ConfettiFX");
+        var burst = ParticleBurst.Create(go, ConfettiPieces, ShapeKind.Box, new Vector3(0.2f, 0.02f, 0.11f));
+        burst.palette = ConfettiColours;
+        burst.life = 1.7f;
+        burst.speedMin = 2.5f;
+        burst.speedMax = 6f;
+        burst.drag = 2.6f;
+        burst.drift = new Vector3(0, 0, -1.1f);
+        burst.spin = 1.6f;
+        burst.shrinkFrom = 0.6f;
+        burst.height = 0.9f;
+        return burst;
+    }
+
+    /// <summary>A blot that swells and fades, and droplets flung round it, in a colour set when played.</summary>
+    public static SplashVisual Splash()
+    {
+        var go = GameObject.CreateTemplate("SplashFX");
+        var splash = go.AddComponent<SplashVisual>();
+
+        var blot = ParticleBurst.Create(new GameObject("Blot", go.Transform), 1, ShapeKind.Cylinder, new Vector3(0.62f, 0.02f, 0.62f));
+        blot.speedMin = blot.speedMax = 0;
+        blot.life = 0.5f;
+        blot.growFrom = 0.3f;
+        blot.shrinkFrom = 0.35f;
+        blot.height = 0.3f;
+
+        var drops = ParticleBurst.Create(new GameObject("Drops", go.Transform), 9, ShapeKind.Cylinder, new Vector3(0.15f, 0.03f, 0.15f));
+        drops.life = 0.55f;
+        drops.speedMin = 2.2f;
+        drops.speedMax = 3.6f;
+        drops.drag = 4.5f;
+        drops.shrinkFrom = 0.3f;
+        drops.height = 0.35f;
+
+        splash._particles = [blot, drops];
+        return splash;
+    }
+}
