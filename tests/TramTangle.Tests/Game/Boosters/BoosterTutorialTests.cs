@@ -46,7 +46,8 @@ public class BoosterTutorialTests
         var cut = CutOutManager.Instance!;
         s.Host.Step();
         Assert.True(cut.Showing);
-        Assert.All(cut.pieces, p => Assert.Equal(0.75f, p.Color.A, 3));
+        s.Host.Advance(CutOutManager.FadeTime);
+        Assert.Equal(0.75f, cut.blackPanel!.Alpha, 3);
         var button = TramTangle.Engine.UI.RectTransform.Of(Panels.Find(Panels.Ui.GamePanel!, "TimeFreezeButton")).GetScreenRect();
         Assert.True(cut.Hole.X <= button.X && cut.Hole.X + cut.Hole.Width >= button.X + button.Width);
         Assert.True(cut.Hole.Y <= button.Y && cut.Hole.Y + cut.Hole.Height >= button.Y + button.Height);
