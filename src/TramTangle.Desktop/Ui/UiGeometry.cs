@@ -325,6 +325,7 @@ public sealed class UiGeometry
         }
 
         for (var i = 2; i < n; i++) output.Add(new UiTriangle(placed[0], placed[i - 1], placed[i], color));
+        if (command.HardEdge) return;
 
         // The soft rim: a strip fading to clear outside each outer edge, and a wedge at each
         // corner between two outer edges so the rim has no notches.

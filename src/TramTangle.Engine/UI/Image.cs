@@ -34,6 +34,10 @@ public sealed class Image : Graphic
 
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
 
+    /// <summary>Smooths the outer edges with a soft rim; off for pieces that tile edge to edge
+    /// (their rims would overlap in a visible seam).</summary>
+    public bool SoftEdge { get; set; } = true;
+
     /// <summary>Divides the corner radius (as a sliced sprite's density would): the drawn radius is
     /// CornerRadius / max(multiplier, 0.01), capped at half the shorter side.</summary>
     public float PixelsPerUnitMultiplier { get; set; } = 1f;
@@ -70,6 +74,7 @@ public sealed class Image : Graphic
             CornerRadius = ResolveRadius(ctx.Rect.Width, ctx.Rect.Height) * MathF.Min(box.ScaleX, box.ScaleY),
             FillAmount = fillAmount,
             FillMethod = FillMethod,
+            HardEdge = !SoftEdge,
             Rotation = box.Rotation,
             Pivot = box.Pivot,
         });

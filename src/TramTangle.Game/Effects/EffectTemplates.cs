@@ -7,7 +7,7 @@ namespace TramTangle.Game.Effects;
 /// <summary>The pooled effects of the game scene and the pools that hold them.</summary>
 public static class EffectTemplates
 {
-    public const int ConfettiPieces = 28;
+    public const int ConfettiPieces = 36;
     public const int ConfettiPool = 4;
     /// <summary>A propeller pops up to four at once, a hammer a vehicle's worth.</summary>
     public const int SplashPool = 10;
@@ -31,16 +31,18 @@ public static class EffectTemplates
     public static ParticleBurst Confetti()
     {
         var go = GameObject.CreateTemplate("ConfettiFX");
-        var burst = ParticleBurst.Create(go, ConfettiPieces, ShapeKind.Box, new Vector3(0.2f, 0.02f, 0.11f));
+        var burst = ParticleBurst.Create(go, ConfettiPieces, ShapeKind.Box, new Vector3(0.26f, 0.02f, 0.15f));
         burst.palette = ConfettiColours;
-        burst.life = 1.7f;
-        burst.speedMin = 2.5f;
-        burst.speedMax = 6f;
-        burst.drag = 2.6f;
+        burst.life = 1.8f;
+        burst.speedMin = 3f;
+        burst.speedMax = 7f;
+        burst.drag = 2.4f;
         burst.drift = new Vector3(0, 0, -1.1f);
-        burst.spin = 1.6f;
-        burst.shrinkFrom = 0.6f;
-        burst.height = 0.9f;
+        burst.spin = 1.2f;
+        burst.tilt = 1.2f;
+        burst.shrinkFrom = 0.65f;
+        burst.growFrom = 0.4f;
+        burst.height = 1.2f;
         return burst;
     }
 

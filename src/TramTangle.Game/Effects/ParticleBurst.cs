@@ -7,8 +7,9 @@ namespace TramTangle.Game.Effects;
 /// <summary>
 /// A burst of little shapes thrown out from the object's position: they fly out across the board,
 /// slow down, drift and tumble, then shrink away. The shapes are made once with the burst (its
-/// children) and moved in place every frame, in world space, so a burst attached to a vehicle
-/// that drives off stays where it went off. Playing again restarts it; nothing is allocated.
+/// children) and moved in place every frame: across the board in world space, so a burst attached
+/// to a vehicle that drives off stays where it went off, but always just above the emitter, so
+/// the pieces stay in front of a vehicle that lifts. Playing again restarts it; nothing is allocated.
 /// </summary>
 public sealed class ParticleBurst : Component, IPoolObject
 {
@@ -23,6 +24,8 @@ public sealed class ParticleBurst : Component, IPoolObject
     public Vector3 drift;
     /// <summary>Turns per second at most, about a random axis, for paper-like flutter.</summary>
     public float spin;
+    /// <summary>How far the spin axes lean from upright (0 spins flat, 2 tumbles about any way).</summary>
+    public float tilt = 1f;
     /// <summary>From this share of the life on, the shapes shrink to nothing.</summary>
     public float shrinkFrom = 0.6f;
     /// <summary>Colours the shapes take in turn; empty keeps <see cref="startColor"/>.</summary>
@@ -70,7 +73,9 @@ public sealed class ParticleBurst : Component, IPoolObject
             var speed = speedMin + (speedMax - speedMin) * random.NextSingle();
             velocities[i] = new Vector3(MathF.Cos(angle) * speed, 0, MathF.Sin(angle) * speed);
             positions[i] = origin;
-            axes[i] = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) + new Vector3(0.01f));
+            // Mostly a spin in the board's plane with some tilt: flat pieces flutter but seldom
+            // turn fully edge-on to the camera above.
+            axes[i] = Vector3.Normalize(new Vector3((random.NextSingle() - 0.5f) * tilt, 1f, (random.NextSingle() - 0.5f) * tilt));
             turns[i] = spin * (0.4f + 0.6f * random.NextSingle()) * MathF.Tau;
         }
         age = 0;
@@ -108,10 +113,11 @@ public sealed class ParticleBurst : Component, IPoolObject
         var t = age / MathF.Max(life, 1e-4f);
         var grow = growFrom >= 1 ? 1 : growFrom + (1 - growFrom) * MathF.Min(1, t * 10);
         var shrink = t <= shrinkFrom ? 1 : MathF.Max(0, 1 - (t - shrinkFrom) / MathF.Max(1 - shrinkFrom, 1e-4f));
+        var y = Transform.Position.Y + height;
         for (var i = 0; i < shown; i++)
         {
             var tr = particles[i].Transform;
-            tr.Position = positions[i];
+            tr.Position = positions[i] with { Y = y };
             tr.LocalScale = sizes[i] * (grow * shrink);
             if (turns[i] != 0) tr.Rotation = Quaternion.CreateFromAxisAngle(axes[i], turns[i] * age);
         }

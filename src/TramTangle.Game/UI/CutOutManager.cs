@@ -194,8 +194,14 @@ public sealed class CutOutManager : Manager<CutOutManager>
         manager.blackPanel = root.GameObject.AddComponent<CanvasGroup>();
         // Clear until a step darkens it, so a first glide fades in rather than showing at once.
         manager.blackPanel.Alpha = 0f;
+        // The pieces meet edge to edge: hard edges, or their soft rims would draw seams.
         manager.pieces = new[] { "Left", "Right", "Below", "Above" }
-            .Select(n => UiBuild.Image(UiBuild.Stretch(root.Transform, n), Color.Black))
+            .Select(n =>
+            {
+                var piece = UiBuild.Image(UiBuild.Stretch(root.Transform, n), Color.Black);
+                piece.SoftEdge = false;
+                return piece;
+            })
             .ToArray();
         var mask = UiBuild.Stretch(root.Transform, "CutOutMask");
         manager.cutOutMask = mask;
