@@ -59,7 +59,7 @@ public static class EffectTemplates
         blot.shrinkFrom = 0.35f;
         blot.height = 0.3f;
 
-        var drops = ParticleBurst.Create(new GameObject("Drops", go.Transform), 9, ShapeKind.Cylinder, new Vector3(0.15f, 0.03f, 0.15f));
+        var drops = ParticleBurst.Create(new GameObject("Drops", go.Transform), 9, ShapeKind.Cylinder, new Vector3(0.18f, 0.03f, 0.18f));
         drops.life = 0.55f;
         drops.speedMin = 2.2f;
         drops.speedMax = 3.6f;

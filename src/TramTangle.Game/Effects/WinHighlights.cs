@@ -15,7 +15,8 @@ public static class WinHighlights
 
     private static readonly Vector2[] SparkleSpots =
     [
-        new(-300, 330), new(-120, 400), new(130, 395), new(305, 320), new(-250, 160), new(250, 165),
+        // Round the stars, clear of the title ribbon above them.
+        new(-320, 320), new(-205, 355), new(210, 350), new(320, 315), new(-270, 170), new(275, 175),
     ];
 
     public static HighLightParticleBehaviour Decorate(Transform card, IReadOnlyList<RectTransform> stars)
