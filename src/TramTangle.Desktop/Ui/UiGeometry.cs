@@ -325,7 +325,6 @@ public sealed class UiGeometry
         }
 
         for (var i = 2; i < n; i++) output.Add(new UiTriangle(placed[0], placed[i - 1], placed[i], color));
-        if (command.HardEdge) return;
 
         // The soft rim: a strip fading to clear outside each outer edge, and a wedge at each
         // corner between two outer edges so the rim has no notches.
@@ -336,7 +335,7 @@ public sealed class UiGeometry
             var q = placed[(i + 1) % n];
             area += p.X * q.Y - q.X * p.Y;
         }
-        if (MathF.Abs(area) < 1e-4f) return;
+        if (MathF.Abs(area) < 1e-4f || command.HardEdges) return;
         var sign = area > 0 ? 1f : -1f;
         for (var i = 0; i < n; i++)
         {

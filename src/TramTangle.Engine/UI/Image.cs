@@ -34,9 +34,9 @@ public sealed class Image : Graphic
 
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
 
-    /// <summary>Smooths the outer edges with a soft rim; off for pieces that tile edge to edge
-    /// (their rims would overlap in a visible seam).</summary>
-    public bool SoftEdge { get; set; } = true;
+    /// <summary>Drawn with hard edges, without the soft one-pixel rim: pieces that tile edge to edge
+    /// (the panels of a cut-out overlay) would otherwise darken the seams where their rims overlap.</summary>
+    public bool HardEdges { get; set; }
 
     /// <summary>Divides the corner radius (as a sliced sprite's density would): the drawn radius is
     /// CornerRadius / max(multiplier, 0.01), capped at half the shorter side.</summary>
@@ -74,7 +74,7 @@ public sealed class Image : Graphic
             CornerRadius = ResolveRadius(ctx.Rect.Width, ctx.Rect.Height) * MathF.Min(box.ScaleX, box.ScaleY),
             FillAmount = fillAmount,
             FillMethod = FillMethod,
-            HardEdge = !SoftEdge,
+            HardEdges = HardEdges,
             Rotation = box.Rotation,
             Pivot = box.Pivot,
         });

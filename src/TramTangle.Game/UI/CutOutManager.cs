@@ -148,7 +148,37 @@ public sealed class CutOutManager : Manager<CutOutManager>
         Tweens.To(() => moved, v => moved = v, 1f, time).SetTarget(moving);
     }
 
-    private static Func<RectangleF?> Source(RectTransform target) => () => target.IsAlive() ? target.GetScreenRect() : null;
+    private static Func<RectangleF?> Source(RectTransform target) => () => target.IsAlive() ? Bounds(target) : null;
+
+    /// <summary>
+    /// The element's screen rect grown to take in its showing children, so a badge standing out
+    /// over a button's corner is lit with the button rather than cut in half by the hole's edge.
+    /// </summary>
+    public static RectangleF Bounds(RectTransform target)
+    {
+        var r = target.GetScreenRect();
+        float left = r.X, top = r.Y, right = r.X + r.Width, bottom = r.Y + r.Height;
+        Grow(target.Transform, ref left, ref top, ref right, ref bottom);
+        return new RectangleF(left, top, right - left, bottom - top);
+    }
+
+    private static void Grow(Transform parent, ref float left, ref float top, ref float right, ref float bottom)
+    {
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (!child.GameObject.ActiveSelf || child.GameObject.GetComponent<RectTransform>() is not { } rt) continue;
+            var c = rt.GetScreenRect();
+            if (c.Width > 0 && c.Height > 0)
+            {
+                left = MathF.Min(left, c.X);
+                top = MathF.Min(top, c.Y);
+                right = MathF.Max(right, c.X + c.Width);
+                bottom = MathF.Max(bottom, c.Y + c.Height);
+            }
+            Grow(child, ref left, ref top, ref right, ref bottom);
+        }
+    }
 
     private static Vector2 Centre(RectangleF r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
 
@@ -162,7 +192,10 @@ public sealed class CutOutManager : Manager<CutOutManager>
         if (blackPanel == null || pieces.Length != 4 || source?.Invoke() is not { } t) return;
         var centre = Vector2.Lerp(fromCentre, Centre(t), moved);
         var size = Vector2.Lerp(fromSize, new Vector2(t.Width, t.Height) * HoleScale, sized) * scale;
-        var hole = new RectangleF(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y);
+        // Whole pixels: the pieces then meet edge to edge, without a doubly darkened seam between them.
+        float left = MathF.Round(centre.X - size.X / 2), top = MathF.Round(centre.Y - size.Y / 2);
+        float right = MathF.Round(centre.X + size.X / 2), bottom = MathF.Round(centre.Y + size.Y / 2);
+        var hole = new RectangleF(left, top, right - left, bottom - top);
         Hole = hole;
         var overlay = RectTransform.Of(blackPanel.GameObject).GetScreenRect();
         if (overlay.Width <= 0 || overlay.Height <= 0) return;
@@ -199,7 +232,7 @@ public sealed class CutOutManager : Manager<CutOutManager>
             .Select(n =>
             {
                 var piece = UiBuild.Image(UiBuild.Stretch(root.Transform, n), Color.Black);
-                piece.SoftEdge = false;
+                piece.HardEdges = true;
                 return piece;
             })
             .ToArray();

@@ -11,14 +11,13 @@ public sealed class UiGeometryTests
     private const float Eps = 0.01f;
 
     private static List<UiTriangle> Build(ImageShape shape, RectangleF rect, float fill = 1f,
-        FillMethod method = FillMethod.Horizontal, float rotation = 0, Vector2 pivot = default, float radius = 0,
-        bool hard = false)
+        FillMethod method = FillMethod.Horizontal, float rotation = 0, Vector2 pivot = default, float radius = 0, bool hard = false)
     {
         var list = new List<UiTriangle>();
         new UiGeometry().Build(new UiDrawCommand
         {
             Kind = UiDrawKind.Shape, Shape = shape, Rect = rect, Color = Color.White, FillAmount = fill,
-            FillMethod = method, Rotation = rotation, Pivot = pivot, CornerRadius = radius, HardEdge = hard,
+            FillMethod = method, Rotation = rotation, Pivot = pivot, CornerRadius = radius, HardEdges = hard,
         }, list);
         return list;
     }
@@ -108,10 +107,6 @@ public sealed class UiGeometryTests
         // A 100 x 100 square's rim is its perimeter times the rim width (plus tiny corner wedges).
         var whole = Build(ImageShape.Rectangle, new RectangleF(0, 0, 100, 100));
         Assert.InRange(FringeArea(whole), 400 * UiGeometry.FringeWidth, 400 * UiGeometry.FringeWidth + 3);
-        // Pieces that tile edge to edge go without one, so no seam shows where they meet.
-        var hard = Build(ImageShape.Rectangle, new RectangleF(0, 0, 100, 100), hard: true);
-        Assert.Equal(0f, FringeArea(hard));
-        Assert.Equal(100 * 100, BodyArea(hard), 1f);
 
         // Three quarters swept in three wedges: the visible outline is 300 of the square's edges and
         // the two radii that bound the sweep; the cuts between wedges get no rim.
@@ -134,5 +129,17 @@ public sealed class UiGeometryTests
         geometry.Build(new UiDrawCommand { Kind = UiDrawKind.Text, Text = "x", Rect = new(0, 0, 10, 10), FontSize = 10, Color = Color.White, FillAmount = 1 }, list);
         geometry.Build(new UiDrawCommand { Kind = UiDrawKind.PushClip, Rect = new(0, 0, 10, 10), Color = Color.White, FillAmount = 1 }, list);
         Assert.Empty(list);
+    }
+
+    [Fact]
+    public void Panels_with_hard_edges_meet_without_an_overlapping_rim()
+    {
+        // Two halves of a dark overlay side by side: with soft rims the shared edge is covered twice.
+        var left = Build(ImageShape.Rectangle, new RectangleF(0, 0, 50, 100), hard: true);
+        var right = Build(ImageShape.Rectangle, new RectangleF(50, 0, 50, 100), hard: true);
+
+        Assert.DoesNotContain(left.Concat(right), t => t.IsFringe);
+        Assert.Equal(100 * 100, BodyArea(left) + BodyArea(right), 1);
+        Assert.Contains(Build(ImageShape.Rectangle, new RectangleF(0, 0, 50, 100)), t => t.IsFringe);
     }
 }

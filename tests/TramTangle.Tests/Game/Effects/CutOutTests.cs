@@ -42,10 +42,10 @@ public class CutOutTests
 
     private static void Near(RectangleF expected, RectangleF actual)
     {
-        Assert.Equal(expected.X, actual.X, 0.5f);
-        Assert.Equal(expected.Y, actual.Y, 0.5f);
-        Assert.Equal(expected.Width, actual.Width, 0.5f);
-        Assert.Equal(expected.Height, actual.Height, 0.5f);
+        Assert.Equal(expected.X, actual.X, 1f);
+        Assert.Equal(expected.Y, actual.Y, 1f);
+        Assert.Equal(expected.Width, actual.Width, 1f);
+        Assert.Equal(expected.Height, actual.Height, 1f);
     }
 
     [Fact]
