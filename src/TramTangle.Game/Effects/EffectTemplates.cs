@@ -39,7 +39,6 @@ public static class EffectTemplates
         burst.drag = 2.4f;
         burst.drift = new Vector3(0, 0, -1.1f);
         burst.spin = 1.2f;
-        burst.tilt = 1.2f;
         burst.shrinkFrom = 0.65f;
         burst.growFrom = 0.4f;
         burst.height = 1.2f;
@@ -52,14 +51,14 @@ public static class EffectTemplates
         var go = GameObject.CreateTemplate("SplashFX");
         var splash = go.AddComponent<SplashVisual>();
 
-        var blot = ParticleBurst.Create(new GameObject("Blot", go.Transform), 1, ShapeKind.Cylinder, new Vector3(0.62f, 0.02f, 0.62f));
+        var blot = ParticleBurst.Create(go, 1, ShapeKind.Cylinder, new Vector3(0.62f, 0.02f, 0.62f));
         blot.speedMin = blot.speedMax = 0;
         blot.life = 0.5f;
         blot.growFrom = 0.3f;
         blot.shrinkFrom = 0.35f;
         blot.height = 0.3f;
 
-        var drops = ParticleBurst.Create(new GameObject("Drops", go.Transform), 9, ShapeKind.Cylinder, new Vector3(0.18f, 0.03f, 0.18f));
+        var drops = ParticleBurst.Create(go, 9, ShapeKind.Cylinder, new Vector3(0.18f, 0.03f, 0.18f));
         drops.life = 0.55f;
         drops.speedMin = 2.2f;
         drops.speedMax = 3.6f;

@@ -6,10 +6,11 @@ namespace TramTangle.Game.Effects;
 
 /// <summary>
 /// A burst of little shapes thrown out from the object's position: they fly out across the board,
-/// slow down, drift and tumble, then shrink away. The shapes are made once with the burst (its
-/// children) and moved in place every frame: across the board in world space, so a burst attached
-/// to a vehicle that drives off stays where it went off, but always just above the emitter, so
-/// the pieces stay in front of a vehicle that lifts. Playing again restarts it; nothing is allocated.
+/// slow down, drift and flutter, then shrink away. The shapes are renderers of the burst's own
+/// object, made once with it and moved in place every frame: across the board in world space, so
+/// a burst attached to a vehicle that drives off stays where it went off, but always just above
+/// the emitter, so the pieces stay in front of a vehicle that lifts. Playing again restarts it;
+/// nothing is allocated and no object is switched on or off.
 /// </summary>
 public sealed class ParticleBurst : Component, IPoolObject
 {
@@ -22,10 +23,8 @@ public sealed class ParticleBurst : Component, IPoolObject
     public float drag = 3f;
     /// <summary>A steady drift added after the burst, in world units per second.</summary>
     public Vector3 drift;
-    /// <summary>Turns per second at most, about a random axis, for paper-like flutter.</summary>
+    /// <summary>Flutters per second at most: a flat piece seen from above narrows and widens as it turns.</summary>
     public float spin;
-    /// <summary>How far the spin axes lean from upright (0 spins flat, 2 tumbles about any way).</summary>
-    public float tilt = 1f;
     /// <summary>From this share of the life on, the shapes shrink to nothing.</summary>
     public float shrinkFrom = 0.6f;
     /// <summary>Colours the shapes take in turn; empty keeps <see cref="startColor"/>.</summary>
@@ -38,7 +37,7 @@ public sealed class ParticleBurst : Component, IPoolObject
 
     private Vector3[] positions = [];
     private Vector3[] velocities = [];
-    private Vector3[] axes = [];
+    private float[] phases = [];
     private float[] turns = [];
     private Vector3[] sizes = [];
     private float age;
@@ -48,6 +47,9 @@ public sealed class ParticleBurst : Component, IPoolObject
 
     /// <summary>How many shapes the current burst shows (fewer on a low graphics tier).</summary>
     public int Shown => shown;
+
+    /// <summary>Where a shape is in the world now.</summary>
+    public Vector3 PositionOf(int index) => Transform.TransformPoint(particles[index].Center);
 
     public void SetStartColor(Color colour)
     {
@@ -64,18 +66,15 @@ public sealed class ParticleBurst : Component, IPoolObject
         for (var i = 0; i < particles.Length; i++)
         {
             var p = particles[i];
-            var on = i < shown;
-            p.GameObject.SetActive(on);
-            if (!on) continue;
+            p.Enabled = i < shown;
+            if (i >= shown) continue;
             p.Color = palette.Length > 0 ? palette[i % palette.Length] : startColor;
             // Evenly round the circle, each a little off its slot, so a burst never leaves a gap.
             var angle = (i + random.NextSingle() * 0.8f) * MathF.Tau / shown;
             var speed = speedMin + (speedMax - speedMin) * random.NextSingle();
             velocities[i] = new Vector3(MathF.Cos(angle) * speed, 0, MathF.Sin(angle) * speed);
             positions[i] = origin;
-            // Mostly a spin in the board's plane with some tilt: flat pieces flutter but seldom
-            // turn fully edge-on to the camera above.
-            axes[i] = Vector3.Normalize(new Vector3((random.NextSingle() - 0.5f) * tilt, 1f, (random.NextSingle() - 0.5f) * tilt));
+            phases[i] = random.NextSingle() * MathF.Tau;
             turns[i] = spin * (0.4f + 0.6f * random.NextSingle()) * MathF.Tau;
         }
         age = 0;
@@ -86,7 +85,7 @@ public sealed class ParticleBurst : Component, IPoolObject
     public void Stop()
     {
         Playing = false;
-        for (var i = 0; i < particles.Length; i++) particles[i].GameObject.SetActive(false);
+        for (var i = 0; i < particles.Length; i++) particles[i].Enabled = false;
     }
 
     protected override void Update()
@@ -116,10 +115,12 @@ public sealed class ParticleBurst : Component, IPoolObject
         var y = Transform.Position.Y + height;
         for (var i = 0; i < shown; i++)
         {
-            var tr = particles[i].Transform;
-            tr.Position = positions[i] with { Y = y };
-            tr.LocalScale = sizes[i] * (grow * shrink);
-            if (turns[i] != 0) tr.Rotation = Quaternion.CreateFromAxisAngle(axes[i], turns[i] * age);
+            var r = particles[i];
+            r.Center = Transform.InverseTransformPoint(positions[i] with { Y = y });
+            var size = sizes[i] * (grow * shrink);
+            // Turning about its length, a strip seen from above narrows to an edge and back.
+            if (turns[i] != 0) size.X *= 0.3f + 0.7f * MathF.Abs(MathF.Cos(phases[i] + turns[i] * age));
+            r.Size = size;
         }
     }
 
@@ -128,13 +129,14 @@ public sealed class ParticleBurst : Component, IPoolObject
         if (positions.Length == particles.Length) return;
         positions = new Vector3[particles.Length];
         velocities = new Vector3[particles.Length];
-        axes = new Vector3[particles.Length];
+        phases = new float[particles.Length];
         turns = new float[particles.Length];
         sizes = new Vector3[particles.Length];
-        for (var i = 0; i < particles.Length; i++) sizes[i] = particles[i].Transform.LocalScale;
+        for (var i = 0; i < particles.Length; i++) sizes[i] = particles[i].Size;
     }
 
-    void IPoolObject.OnObjectSpawn() { }
+    // Made ready with the pool, so the first burst in play allocates nothing.
+    void IPoolObject.OnObjectSpawn() => EnsureBuffers();
     void IPoolObject.OnObjectGet() { }
     void IPoolObject.OnObjectDeactive() => Stop();
 
@@ -144,19 +146,18 @@ public sealed class ParticleBurst : Component, IPoolObject
         if (Playing) Stop();
     }
 
-    /// <summary>Adds count shapes of the given kind and size as children, hidden until played.</summary>
+    /// <summary>Adds count shapes of the given kind and size to the object, hidden until played.</summary>
     public static ParticleBurst Create(GameObject go, int count, ShapeKind shape, Vector3 size)
     {
         var burst = go.AddComponent<ParticleBurst>();
         burst.particles = new ShapeRenderer[count];
         for (var i = 0; i < count; i++)
         {
-            var piece = new GameObject("Particle" + i, go.Transform);
-            var r = piece.AddComponent<ShapeRenderer>();
+            var r = go.AddComponent<ShapeRenderer>();
             r.Shape = shape;
             r.Size = size;
+            r.Enabled = false;
             burst.particles[i] = r;
-            piece.SetActive(false);
         }
         return burst;
     }

@@ -65,7 +65,7 @@ public sealed class PoolManager : Manager<PoolManager>
         public int Take;
     }
 
-    private readonly List<Expiry> expiries = new();
+    private readonly List<Expiry> expiries = new(64);
     private readonly Dictionary<GameObject, int> takes = new();
 
     protected override void Start() => StartCoroutine(CreatePools());

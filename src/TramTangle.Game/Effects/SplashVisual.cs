@@ -22,11 +22,8 @@ public sealed class SplashVisual : Component, IPoolObject
         AudioManager.Instance?.PlaySplash(splashClip);
     }
 
+    // Its bursts stand on the same object and hear the pool themselves.
     void IPoolObject.OnObjectSpawn() { }
     void IPoolObject.OnObjectGet() { }
-
-    void IPoolObject.OnObjectDeactive()
-    {
-        foreach (var p in _particles) p.Stop();
-    }
+    void IPoolObject.OnObjectDeactive() { }
 }

@@ -17,13 +17,20 @@ public sealed class VisualArrow : Component
 {
     public const float SettleTime = 0.2f;
     /// <summary>How far past the body's end a chevron's tip reaches.</summary>
-    public const float Reach = 0.16f;
+    public const float Reach = 0.15f;
 
     public GameObject? verticalVisual;
     public GameObject? horizontalVisual;
     public MoveItem? move;
     public ItemCollectorBehaviour? collector;
     private bool subscribed;
+    // Shown and hidden by their renderers: switching objects on and off costs more at every completion.
+    private ShapeRenderer[] horizontalShapes = [];
+    private ShapeRenderer[] verticalShapes = [];
+
+    /// <summary>Whether the chevrons of that axis are showing.</summary>
+    public bool Shows(GameObject? visual) =>
+        visual != null && visual.ActiveInHierarchy && (visual == horizontalVisual ? horizontalShapes : verticalShapes) is { Length: > 0 } s && s[0].Enabled;
 
     private bool BoundToAxis => move != null && move.isHorizontal != move.isVertical;
 
@@ -31,14 +38,16 @@ public sealed class VisualArrow : Component
 
     private IEnumerator SetUp()
     {
-        verticalVisual?.SetActive(false);
-        horizontalVisual?.SetActive(false);
+        horizontalShapes = horizontalVisual?.GetComponentsInChildren<ShapeRenderer>(true).ToArray() ?? [];
+        verticalShapes = verticalVisual?.GetComponentsInChildren<ShapeRenderer>(true).ToArray() ?? [];
+        Show(horizontalShapes, false);
+        Show(verticalShapes, false);
         move = GetComponentInParent<MoveItem>();
         yield return new WaitForSeconds(SettleTime);
         if (move == null) yield break;
         if (move._itemCollector != null) collector = move._itemCollector;
-        horizontalVisual?.SetActive(move.isHorizontal);
-        verticalVisual?.SetActive(move.isVertical);
+        Show(horizontalShapes, move.isHorizontal);
+        Show(verticalShapes, move.isVertical);
         if (BoundToAxis && InputManager.Instance?.oneDirectionMovementMaterial is { } material)
             for (var t = Transform.Parent; t != null; t = t.Parent)
                 foreach (var capsule in t.GameObject.GetComponents<CapsuleCollider>())
@@ -61,13 +70,18 @@ public sealed class VisualArrow : Component
         var gone = collector.isCompleted;
         if (gone || (collector.iceCounter > 0 && BoundToAxis))
         {
-            horizontalVisual?.SetActive(false);
-            verticalVisual?.SetActive(false);
+            Show(horizontalShapes, false);
+            Show(verticalShapes, false);
             return;
         }
         if (!BoundToAxis) return;
-        horizontalVisual?.SetActive(move.isHorizontal);
-        verticalVisual?.SetActive(move.isVertical);
+        Show(horizontalShapes, move.isHorizontal);
+        Show(verticalShapes, move.isVertical);
+    }
+
+    private static void Show(ShapeRenderer[] shapes, bool on)
+    {
+        foreach (var s in shapes) s.Enabled = on;
     }
 
     /// <summary>
@@ -87,29 +101,31 @@ public sealed class VisualArrow : Component
         return arrow;
     }
 
+    /// <summary>Two arrowheads pointing out along the axis, past each end of the body. Each is a
+    /// stepped wedge of three flat bars, all drawn by the one object (a vehicle's tree stays small:
+    /// every object in it costs something whenever the vehicle is re-parented or switched).</summary>
     private static GameObject Pair(Transform parent, string name, Vector3 axis, float half, Color ink)
     {
         var pair = new GameObject(name, parent);
+        var across = new Vector3(axis.Z, 0, axis.X);
         foreach (var side in new[] { 1f, -1f })
         {
             var dir = axis * side;
-            var chevron = new GameObject("Chevron", pair.Transform);
-            chevron.Transform.LocalPosition = dir * (half + Reach) + new Vector3(0, 0.02f, 0);
-            // Turned so its tip points along dir (local +z is the tip's way).
-            chevron.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z));
-            foreach (var arm in new[] { 1f, -1f })
+            for (var step = 0; step < Widths.Length; step++)
             {
-                var stroke = new GameObject("Arm", chevron.Transform);
-                stroke.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, arm * MathF.PI / 4);
-                var r = stroke.AddComponent<ShapeRenderer>();
+                var r = pair.AddComponent<ShapeRenderer>();
                 r.Shape = ShapeKind.RoundedBox;
-                r.CornerRadius = 0.02f;
-                r.Size = new Vector3(0.05f, 0.01f, 0.17f);
-                r.Center = new Vector3(0, 0, -0.065f);
+                r.CornerRadius = 0.015f;
+                r.Size = axis * StepLength + across * Widths[step] + new Vector3(0, 0.01f, 0);
+                r.Center = dir * (half + Reach - (Widths.Length - step - 0.5f) * StepLength) + new Vector3(0, 0.02f, 0);
                 r.Color = ink;
+                r.Enabled = false;
             }
         }
-        pair.SetActive(false);
         return pair;
     }
+
+    /// <summary>The wedge's bars from its base to its tip, across the axis.</summary>
+    private static readonly float[] Widths = [0.24f, 0.15f, 0.06f];
+    private const float StepLength = 0.045f;
 }

@@ -32,8 +32,8 @@ public class BoardEffectsTests
 
         // The pieces fly out across the board from where the vehicle stood.
         s.Host.Advance(0.5);
-        var spread = burst.particles.Max(p => System.Numerics.Vector2.Distance(new(p.Transform.Position.X, p.Transform.Position.Z),
-            new(v.Transform.Position.X, v.Transform.Position.Z)));
+        var spread = Enumerable.Range(0, burst.Shown).Select(burst.PositionOf).Max(p => System.Numerics.Vector2.Distance(
+            new(p.X, p.Z), new(v.Transform.Position.X, v.Transform.Position.Z)));
         Assert.InRange(spread, 1f, 6f);
 
         s.Host.Advance(1.6);

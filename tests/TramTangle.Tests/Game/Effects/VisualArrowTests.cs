@@ -13,7 +13,7 @@ public class VisualArrowTests
     private static (bool horizontal, bool vertical) Shown(BoardSession s, string vehicle)
     {
         var arrow = s.Vehicle(vehicle).GetComponentInChildren<VisualArrow>()!;
-        return (arrow.horizontalVisual!.ActiveSelf, arrow.verticalVisual!.ActiveSelf);
+        return (arrow.Shows(arrow.horizontalVisual), arrow.Shows(arrow.verticalVisual));
     }
 
     [Fact]
