@@ -51,7 +51,7 @@ public static class EffectTemplates
         var go = GameObject.CreateTemplate("SplashFX");
         var splash = go.AddComponent<SplashVisual>();
 
-        var blot = ParticleBurst.Create(go, 1, ShapeKind.Cylinder, new Vector3(0.62f, 0.02f, 0.62f));
+        var blot = ParticleBurst.Create(go, 1, ShapeKind.Cylinder, new Vector3(0.5f, 0.02f, 0.5f));
         blot.speedMin = blot.speedMax = 0;
         blot.life = 0.5f;
         blot.growFrom = 0.3f;

@@ -119,7 +119,9 @@ public sealed class ParticleBurst : Component, IPoolObject
             r.Center = Transform.InverseTransformPoint(positions[i] with { Y = y });
             var size = sizes[i] * (grow * shrink);
             // Turning about its length, a strip seen from above narrows to an edge and back.
-            if (turns[i] != 0) size.X *= 0.3f + 0.7f * MathF.Abs(MathF.Cos(phases[i] + turns[i] * age));
+            var flutter = turns[i] == 0 ? 1 : 0.3f + 0.7f * MathF.Abs(MathF.Cos(phases[i] + turns[i] * age));
+            if (i % 2 == 0) size.Z *= flutter;
+            else size.X *= flutter;
             r.Size = size;
         }
     }
@@ -132,7 +134,12 @@ public sealed class ParticleBurst : Component, IPoolObject
         phases = new float[particles.Length];
         turns = new float[particles.Length];
         sizes = new Vector3[particles.Length];
-        for (var i = 0; i < particles.Length; i++) sizes[i] = particles[i].Size;
+        for (var i = 0; i < particles.Length; i++)
+        {
+            // Every other strip lies the other way, so the pieces do not all line up.
+            var size = particles[i].Size;
+            sizes[i] = i % 2 == 0 ? size : new Vector3(size.Z, size.Y, size.X);
+        }
     }
 
     // Made ready with the pool, so the first burst in play allocates nothing.
