@@ -40,7 +40,7 @@ public sealed class DesktopHost : EngineHost, IDisposable
     public RaylibAudioOutput Audio => audio;
 
     public DesktopHost(DesktopOptions options, IGameBootstrap bootstrap)
-        : this(options, bootstrap, RaylibAudioOutput.Open()) { }
+        : this(options, bootstrap, new RaylibAudioOutput()) { }
 
     private DesktopHost(DesktopOptions options, IGameBootstrap bootstrap, RaylibAudioOutput audio)
         : base(new EngineOptions
@@ -64,6 +64,10 @@ public sealed class DesktopHost : EngineHost, IDisposable
         Context.Log.EchoColours = colours;
         Context.Log.Echo = error;
         OpenWindow();
+        // The window first: the device opens while the first frames run (see StartOpening).
+        audio.Opened += ReportSoundDevice;
+        audio.StartOpening(quiet: Options.QuietSoundLibraries);
+        Context.Audio.LogSounds = Options.LogSounds;
         fonts = FontSet.Load();
         FontMetrics = new RaylibFontMetrics(fonts);
         sceneRenderer = new SceneRenderer(fonts);
@@ -71,7 +75,7 @@ public sealed class DesktopHost : EngineHost, IDisposable
         ConnectInterface(FontMetrics);
         var at = Raylib.GetWindowPosition();
         Context.Log.Info($"Desktop host: window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} at ({at.X:0},{at.Y:0}); " +
-                         $"fonts {fonts.RegularSource} / {fonts.BoldSource}; audio {(audio.IsReady ? "ready" : "off (no device)")}.");
+                         $"fonts {fonts.RegularSource} / {fonts.BoldSource}.");
 
         UpdateScreenSize();
         string firstScene;
@@ -134,6 +138,12 @@ public sealed class DesktopHost : EngineHost, IDisposable
         // Escape belongs to the game (back buttons, closing panels), not to quitting.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (virtualDisplay) Raylib.SetWindowPosition(0, 0);
+    }
+
+    /// <summary>A missing device is said by the engine (once); a working one here, with its opening time.</summary>
+    private void ReportSoundDevice(RaylibAudioOutput output)
+    {
+        if (output.IsReady) Context.Log.Info($"Sound device ready (opened in {output.OpenTime.TotalMilliseconds:0} ms).");
     }
 
     private void ApplyFrameRate()

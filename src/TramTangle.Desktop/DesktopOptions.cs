@@ -24,4 +24,14 @@ public sealed record DesktopOptions
 
     /// <summary>Check the sound device instead of running the game.</summary>
     public bool AudioCheck { get; init; }
+
+    /// <summary>Write every game sound as a WAV file into this folder instead of running the game.</summary>
+    public string? WriteSoundsTo { get; init; }
+
+    /// <summary>Keep the sound libraries' own complaints about a missing device off the console
+    /// (off when Raylib's full log is asked for).</summary>
+    public bool QuietSoundLibraries { get; init; } = true;
+
+    /// <summary>Log a line for each sound as it starts.</summary>
+    public bool LogSounds { get; init; }
 }

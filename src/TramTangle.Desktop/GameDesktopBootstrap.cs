@@ -9,6 +9,8 @@ public sealed class GameDesktopBootstrap : IGameBootstrap
 {
     public string Register(EngineContext context, DesktopOptions options)
     {
+        // Made while the loading screen runs, not on the frame that builds the game scene.
+        _ = TramTangle.Game.Sound.GameSounds.WarmUp();
         GameBootstrap.Register(context, StartLevel(context, options.Level));
         return GameBootstrap.FirstScene;
     }

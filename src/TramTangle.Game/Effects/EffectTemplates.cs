@@ -1,6 +1,7 @@
 using System.Numerics;
 using TramTangle.Engine.Rendering;
 using TramTangle.Engine.Scene;
+using TramTangle.Game.Sound;
 
 namespace TramTangle.Game.Effects;
 
@@ -13,6 +14,8 @@ public static class EffectTemplates
     public const int SplashPool = 10;
     public const float ConfettiLife = 2f;
     public const float SplashLife = 3f;
+    /// <summary>The splash's own sound in the game's sound table.</summary>
+    public const string SplashSound = "splashSound";
 
     private static readonly Color[] ConfettiColours =
     [
@@ -50,6 +53,7 @@ public static class EffectTemplates
     {
         var go = GameObject.CreateTemplate("SplashFX");
         var splash = go.AddComponent<SplashVisual>();
+        splash.splashClip = GameSounds.Get(SplashSound);
 
         var blot = ParticleBurst.Create(go, 1, ShapeKind.Cylinder, new Vector3(0.5f, 0.02f, 0.5f));
         blot.speedMin = blot.speedMax = 0;

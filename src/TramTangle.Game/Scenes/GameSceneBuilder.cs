@@ -46,7 +46,7 @@ public static class GameSceneBuilder
         Manager<PayWallManager>("PayWallManager");
         Manager<BoosterButtonController>("BoosterButtonController");
         Manager<CutOutManager>("CutOutManager");
-        Manager<AudioManager>("AudioManager");
+        Manager<AudioManager>("AudioManager", m => m.UseGameSounds());
         Manager<InGameAdsManager>("InGameAdsManager");
         Manager<UIManager>("UIManager", ui => BuildHud(ui, data, boosters));
         var sequencing = Manager<SceneManagement>("SceneManagement");

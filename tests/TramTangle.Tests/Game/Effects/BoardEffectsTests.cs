@@ -68,6 +68,10 @@ public class BoardEffectsTests
             Assert.All(p.particles.Take(p.Shown), r => Assert.Equal(colour, r.Color));
         });
 
+        // Its own plop, as the first of a run, at pitch 1.
+        var plop = Assert.Single(s.Host.Context.Audio.Recorder!.PlayedNamed(EffectTemplates.SplashSound));
+        Assert.Equal(1f, plop.Pitch, 3);
+
         s.Host.Advance(3);
         Assert.False(splash.GameObject.ActiveSelf);
         Assert.All(splash._particles, p => Assert.False(p.Playing));
