@@ -85,7 +85,8 @@ public sealed class EngineContext
         }
     }
 
-    private readonly Dictionary<object, object?> hostStatics = new(ReferenceEqualityComparer.Instance);
+    // Sized for the game's statics, so a first use in the middle of a level does not regrow it.
+    private readonly Dictionary<object, object?> hostStatics = new(256, ReferenceEqualityComparer.Instance);
 
     public EngineContext(EngineOptions options)
     {
