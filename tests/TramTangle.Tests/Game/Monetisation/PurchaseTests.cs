@@ -138,9 +138,14 @@ public class PurchaseTests
         using var folder = new TempFolder();
         using (var s = StoreSession.Open(folder.Root))
         {
+            AdsController.Instance!.ShowBanner();
+            Assert.True(VTAdvertisementManager.Instance.BannerShown);
+            Assert.True(AdsController.Instance.interEnabled);
             s.Buy(NoAds, PurchaseAnswer.Buy);
+            Assert.False(VTAdvertisementManager.Instance.BannerShown);
+            Assert.False(AdsController.Instance.InterCanBeShown());
             Assert.Equal(1, s.Host.Context.Prefs.GetInt("nonConsumable_purchased_" + NoAds));
-            Assert.Equal(1, s.Host.Context.Prefs.GetInt(NoAdsGrant.NoAdsKey));
+            Assert.Equal(1, s.Host.Context.Prefs.GetInt(AdsController.NoAdsKey));
         }
         using (var s = StoreSession.Open(folder.Root))
         {
