@@ -21,7 +21,7 @@ public sealed class TWIAPManager : Manager<TWIAPManager>
     public const string RestoredKey = "restoredPurchasing";
     public const string GrantedKeyPrefix = "iap_granted_";
     public const string StoreSource = "iap_store";
-    public const string PendingText = "Payment pending. Your items arrive as soon as it goes through.";
+    public const string PendingText = "Your items arrive as soon as the payment goes through.";
 
     public List<IAPData> IAPDatas = StoreCatalog.Local();
     public List<TWIAPItemUI> OfferUISNotOnPaywall = new();
