@@ -18,6 +18,7 @@ namespace TramTangle.Game.Monetisation;
 public sealed class PayWallManager : Manager<PayWallManager>
 {
     public const string NotEnoughCoinsText = "Not enough coins!";
+    public const string NoStoreText = "The store is not available right now.";
     public const float OpenSeconds = 0.25f;
     public const float CloseSeconds = 0.3f;
     public const float LandingSeconds = 0.5f;
@@ -46,6 +47,7 @@ public sealed class PayWallManager : Manager<PayWallManager>
 
     public void ShowPayWallNormal()
     {
+        if (!isPayWallOpen && TWIAPManager.Instance is not { IsReady: true }) ScreenTextManager.instance?.CreateText(NoStoreText, false);
         if (!ShowPayWall()) return;
         if (scroll != null) scroll.VerticalNormalizedPosition = 1f;
         EventManager.Instance?.IapStoreOpened("ui_button", SceneManagement.LoadLastIndex());
@@ -124,6 +126,8 @@ public sealed class PayWallManager : Manager<PayWallManager>
     private bool ShowPayWall()
     {
         if (isPayWallOpen || payWall == null) return false;
+        // Without a catalogue nothing is for sale: an empty window would look broken.
+        if (TWIAPManager.Instance is not { IsReady: true }) return false;
         UIManager.Instance?.SetPointerOverUI(true);
         isPayWallOpen = true;
         ArrangeSections();

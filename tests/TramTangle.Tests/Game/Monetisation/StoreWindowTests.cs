@@ -92,6 +92,21 @@ public class StoreWindowTests
     }
 
     [Fact]
+    public void Without_a_catalogue_the_store_button_says_the_store_is_not_available()
+    {
+        using var s = Panels.Start(host =>
+        {
+            Panels.AtLevel(20)(host);
+            File.WriteAllText(Path.Combine(host.Context.Data.Root, RemoteConfig.FileName), "{\"IAPSettings\": \"{\\\"IapDatas\\\": []}\"}");
+        });
+        Assert.False(TWIAPManager.Instance!.IsReady);
+        Assert.Empty(TWIAPManager.Instance.createdUIs);
+        Panels.Press(s.Host, Panels.Ui.MoneyPanel!, "StoreButton");
+        Assert.False(PayWallManager.Instance!.payWall!.ActiveSelf);
+        Assert.Equal(PayWallManager.NoStoreText, ScreenTextManager.instance!.myText!.Value);
+    }
+
+    [Fact]
     public void Buying_through_the_window_shows_the_sheet_then_the_success_screen()
     {
         using var s = Panels.Start(Panels.AtLevel(20));
