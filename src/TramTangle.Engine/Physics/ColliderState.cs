@@ -34,6 +34,18 @@ internal sealed class ColliderState
     public AVec Offset;
     public bool IsTrigger;
 
+    // What the contact tracker last saw of the collider: while none of it changes, the collider's
+    // trigger overlaps with other unchanged colliders stay as they were.
+    public OrientedBox Box;
+    public int SeenTransformVersion = -1;
+    public int SeenShapeVersion = -1;
+    public int SeenLayer = -1;
+    public bool SeenLive;
+    public bool SeenTrigger;
+    public BodyState? SeenOwner;
+    /// <summary>Whether the collider changed since the tracker's previous look (set at every look).</summary>
+    public bool Dirty = true;
+
     public ColliderState(Collider collider, int serial)
     {
         Collider = collider;
