@@ -55,9 +55,15 @@ public sealed class UiSystem
     internal void ProcessPointer()
     {
         var input = context.Input;
-        hovered = Raycast(input.Position);
+        // The interface is hit-tested when the pointer moved, pressed or let go (or what it was over
+        // went away); a pointer standing still over a standing interface keeps its answer.
+        if (processedFrame < 0 || input.Position != processedPosition || input.Down || input.Up ||
+            hovered != null && (!hovered.IsAlive() || !hovered.IsActiveAndEnabled))
+        {
+            hovered = Raycast(input.Position);
+            processedPosition = input.Position;
+        }
         processedFrame = context.Time.FrameCount;
-        processedPosition = input.Position;
         if (input.Down) PressBeganOverUI = hovered != null;
         else if (!input.Held && !input.Up) PressBeganOverUI = false;
         dispatcher.Process(hovered?.GameObject, input, DragThreshold);
