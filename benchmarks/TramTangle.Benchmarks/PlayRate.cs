@@ -89,6 +89,17 @@ public static class PlayRate
         }
     }
 
+    /// <summary>Opens the 20x20 board and lets it stand for the given game seconds (a frame loop to profile); prints the mean frame.</summary>
+    public static void IdleBigBoard(double seconds, TextWriter output)
+    {
+        using var host = LevelSimulator.Open(BigBoard.Template());
+        host.Advance(1);
+        var watch = Stopwatch.StartNew();
+        var frames = (int)Math.Round(seconds / HeadlessHost.FrameTime);
+        host.Step(frames);
+        output.WriteLine($"idle 20x20 board: {watch.Elapsed.TotalMicroseconds / frames:0.0} us per frame over {frames} frames");
+    }
+
     private static double Median(List<double> values)
     {
         var sorted = values.Order().ToList();

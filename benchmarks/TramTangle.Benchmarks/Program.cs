@@ -16,5 +16,9 @@ switch (args)
     case ["--reload"]:
         PlayRate.SceneReload(count: 40, Console.Out);
         return;
+    // "--idle": the 20x20 board standing for five minutes of game time (a loop to profile).
+    case ["--idle"]:
+        PlayRate.IdleBigBoard(300, Console.Out);
+        return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(EngineFrameBenchmark).Assembly).Run(args);

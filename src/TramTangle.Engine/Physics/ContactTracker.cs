@@ -53,9 +53,7 @@ internal sealed class ContactTracker
 
     public void Detect(List<ColliderState> colliders, List<BodyState> bodies)
     {
-        (previousTriggers, triggers) = (triggers, previousTriggers);
-        triggers.Clear();
-        FindTriggerOverlaps(colliders);
+        var triggersChanged = FindTriggerOverlaps(colliders);
 
         (previousTouches, touches) = (touches, previousTouches);
         touches.Clear();
@@ -65,10 +63,13 @@ internal sealed class ContactTracker
         triggerEnters.Clear();
         triggerExits.Clear();
         collisionEnters.Clear();
-        foreach (var pair in triggers)
-            if (!previousTriggers.ContainsKey(pair.Key)) triggerEnters.Add(pair.Value);
-        foreach (var pair in previousTriggers)
-            if (!triggers.ContainsKey(pair.Key) && pair.Value.A.Live && pair.Value.B.Live) triggerExits.Add(pair.Value);
+        if (triggersChanged)
+        {
+            foreach (var pair in triggers)
+                if (!previousTriggers.ContainsKey(pair.Key)) triggerEnters.Add(pair.Value);
+            foreach (var pair in previousTriggers)
+                if (!triggers.ContainsKey(pair.Key) && pair.Value.A.Live && pair.Value.B.Live) triggerExits.Add(pair.Value);
+        }
         foreach (var pair in touches)
             if (!previousTouches.ContainsKey(pair.Key)) collisionEnters.Add(pair.Value);
         triggerEnters.Sort(KeyOrder.Instance);
@@ -80,17 +81,19 @@ internal sealed class ContactTracker
     /// Trigger overlaps between the colliders of rigidbodies and anything else. Only colliders that
     /// moved, changed shape, layer, trigger flag or body, or came into the world since the last step
     /// are tested again; overlaps between two unchanged colliders carry over, as the same boxes give
-    /// the same answer.
+    /// the same answer. False when nothing changed, so the overlaps are the last step's.
     /// </summary>
-    private void FindTriggerOverlaps(List<ColliderState> colliders)
+    private bool FindTriggerOverlaps(List<ColliderState> colliders)
     {
         var all = layers.MatrixVersion != seenMatrixVersion;
         seenMatrixVersion = layers.MatrixVersion;
         changed.Clear();
+        var left = false;
         foreach (var cs in colliders)
         {
             if (!cs.Live)
             {
+                left |= cs.SeenLive;
                 cs.Dirty = true;
                 cs.SeenLive = false;
                 continue;
@@ -111,6 +114,12 @@ internal sealed class ContactTracker
             cs.SeenOwner = cs.Owner;
             changed.Add(cs);
         }
+        // A pair of a destroyed collider may stay until the next change: it can never begin again
+        // (a collider coming back is a new one) and pairs without both colliders end without an exit.
+        if (changed.Count == 0 && !left) return false;
+
+        (previousTriggers, triggers) = (triggers, previousTriggers);
+        triggers.Clear();
         foreach (var pair in previousTriggers)
         {
             var (a, b) = (pair.Value.A, pair.Value.B);
@@ -119,6 +128,7 @@ internal sealed class ContactTracker
         // A collider of a body looks for anything under it; a free collider that changed looks for
         // bodies' colliders under it (two free colliders never trigger each other).
         foreach (var cs in changed) FindTriggerOverlaps(cs, bodiesOnly: cs.Owner == null);
+        return true;
     }
 
     private void FindTriggerOverlaps(ColliderState cs, bool bodiesOnly)

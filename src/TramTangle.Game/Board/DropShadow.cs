@@ -51,7 +51,11 @@ public sealed class DropShadow : Component
         var height = Math.Clamp((model ?? Transform).Position.Y, 0f, 10f);
         var o = MathF.Min(restOffset + height * offsetPerUnit, maxOffset);
         var p = Transform.Position;
-        shadow.Transform.Position = new Vector3(p.X + o, GroundY, p.Z - o);
-        shadow.Transform.Rotation = Transform.Rotation;
+        var at = new Vector3(p.X + o, GroundY, p.Z - o);
+        var turn = Transform.Rotation;
+        // A vehicle at rest leaves its shadow's transform untouched.
+        var t = shadow.Transform;
+        if (t.Position != at) t.Position = at;
+        if (t.Rotation != turn) t.Rotation = turn;
     }
 }
