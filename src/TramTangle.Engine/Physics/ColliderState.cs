@@ -46,6 +46,9 @@ internal sealed class ColliderState
     /// <summary>Whether the collider changed since the tracker's previous look (set at every look).</summary>
     public bool Dirty = true;
 
+    /// <summary>Waiting in the world's list of colliders to sync, and in its list for the contact tracker.</summary>
+    public bool SyncQueued, TrackQueued;
+
     public ColliderState(Collider collider, int serial)
     {
         Collider = collider;

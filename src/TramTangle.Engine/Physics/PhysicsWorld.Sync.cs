@@ -20,7 +20,23 @@ public sealed partial class PhysicsWorld
         if (world.IsLocked) return;
         if (lateColliders.Count > 0 || lateBodies.Count > 0) RemoveLate();
         for (var i = 0; i < bodies.Count; i++) SyncBody(bodies[i]);
-        for (var i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
+        if (structureVersion != syncedStructureVersion || Layers.MatrixVersion != syncedMatrixVersion)
+        {
+            for (var i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
+            syncedStructureVersion = structureVersion;
+            syncedMatrixVersion = Layers.MatrixVersion;
+            trackAll = true;
+        }
+        else if (syncQueue.Count > 0)
+        {
+            // In the world's order, as a pass over every collider would meet them: fixtures are made
+            // in the same order, and so Aether's contacts are too.
+            if (syncQueue.Count > 1) syncQueue.Sort(SerialOrder.Instance);
+            for (var i = 0; i < syncQueue.Count; i++)
+                if (!syncQueue[i].Removed) SyncCollider(syncQueue[i]);
+        }
+        foreach (var cs in syncQueue) cs.SyncQueued = false;
+        syncQueue.Clear();
         for (var i = 0; i < bodies.Count; i++)
         {
             var bs = bodies[i];

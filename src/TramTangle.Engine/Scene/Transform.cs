@@ -171,6 +171,7 @@ public sealed class Transform
     {
         worldDirty = true;
         Version++;
+        if (GameObject.ColliderCount > 0) GameObject.Context.Physics.OnObjectChanged(GameObject);
         foreach (var c in children) c.MarkDirty();
     }
 
