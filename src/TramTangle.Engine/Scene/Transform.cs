@@ -16,8 +16,9 @@ public sealed class Transform
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private bool worldDirty = true;
 
-    /// <summary>Raised (via the owner) whenever this transform or an ancestor moves.</summary>
-    internal int Version { get; private set; }
+    /// <summary>Changes whenever this transform or an ancestor moves, turns or scales: code that
+    /// follows a transform can skip its work while the number stays the same.</summary>
+    public int Version { get; private set; }
 
     public GameObject GameObject { get; }
 
