@@ -72,9 +72,9 @@ internal sealed class ContactTracker
         }
         foreach (var pair in touches)
             if (!previousTouches.ContainsKey(pair.Key)) collisionEnters.Add(pair.Value);
-        triggerEnters.Sort(KeyOrder.Instance);
-        triggerExits.Sort(KeyOrder.Instance);
-        collisionEnters.Sort(KeyOrder.Instance);
+        triggerEnters.Sort(KeyOrder);
+        triggerExits.Sort(KeyOrder);
+        collisionEnters.Sort(KeyOrder);
     }
 
     /// <summary>
@@ -241,9 +241,6 @@ internal sealed class ContactTracker
         receivers.Clear();
     }
 
-    private sealed class KeyOrder : IComparer<Pair>
-    {
-        public static readonly KeyOrder Instance = new();
-        public int Compare(Pair a, Pair b) => a.Key.CompareTo(b.Key);
-    }
+    // A comparison rather than a comparer: sorting through a comparer allocates a delegate each time.
+    private static readonly Comparison<Pair> KeyOrder = static (a, b) => a.Key.CompareTo(b.Key);
 }

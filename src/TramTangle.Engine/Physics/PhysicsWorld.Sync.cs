@@ -31,7 +31,7 @@ public sealed partial class PhysicsWorld
         {
             // In the world's order, as a pass over every collider would meet them: fixtures are made
             // in the same order, and so Aether's contacts are too.
-            if (syncQueue.Count > 1) syncQueue.Sort(SerialOrder.Instance);
+            if (syncQueue.Count > 1) syncQueue.Sort(BySerial);
             for (var i = 0; i < syncQueue.Count; i++)
                 if (!syncQueue[i].Removed) SyncCollider(syncQueue[i]);
         }
