@@ -56,9 +56,11 @@ public sealed class UiSystem
     {
         var input = context.Input;
         // The interface is hit-tested when the pointer moved, pressed or let go (or what it was over
-        // went away); a pointer standing still over a standing interface keeps its answer.
-        if (processedFrame < 0 || input.Position != processedPosition || input.Down || input.Up ||
-            hovered != null && (!hovered.IsAlive() || !hovered.IsActiveAndEnabled))
+        // went away); a pointer standing still over a standing interface keeps its answer, and so
+        // does one dragging something in the world (only a press on the interface follows it).
+        var draggingWorld = input.Held && !input.Down && !input.Up && !PressBeganOverUI && !dispatcher.Dragging;
+        if (processedFrame < 0 || input.Down || input.Up ||
+            !draggingWorld && (input.Position != processedPosition || hovered != null && (!hovered.IsAlive() || !hovered.IsActiveAndEnabled)))
         {
             hovered = Raycast(input.Position);
             processedPosition = input.Position;

@@ -141,6 +141,26 @@ public class HitTestTests
     }
 
     [Fact]
+    public void A_drag_begun_off_the_interface_still_learns_when_it_is_over_it()
+    {
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        var canvas = MakeCanvas();
+        Box(canvas.Transform, "Panel", 0, 0, 400, 400);
+        var ui = host.Context.Ui;
+        host.PointerDown(Screen(800, 800));
+        host.Step();
+        Assert.False(ui.PressBeganOverUI);
+
+        host.PointerMove(Screen(100, 100));
+        host.Step();
+        Assert.True(ui.IsPointerOverUI());
+        host.PointerUp(Screen(100, 100));
+        host.Step();
+        Assert.Equal("Panel", ui.HoveredElementName);
+    }
+
+    [Fact]
     public void Scaled_and_rotated_elements_hit_in_their_transformed_rect()
     {
         using var host = HeadlessHost.CreateTemporary();
