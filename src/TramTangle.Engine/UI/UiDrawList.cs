@@ -51,6 +51,8 @@ public readonly struct UiDrawCommand
     public float CornerRadius { get; init; }
     public float FillAmount { get; init; }
     public FillMethod FillMethod { get; init; }
+    /// <summary>No soft rim outside the shape's edges (see <see cref="Image.HardEdges"/>).</summary>
+    public bool HardEdges { get; init; }
 
     /// <summary>Rotation in degrees, clockwise on screen, about <see cref="Pivot"/> (window pixels).
     /// Text runs carry their element's rotation and pivot.</summary>

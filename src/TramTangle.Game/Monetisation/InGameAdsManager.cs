@@ -1,5 +1,6 @@
 using TramTangle.Game.Core;
 using TramTangle.Game.Economy;
+using TramTangle.Game.Progression;
 using TramTangle.Game.Publisher;
 using TramTangle.Game.UI;
 
@@ -28,6 +29,7 @@ public sealed class InGameAdsManager : Manager<InGameAdsManager>
     /// <summary>The win buttons stay locked while the video runs; a video that does not pay out unlocks them.</summary>
     public void DoublePrizeRewarded()
     {
+        Report("tapped", DoublePrizeItem);
         ui?.SetWinPanelButtons(false);
         var ads = VTAdvertisementManager.Instance;
         if (!ads.isRewardedVideoAvailable())
@@ -37,6 +39,7 @@ public sealed class InGameAdsManager : Manager<InGameAdsManager>
         }
         ads.rewardedAdResultCallback = result =>
         {
+            Report(result, DoublePrizeItem);
             if (result == VTRewardedAdResult.Finished) session?.DoublePrizeNextButtonClicked();
             else ui?.SetWinPanelButtons(true);
         };
@@ -45,14 +48,22 @@ public sealed class InGameAdsManager : Manager<InGameAdsManager>
 
     public void OneMoreLifeRewarded()
     {
+        Report("tapped", OneMoreHeartItem);
         var ads = VTAdvertisementManager.Instance;
         if (!ads.isRewardedVideoAvailable()) return;
         ads.rewardedAdResultCallback = result =>
         {
+            Report(result, OneMoreHeartItem);
             if (result != VTRewardedAdResult.Finished) return;
             hearts?.AddHealtRw();
             ui?.SetOutOfLives(false);
         };
         ads.showRewardedVideo(RewardedAdCategory.Other, RewardedAdSource.NormalLevel, OneMoreHeartItem);
     }
+
+    private static void Report(VTRewardedAdResult result, string placement) =>
+        Report(result == VTRewardedAdResult.Finished ? "completed" : "failed", placement);
+
+    private static void Report(string eventName, string placement) =>
+        EventManager.Instance?.RewardedEvent(eventName, placement, SceneManagement.LoadLastIndex());
 }

@@ -486,23 +486,72 @@ public sealed class LevelSimulator
         return true;
     }
 
-    /// <summary>Uses a booster as its button would (the buttons call <see cref="BoosterManager.UseBooster"/>),
-    /// then taps the hammer's vehicle or picks up and lets go the propeller's; false when that vehicle is gone.</summary>
+    /// <summary>
+    /// Presses the booster's button in the HUD, then taps the hammer's vehicle or picks up and lets
+    /// go the propeller's; false when that vehicle or the button is gone. With none left the press
+    /// opens the purchase pop-up: the panel line, and the pop-up closed again as a player would.
+    /// </summary>
     private bool UseBooster(BoosterType type, string vehicleId)
     {
         ItemCollectorBehaviour? vehicle = null;
         if (type != BoosterType.TimeFreeze && (vehicle = Find(vehicleId)) == null) return false;
-        using (host.Enter()) BoosterManager.Instance?.UseBooster(type);
+        if (Button(type) == null) return false;
         performing = vehicleId;
         try
         {
-            if (vehicle != null) Tap(host, vehicle.Transform);
+            if (!PlayerPress.WhenSteady(host, () => Button(type), ButtonWaitSeconds))
+            {
+                notes.Add($"the {type} button did not show; the booster was not used");
+                return false;
+            }
+            if (PurchasePopUp() is { } popUp)
+            {
+                events.Add(new SimulationEvent(Now, "panel") { Name = popUp.Name });
+                if (!PlayerPress.WhenSteady(host, () => CloseButton(popUp), ButtonWaitSeconds))
+                    notes.Add($"the {popUp.Name} did not close");
+                return true;
+            }
+            if (vehicle != null && vehicle.IsAlive()) Tap(host, vehicle.Transform);
         }
         finally
         {
             performing = null;
         }
         return true;
+    }
+
+    /// <summary>Longest wait for a button to show and stand still before it is pressed.</summary>
+    private const double ButtonWaitSeconds = 2;
+
+    /// <summary>
+    /// Why these moves cannot be played at that level number: booster moves press the HUD's
+    /// buttons, which only work from their start level on. Null when they can.
+    /// </summary>
+    public static string? BoosterNumberProblem(IReadOnlyList<PlannedMove> moves, int? number)
+    {
+        if (!moves.Any(m => m.Booster != null)) return null;
+        const int from = BoosterButtonBehaviour.DefaultStartLevel;
+        if (number is not { } n) return $"booster moves press the booster buttons, which need a level number (--number {from} or more)";
+        return n < from ? $"booster moves need a level number of {from} or more: the buttons are locked at level number {n}" : null;
+    }
+
+    private Engine.UI.Button? Button(BoosterType type)
+    {
+        using var _ = host.Enter();
+        return host.Context.Scenes.FindObjectsOfType<BoosterButtonBehaviour>()
+            .FirstOrDefault(b => b._buttonBoosterType == type && b.IsAlive())?.GetComponent<Engine.UI.Button>();
+    }
+
+    private GameObject? PurchasePopUp()
+    {
+        using var _ = host.Enter();
+        return BoosterPopUpManager.Instance?.boosterPopUp is { ActiveInHierarchy: true } popUp ? popUp : null;
+    }
+
+    private Engine.UI.Button? CloseButton(GameObject popUp)
+    {
+        using var _ = host.Enter();
+        return popUp.GetComponentsInChildren<Engine.UI.Button>().FirstOrDefault(b => b.GameObject.Name == "CloseButton");
     }
 
     /// <summary>Press on the vehicle and let go a frame later, without moving.</summary>

@@ -129,6 +129,22 @@ public sealed class DesktopProgramTests
     }
 
     [Fact]
+    public void Closing_the_window_during_a_level_leaves_it_to_be_reported_as_quit_at_the_next_start()
+    {
+        var xvfb = DesktopProgram.RequireOnPath("xvfb-run", "install the xvfb package (apt-get install xvfb) to run the desktop tests.");
+        using var folder = new TempFolder();
+        var data = Path.Combine(folder.Root, "data");
+        List<string> args = ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProgram.DllPath(), "--quit-after", "4", "--data-dir", data];
+
+        var result = DesktopProgram.Run(xvfb, args, folder.Root);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Error}");
+        Assert.Contains("EVENT -> LV START - Lv. 1, uniq lv. 1", result.Error); // level 1 starts by itself
+        var prefs = new TramTangle.Engine.Storage.KeyValueStore(data, new TramTangle.Engine.Logging.LogBook());
+        Assert.Equal(1, prefs.GetInt(TramTangle.Game.Core.GameManager.WasClosedKey, 0));
+    }
+
+    [Fact]
     public void A_save_that_is_damaged_at_start_up_is_reported_on_the_console()
     {
         var xvfb = DesktopProgram.RequireOnPath("xvfb-run", "install the xvfb package (apt-get install xvfb) to run the desktop tests.");
