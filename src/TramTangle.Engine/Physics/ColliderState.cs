@@ -16,7 +16,8 @@ internal sealed class ColliderState
     /// <summary>The fixture while the collider takes part (enabled, on an active object).</summary>
     public Fixture? Fixture;
 
-    /// <summary>The collider's own static body when no rigidbody holds it.</summary>
+    /// <summary>The collider's own static body when no rigidbody holds it and it is solid (free
+    /// triggers share one).</summary>
     public Body? StaticBody;
 
     /// <summary>The rigidbody whose body holds the fixture, if any.</summary>

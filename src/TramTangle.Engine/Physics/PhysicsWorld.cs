@@ -8,7 +8,8 @@ namespace TramTangle.Engine.Physics;
 
 /// <summary>
 /// The physics of one host: an Aether world in the board's x–z plane (world x → plane x, world z →
-/// plane y) holding a body per rigidbody and a static body per free collider. Transforms are the
+/// plane y) holding a body per rigidbody, a static body per free solid collider and one static body
+/// for all free triggers. Transforms are the
 /// truth between steps; each step pushes moved transforms into bodies, steps, writes dynamic bodies
 /// back, then finds and delivers trigger and collision contacts. The Aether world is only touched
 /// from here and never while it is stepping, so game code can never run inside its callbacks.

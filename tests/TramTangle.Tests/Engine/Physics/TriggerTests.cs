@@ -162,4 +162,28 @@ public class TriggerTests
         // A collider taken out of the world leaves without an exit.
         Assert.Equal(enters ? ["Car<Pad"] : change == "trigger disabled" ? [] : ["Car>Pad"], log);
     }
+    [Fact]
+    public void FreeBoxTurnedTriggerAndBackBeginsAndEndsItsOverlapAndStaysFindable()
+    {
+        using var host = NewHost();
+        using var _ = host.Enter();
+        var log = new List<string>();
+        var pad = Box("Pad", new Vector3(0.5f, 0, 0));
+        var car = Box("Car", Vector3.Zero, new Vector3(0.8f));
+        Body(car, kinematic: true);
+        Record(log, car);
+        host.Step(3);
+        Assert.Empty(log);
+
+        pad.IsTrigger = true;
+        host.Step(2);
+        Assert.Equal(["Car<Pad"], log);
+        Assert.Equal(["Car", "Pad"], Physics.OverlapBox(new Vector3(0.5f, 0, 0), new Vector3(0.2f)).Select(c => c.Name).Order());
+
+        pad.IsTrigger = false;
+        host.Step(2);
+        Assert.Equal(["Car<Pad", "Car>Pad"], log);
+        Assert.True(Physics.Raycast(new Vector3(2, 0, 0), new Vector3(-1, 0, 0), out var hit, 10f));
+        Assert.Equal("Pad", hit.Collider.Name);
+    }
 }
