@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 
 namespace TramTangle.Engine.Scene;
@@ -25,7 +26,7 @@ public sealed class Transform
     internal Transform(GameObject owner) => GameObject = owner;
 
     public Transform? Parent => parent;
-    public IReadOnlyList<Transform> Children => children;
+    public ChildList Children => new(children);
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
     public Transform Root => parent == null ? this : parent.Root;
@@ -178,4 +179,18 @@ public sealed class Transform
 
     internal void RemoveChildForDestroy(Transform child) => children.Remove(child);
     internal void ClearParentForDestroy() => parent = null;
+
+    /// <summary>A transform's children, read-only; a foreach over them allocates nothing.</summary>
+    public readonly struct ChildList : IReadOnlyList<Transform>
+    {
+        private readonly List<Transform> items;
+
+        internal ChildList(List<Transform> items) => this.items = items;
+
+        public int Count => items.Count;
+        public Transform this[int index] => items[index];
+        public List<Transform>.Enumerator GetEnumerator() => items.GetEnumerator();
+        IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => items.GetEnumerator();
+        IEnumerator IEnumerable.GetEnumerator() => items.GetEnumerator();
+    }
 }
