@@ -13,8 +13,10 @@ public static class CliApp
         usage: TramTangle.Cli <command> [options]
         commands:
           run [--seconds N] [--data-dir DIR]   start the app headless and print its log lines
-          simulate [--level FILE|ID] (--moves FILE | --solution) [--seconds N] [--data-dir DIR] [--number N]
+          simulate [--level FILE|ID] (--moves FILE | --solution) [--seconds N] [--data-dir DIR] [--number N] [--seed N]
                                                play a level headless and print its events as JSON lines;
+                                               a session recorded with the desktop's --record FILE replays
+                                               with --level ID --moves FILE (its number, seed and length);
                                                with --data-dir, play there as a player would: the level
                                                sequencing chooses (or FILE is played at the folder's
                                                level number), and a win is continued and stored there

@@ -17,6 +17,12 @@ public sealed record DesktopOptions
     /// <summary>Level to open first; passed through to the game untouched.</summary>
     public string? Level { get; init; }
 
+    /// <summary>Absolute path of the file the session's moves are recorded in, for the simulator to replay.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Where the game's randomness starts (while recording, on every board); none: the engine's fixed seed.</summary>
+    public int? Seed { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <summary>Show the host's own shape and interface gallery instead of the game.</summary>
@@ -24,4 +30,14 @@ public sealed record DesktopOptions
 
     /// <summary>Check the sound device instead of running the game.</summary>
     public bool AudioCheck { get; init; }
+
+    /// <summary>Write every game sound as a WAV file into this folder instead of running the game.</summary>
+    public string? WriteSoundsTo { get; init; }
+
+    /// <summary>Keep the sound libraries' own complaints about a missing device off the console
+    /// (off when Raylib's full log is asked for).</summary>
+    public bool QuietSoundLibraries { get; init; } = true;
+
+    /// <summary>Log a line for each sound as it starts.</summary>
+    public bool LogSounds { get; init; }
 }

@@ -14,7 +14,12 @@ public static class DesktopOptionsParser
           --screenshot FILE       save the window as PNG after --after seconds of game time, then quit
           --after SECONDS         game time before the screenshot
           --quit-after SECONDS    quit after this much game time
+          --record FILE           record the session's moves, level and seed in FILE (replay it with the
+                                  command line's simulate --level ID --moves FILE)
+          --seed N                start the game's randomness from N (on every board while recording)
           --audio-check           play a test tone, report whether sound works, and exit
+          --log-sounds            log a line for each sound as it starts (clip, volume, pitch)
+          --write-sounds DIR      write every game sound as a WAV file into DIR, list them, and exit
           --demo                  show the window host's drawing gallery instead of the game
           --help                  show this text
         Set TRAMTANGLE_RAYLIB_LOG=info to see Raylib's own log; TRAMTANGLE_DATA_DIR also sets the data folder.
@@ -47,6 +52,12 @@ public static class DesktopOptionsParser
                     case "--audio-check":
                         options = options with { AudioCheck = true };
                         break;
+                    case "--log-sounds":
+                        options = options with { LogSounds = true };
+                        break;
+                    case "--write-sounds":
+                        options = options with { WriteSoundsTo = Path.GetFullPath(Value()) };
+                        break;
                     case "--data-dir":
                         options = options with { DataDirectory = Path.GetFullPath(Value()) };
                         break;
@@ -62,6 +73,15 @@ public static class DesktopOptionsParser
                         break;
                     case "--after":
                         options = options with { ScreenshotAfter = ParseSeconds(arg, Value()) };
+                        break;
+                    case "--record":
+                        options = options with { RecordPath = RecordFile(Value()) };
+                        break;
+                    case "--seed":
+                        var seedText = Value();
+                        if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                            throw new FormatException($"--seed expects a whole number, not '{seedText}'.");
+                        options = options with { Seed = seed };
                         break;
                     case "--quit-after":
                         options = options with { QuitAfter = ParseSeconds(arg, Value()) };
@@ -100,6 +120,16 @@ public static class DesktopOptionsParser
             w is >= 64 and <= 8192 && h is >= 64 and <= 8192)
             return (w, h);
         throw new FormatException($"--window expects WIDTHxHEIGHT between 64 and 8192 pixels (e.g. 540x960), not '{text}'.");
+    }
+
+    // The recording is written again and again while the game runs: a place that cannot take it is said at once.
+    private static string RecordFile(string text)
+    {
+        var path = Path.GetFullPath(text);
+        if (Directory.Exists(path)) throw new FormatException($"--record needs a file, and '{text}' is a folder.");
+        var folder = Path.GetDirectoryName(path);
+        if (folder != null && !Directory.Exists(folder)) throw new FormatException($"--record: the folder of '{text}' does not exist.");
+        return path;
     }
 
     private static double ParseSeconds(string option, string text)

@@ -226,14 +226,17 @@ public sealed class SceneRenderer
     private void DrawLabels(EngineContext context, Camera camera, Camera3D view)
     {
         var up = camera.Transform.Up;
+        var screenWidth = Math.Max(1, context.Screen.Width);
+        var screenHeight = Math.Max(1, context.Screen.Height);
         foreach (var label in context.Scenes.FindObjectsOfType<TextMesh>())
         {
             if (!label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Text) || label.Color.A <= 0) continue;
             var world = label.Transform.Position;
             if (camera.WorldToScreenPoint(world).Z <= 0) continue;
             var height = label.CharacterSize * MathF.Abs(label.Transform.LossyScale.X);
-            var centre = Raylib.GetWorldToScreen(Handedness.Mirror(world), view);
-            var top = Raylib.GetWorldToScreen(Handedness.Mirror(world + up * height), view);
+            // The context's own screen: a clip stage draws into a texture of its size, not the window's.
+            var centre = Raylib.GetWorldToScreenEx(Handedness.Mirror(world), view, screenWidth, screenHeight);
+            var top = Raylib.GetWorldToScreenEx(Handedness.Mirror(world + up * height), view, screenWidth, screenHeight);
             var size = Vector2.Distance(centre, top);
             if (size < 3f || size > 1000f) continue;
             DrawCentred(label.Text, centre, size, label.Color.ToRaylib(), label.Bold);

@@ -15,6 +15,9 @@ public enum ImageShape
     Coin,
     Check,
     Cross,
+    /// <summary>The rectangle less a rounded rectangle of the same bounds: only the four corners
+    /// outside the rounded edge are filled (the rim of a hole with rounded corners).</summary>
+    RoundedHole,
 }
 
 /// <summary>How a partial fill amount cuts an image.</summary>
@@ -28,7 +31,7 @@ public enum FillMethod
     Radial360,
 }
 
-public enum UiDrawKind { Shape, Text, PushClip, PopClip, Pattern }
+public enum UiDrawKind { Shape, Text, PushClip, PopClip, Pattern, Texture }
 
 /// <summary>
 /// One thing to draw, in window pixels with the origin at the top-left corner and y down
@@ -71,6 +74,9 @@ public readonly struct UiDrawCommand
     // Patterns: the tile and which part of the tiling shows (see RawImage); Color tints the tile.
     public TilePattern? Pattern { get; init; }
     public RectangleF UvRect { get; init; }
+
+    // Textures: the latest frame of the texture stretched over Rect; Color tints it.
+    public Video.RenderTexture? Texture { get; init; }
 }
 
 /// <summary>A rectangle in window pixels (top-left origin).</summary>

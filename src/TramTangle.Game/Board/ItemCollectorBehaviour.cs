@@ -145,8 +145,10 @@ public sealed partial class ItemCollectorBehaviour : Component
         if (myMove != null) myMove.canControl = false;
         CollectorCompConfig();
         Transform.SetParent(null, true);
+        if (Tutorials.TutorialManager.Instance is { } guide && Tutorials.TutorialManager.OnGuidedLevel) guide.DoTutorial();
         LiftOff();
         Objects.Destroy(GameObject, DestroyDelay);
+        Confetti();
     }
 
     /// <summary>The bookkeeping of completion: off the board's list, colliders off, events raised.</summary>

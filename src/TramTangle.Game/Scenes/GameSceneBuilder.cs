@@ -5,8 +5,10 @@ using TramTangle.Game.Board;
 using TramTangle.Game.Boosters;
 using TramTangle.Game.Core;
 using TramTangle.Game.Economy;
+using TramTangle.Game.Effects;
 using TramTangle.Game.Monetisation;
 using TramTangle.Game.Progression;
+using TramTangle.Game.Tutorials;
 using TramTangle.Game.UI;
 
 namespace TramTangle.Game.Scenes;
@@ -21,7 +23,7 @@ public static class GameSceneBuilder
     {
         // A test may open the game scene directly; in a full start the first scene made these.
         RunLongParts.Ensure();
-        CameraRig.Create(Palette.Ground);
+        CameraManager.On(CameraRig.Create(Palette.Ground));
 
         var ground = new GameObject("Ground");
         var plane = ground.AddComponent<ShapeRenderer>();
@@ -30,6 +32,7 @@ public static class GameSceneBuilder
         plane.Center = new Vector3(0, -0.06f, 0);
         plane.Color = Palette.Ground;
 
+        Manager<PoolManager>("PoolManager", m => m.Pools = EffectTemplates.GameScenePools());
         Manager<LayerManager>("LayerManager");
         Manager<VisualManager>("VisualManager");
         var data = Manager<DataManager>("DataManager", m =>
@@ -44,8 +47,9 @@ public static class GameSceneBuilder
         Manager<PayWallManager>("PayWallManager");
         Manager<BoosterButtonController>("BoosterButtonController");
         Manager<CutOutManager>("CutOutManager");
-        Manager<AudioManager>("AudioManager");
+        Manager<AudioManager>("AudioManager", m => m.UseGameSounds());
         Manager<InGameAdsManager>("InGameAdsManager");
+        Manager<RewardedGridPopUp>("RewardedGridPopUp");
         Manager<UIManager>("UIManager", ui => BuildHud(ui, data, boosters));
         var sequencing = Manager<SceneManagement>("SceneManagement");
         Manager<GameManager>("GameManager", m => m.sceneManagement = sequencing);
@@ -90,11 +94,14 @@ public static class GameSceneBuilder
         popUps.tutorialHands = [Hand(hands, "FreezeHand", boosterButtons[BoosterType.TimeFreeze]),
             Hand(hands, "HammerHand", boosterButtons[BoosterType.Hammer])];
         BoosterTutorialSetup.Listen(hands, boosterButtons);
+        FirstLevelGuideSetup.Listen(hands, ui.GamePanel!.Transform);
+        ObstacleIntroductions.Listen(hands);
 
         SettingsPanelBuilder.Build(canvas.Transform, ui.GamePanel?.Transform);
         ResultPanelsBuilder.Build(canvas.Transform, ui);
         PopupPanelsBuilder.Build(canvas.Transform, ui);
         BoosterPopupsBuilder.Build(canvas.Transform, popUps);
+        RewardedGridPopupsBuilder.Build(canvas.Transform, RewardedGridPopUp.Instance!, InGameAdsManager.Instance!);
         data.CoinTarget = TopCountersBuilder.Build(canvas.Transform, ui);
         data.CoinParent = UiBuild.Stretch(canvas.Transform, "CoinLayer").Transform;
         ScreenTextBuilder.Build();

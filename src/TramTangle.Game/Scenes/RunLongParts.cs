@@ -1,4 +1,5 @@
 using TramTangle.Engine.Scene;
+using TramTangle.Game.DevTools;
 using TramTangle.Game.Economy;
 using TramTangle.Game.Monetisation;
 using TramTangle.Game.Progression;
@@ -16,5 +17,7 @@ public static class RunLongParts
         if (EventManager.Instance == null) new GameObject("EventManager").AddComponent<EventManager>();
         if (AdsController.Instance == null) new GameObject("AdsController").AddComponent<AdsController>();
         if (ServerTimeFetcher.Instance == null) new GameObject("ServerTimeFetcher").AddComponent<ServerTimeFetcher>();
+        if (AdminController.Instance == null) AdminPanelBuilder.Build();
+        Simulation.SessionRecorder.EnsureRequested();
     }
 }
