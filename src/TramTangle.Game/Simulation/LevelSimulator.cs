@@ -176,6 +176,7 @@ public sealed class LevelSimulator
     /// <summary>Plays the moves in time order until the session ends or seconds pass.</summary>
     public void PlayMoves(IReadOnlyList<PlannedMove> moves, double seconds)
     {
+        ClosePrompt();
         foreach (var _ in MoveFrames(moves, seconds)) host.Step();
         while (!Ended && Now < seconds - Epsilon) host.Step();
     }
@@ -203,6 +204,26 @@ public sealed class LevelSimulator
             foreach (var frame in performed) yield return frame;
         }
     }
+
+    /// <summary>
+    /// The rating prompt that opens as its level starts covers the board: a player closes it before
+    /// playing. The panel line, then its close button.
+    /// </summary>
+    private void ClosePrompt()
+    {
+        GameObject? open;
+        using (engine.Enter()) open = Publisher.RatingPrompt.Showing?.GameObject;
+        if (open == null) return;
+        events.Add(new SimulationEvent(Now, "panel") { Name = RatingPromptName });
+        Engine.UI.Button? Close()
+        {
+            using var _ = engine.Enter();
+            return open.IsAlive() ? open.GetComponentsInChildren<Engine.UI.Button>().FirstOrDefault(b => b.GameObject.Name == "CloseButton") : null;
+        }
+        if (!PlayerPress.WhenSteady(host, Close, ButtonWaitSeconds)) notes.Add("the rating prompt did not close");
+    }
+
+    public const string RatingPromptName = "RateUsPopUp";
 
     /// <summary>Stops recording: the end line, and every listener taken off the game.</summary>
     public void End()

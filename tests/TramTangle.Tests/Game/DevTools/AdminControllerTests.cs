@@ -25,6 +25,8 @@ public class AdminControllerTests
                 {
                     ["LevelSettings"] = "{\"levelSettings\":[]}",
                     ["admin_controller"] = remoteSwitch ? "true" : "false",
+                    // The rating prompt would open over the board at level 5.
+                    ["Rateus_popup_show_level"] = "99",
                 }));
             host.Context.Prefs.SetInt(AdminController.EnabledKey, storedEnabled);
             host.Context.Prefs.SetInt(SceneManagement.LevelKey, level);
