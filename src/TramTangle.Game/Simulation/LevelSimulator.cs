@@ -94,6 +94,20 @@ public sealed class LevelSimulator
         return sim.Result();
     }
 
+    /// <summary>A session of the level opened and recording on a fresh host, for a caller that times the
+    /// play alone: it plays the moves, calls End and disposes the host.</summary>
+    public static LevelSimulator Opened(LevelTemplate level, out HeadlessHost host)
+    {
+        host = SimulationHost(HeadlessHost.CreateTemporary());
+        var sim = new LevelSimulator(level, host);
+        using (host.Enter())
+        {
+            sim.StartSession();
+            sim.Begin(null);
+        }
+        return sim;
+    }
+
     /// <summary>A simulation's errors belong to what it reports, not to a failure of the run.</summary>
     internal static HeadlessHost SimulationHost(HeadlessHost host)
     {
