@@ -62,6 +62,10 @@ internal static class SoakCommand
             if (!sim.Won())
             {
                 stderr.WriteLine($"error: level {n} of the soak (id {sim.Level.Id}) ended with {sim.Outcome}, not a win");
+                // What that session reported, to see where it went wrong.
+                var result = sim.Result();
+                foreach (var note in result.Notes) stderr.WriteLine("note: " + note);
+                foreach (var e in result.Events) stderr.WriteLine(e.ToJson());
                 return 1;
             }
             if (n % tenth == 0 && n < count) heapByTenth.Add(HeapAfterFullCollection());

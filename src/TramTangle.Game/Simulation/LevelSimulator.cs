@@ -176,8 +176,12 @@ public sealed class LevelSimulator
     /// <summary>Plays the moves in time order until the session ends or seconds pass.</summary>
     public void PlayMoves(IReadOnlyList<PlannedMove> moves, double seconds)
     {
+        WaitOutAd();
         ClosePrompt();
-        foreach (var _ in MoveFrames(moves, seconds)) host.Step();
+        FollowBoosterIntroduction();
+        // The moves' times count from when the board could first be touched: what covered it
+        // (an ad, a prompt, a guided step) only delays them all alike.
+        foreach (var _ in MoveFrames(moves, seconds, Math.Max(0, Now - SettleSeconds))) host.Step();
         while (!Ended && Now < seconds - Epsilon) host.Step();
     }
 
@@ -186,15 +190,15 @@ public sealed class LevelSimulator
     /// already set for it. Ends after the last move (or at the session's end, or after seconds);
     /// a live clip runs them one per game frame, <see cref="PlayMoves"/> all at once.
     /// </summary>
-    internal IEnumerable<object?> MoveFrames(IReadOnlyList<PlannedMove> moves, double seconds)
+    internal IEnumerable<object?> MoveFrames(IReadOnlyList<PlannedMove> moves, double seconds, double delay = 0)
     {
         for (var i = 0; i < moves.Count && !Ended; i++)
         {
             var move = moves[i];
-            var at = Math.Max(move.At, SettleSeconds);
+            var at = Math.Max(move.At, SettleSeconds) + delay;
             while (!Ended && Now < at - Epsilon && Now < seconds - Epsilon) yield return null;
             if (Ended || Now >= seconds - Epsilon) break;
-            var performed = Perform(move, seconds);
+            var performed = Perform(move, seconds, delay);
             if (performed == null)
             {
                 notes.Add($"move {i + 1}: vehicle {move.Vehicle} is no longer on the board; skipped");
@@ -224,6 +228,77 @@ public sealed class LevelSimulator
     }
 
     public const string RatingPromptName = "RateUsPopUp";
+
+    /// <summary>How long a player takes to read an introduction's card.</summary>
+    public const double ReadingSeconds = 1.5;
+
+    /// <summary>
+    /// An interstitial shown between levels may still cover the board as it opens: a player waits
+    /// for it to close by itself. The panel line names it.
+    /// </summary>
+    private void WaitOutAd()
+    {
+        Publisher.AdOverlay? ad;
+        using (engine.Enter()) ad = Publisher.VTAdvertisementManager.Instance.Showing;
+        if (ad == null) return;
+        events.Add(new SimulationEvent(Now, "panel") { Name = ad.GameObject.Name });
+        var wait = Publisher.VTAdvertisementManager.RewardedSeconds + 1;
+        if (!host.AdvanceUntil(() => Publisher.VTAdvertisementManager.Instance.Showing == null, wait))
+            notes.Add($"the {ad.GameObject.Name} did not close within {wait} s");
+    }
+
+    /// <summary>
+    /// On the two levels that bring in a booster its introduction opens first and a guided step
+    /// follows it, covering the board until it is done. A player reads the card (the panel line),
+    /// presses "Got it", then does what the hand shows: presses the freeze button, or presses the
+    /// hammer button and taps the one vehicle left free.
+    /// </summary>
+    private void FollowBoosterIntroduction()
+    {
+        GameObject? intro;
+        using (engine.Enter()) intro = BoosterPopUpManager.Instance?.boosterTutorialPopUp is { ActiveInHierarchy: true } p ? p : null;
+        if (intro == null) return;
+        events.Add(new SimulationEvent(Now, "panel") { Name = intro.Name });
+        // A player reads the card before pressing on.
+        host.Advance(ReadingSeconds);
+        if (!PlayerPress.WhenSteady(host, () => ButtonIn(intro, "ContinueButton"), ButtonWaitSeconds))
+        {
+            notes.Add($"the {intro.Name} did not close");
+            return;
+        }
+        BoosterType? guided;
+        MoveItem? bus;
+        using (engine.Enter())
+        {
+            var tutorial = BoosterTutorialManager.Instance;
+            var showing = UI.CutOutManager.Instance is { Showing: true };
+            guided = !tutorial.IsAlive() || !showing ? null
+                : SceneManagement.LoadLastIndex() == BoosterPopUpManager.HammerIntroLevel ? BoosterType.Hammer : BoosterType.TimeFreeze;
+            bus = tutorial?.specificBus;
+        }
+        if (guided is not { } type) return;
+        if (!PlayerPress.WhenSteady(host, () => Button(type), ButtonWaitSeconds))
+        {
+            notes.Add($"the guided step's {type} button did not show");
+            return;
+        }
+        if (type == BoosterType.Hammer && bus.IsAlive())
+        {
+            // The hammer bar opens first; the tap lands once the hole has moved onto the vehicle.
+            host.Advance(0.6);
+            Tap(host, bus!.Transform);
+        }
+        // The dark layer takes presses while it fades: the first move waits for it to go.
+        if (!host.AdvanceUntil(() => UI.CutOutManager.Instance is not { Showing: true }, ButtonWaitSeconds))
+            notes.Add("the guided step's dark layer did not go");
+    }
+
+    private Engine.UI.Button? ButtonIn(GameObject root, string name)
+    {
+        using var _ = engine.Enter();
+        return root.IsAlive() && root.ActiveInHierarchy
+            ? root.GetComponentsInChildren<Engine.UI.Button>().FirstOrDefault(b => b.GameObject.Name == name) : null;
+    }
 
     /// <summary>Stops recording: the end line, and every listener taken off the game.</summary>
     public void End()
@@ -536,7 +611,7 @@ public sealed class LevelSimulator
     private void Add(string name, string? vehicle) => events.Add(new SimulationEvent(Now, name) { Vehicle = vehicle });
 
     /// <summary>The frames of one drag or tap; null when the vehicle is no longer on the board.</summary>
-    private IEnumerable<object?>? Perform(PlannedMove move, double seconds)
+    private IEnumerable<object?>? Perform(PlannedMove move, double seconds, double delay = 0)
     {
         // A booster's button presses wait for the HUD and run their frames at once.
         if (move.Booster is { } booster) return UseBooster(booster, move.Vehicle) ? [] : null;
@@ -549,7 +624,7 @@ public sealed class LevelSimulator
         if (move.Tap) frames = TapSteps(host, vehicle.Transform);
         // A recorded drag goes to its target at once, as a player's quick drag does, and is held until it was let go.
         else if (move.Release is { } release)
-            frames = DragSteps(host, vehicle.Transform, target, stop, () => Now < release - Epsilon, moveFrames: 1);
+            frames = DragSteps(host, vehicle.Transform, target, stop, () => Now < release + delay - Epsilon, moveFrames: 1);
         else frames = DragSteps(host, vehicle.Transform, target, stop);
         return Performing(move.Vehicle, frames);
     }

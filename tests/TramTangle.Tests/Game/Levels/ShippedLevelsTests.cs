@@ -70,4 +70,22 @@ public class ShippedLevelsTests
         Assert.Contains(with.Events, e => e.Event == "booster");
         Assert.Equal(("fail", "TimeOut"), (plain.Outcome, plain.Events.Single(e => e.Event == "fail").Reason));
     }
+
+    // On the levels that bring in a booster, its card and guided step cover the board first: the
+    // simulator reads the card, does what the hand shows, and the shipped solution still wins.
+    [Theory]
+    [InlineData(8, "TimeFreeze", "freeze")]
+    [InlineData(13, "Hammer", "hammered")]
+    public void A_booster_introduction_is_followed_as_a_player_would_and_the_level_is_still_won(int number, string booster, string line)
+    {
+        var content = ShippedLevels.ContentRoot;
+        var level = LevelFile.LoadFromContent(content, number).Template!;
+        var result = LevelSimulator.Run(level, ShippedLevels.LoadSolution(level, content).Moves!, 60, number);
+
+        Assert.Equal("win", result.Outcome);
+        var names = result.Events.Select(e => e.Event).ToList();
+        Assert.Equal("BoosterTutorialPopUp", result.Events.Single(e => e.Event == "panel").Name);
+        Assert.True(names.IndexOf("panel") < names.IndexOf(line));
+        Assert.Equal(booster, result.Events.First(e => e.Event == "booster").Type);
+    }
 }
