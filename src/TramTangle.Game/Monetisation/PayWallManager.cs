@@ -19,8 +19,12 @@ public sealed class PayWallManager : Manager<PayWallManager>
 {
     public const string NotEnoughCoinsText = "Not enough coins!";
     public const string NoStoreText = "The store is not available right now.";
-    public const float OpenSeconds = 0.25f;
+    /// <summary>Opening: the card grows to 1.2 over the first half, then settles to 1.</summary>
+    public const float OpenSeconds = 0.4f;
+    public const float OvershootScale = 1.2f;
+    /// <summary>Closing: the card slides off the bottom of the screen.</summary>
     public const float CloseSeconds = 0.3f;
+    public const float CloseDrop = 2400f;
     public const float LandingSeconds = 0.5f;
     public const float SectionGap = 30f;
     public const float EntryGap = 24f;
@@ -35,6 +39,29 @@ public sealed class PayWallManager : Manager<PayWallManager>
 
     public bool isPayWallOpen;
 
+    /// <summary>Scroll position the automatic landing goes to (0 = the bottom, where the coin packs are).</summary>
+    public float targetPosition = 0.5f;
+
+    /// <summary>The main menu's no-ads bundle panel.</summary>
+    public GameObject? mainMenuNoAdsBundle;
+    public GameObject? moreLivesPack;
+
+    /// <summary>The bundle opened by itself in this run and has not been turned down yet.</summary>
+    public bool noAdsOfferShown;
+
+    public const string NoAdsBundleShowedKey = "noAdsBundleShowed";
+    public const string NoAdsOffer = "no_ads_offer";
+
+    public bool noAdsBundleShowed
+    {
+        get => Persistence.SaveManager.GetInt(NoAdsBundleShowedKey, 0) == 1;
+        set => Persistence.SaveManager.SetInt(NoAdsBundleShowedKey, value ? 1 : 0);
+    }
+
+    private TWIAPManager? listenedStore;
+    // Where the card stands when open; it slides away from there and comes back to it.
+    private Vector3 restPosition;
+
     /// <summary>True once a coin shortfall opened the store.</summary>
     public bool GoldShown { get; private set; }
 
@@ -42,7 +69,57 @@ public sealed class PayWallManager : Manager<PayWallManager>
     {
         var store = TWIAPManager.Instance;
         if (store != null) store.OnEntriesChanged = ArrangeSections;
+        if (card != null) restPosition = card.LocalPosition;
+        // Once per install, the first time after the player has seen an interstitial.
+        if (AdsController.Instance is { FirstInterShowed: true } && !noAdsBundleShowed && !NoAdsGrant.IsActive)
+        {
+            noAdsOfferShown = true;
+            noAdsBundleShowed = true;
+            mainMenuNoAdsBundle?.SetActive(true);
+            EventManager.Instance?.OfferEvent("shown", NoAdsOffer, SceneManagement.LoadLastIndex());
+        }
+        if (store != null)
+        {
+            listenedStore = store;
+            store.OnPurchaseSuccess.Add(OfferBought);
+        }
         CheckNoAds();
+    }
+
+    protected override void OnDestroy()
+    {
+        listenedStore?.OnPurchaseSuccess.Remove(OfferBought);
+        base.OnDestroy();
+    }
+
+    private void OfferBought(string storeId)
+    {
+        if (storeId != StoreCatalog.FailOfferId) return;
+        FailOfferSucced();
+        EventManager.Instance?.OfferEvent("accepted", NoAdsOffer, SceneManagement.LoadLastIndex());
+    }
+
+    /// <summary>The fail offer was bought: the failed level goes on as keep playing does.</summary>
+    public void FailOfferSucced() => GameManager.Instance?.KeepPlayingSucced();
+
+    /// <summary>The hearts at the top: with more than four (or endless ones) the store, else the refill panel.</summary>
+    public void TopHealthPanelClicked()
+    {
+        var hearts = QVL_HourlyHealtSystem.Instance;
+        if (hearts != null && (hearts.Healt > 4 || hearts.IsUnlimitedHealtActive)) ShowPayWallNormal();
+        else UIManager.Instance?.SetOutOfLives(true);
+    }
+
+    /// <summary>The menu's button: the bundle, with no event and no flags.</summary>
+    public void ShowNoAdsPanel() => mainMenuNoAdsBundle?.SetActive(true);
+
+    /// <summary>The bundle's close button: a turn-down is reported once per automatic showing.</summary>
+    public void NoAdsOfferCanceled()
+    {
+        mainMenuNoAdsBundle?.SetActive(false);
+        if (!noAdsBundleShowed || !noAdsOfferShown) return;
+        noAdsOfferShown = false;
+        EventManager.Instance?.OfferEvent("rejected", NoAdsOffer, SceneManagement.LoadLastIndex());
     }
 
     public void ShowPayWallNormal()
@@ -69,7 +146,7 @@ public sealed class PayWallManager : Manager<PayWallManager>
         card?.DOKill();
         var t = card;
         if (t == null) Closed();
-        else t.DOScale(0.85f, CloseSeconds).SetEase(Ease.InBack).OnComplete(Closed);
+        else t.DOLocalMoveY(-CloseDrop, CloseSeconds).SetEase(Ease.InQuad).OnComplete(Closed);
     }
 
     /// <summary>Animates the list down to its end, where the coin packs are.</summary>
@@ -134,16 +211,22 @@ public sealed class PayWallManager : Manager<PayWallManager>
         payWall.SetActive(true);
         if (card != null)
         {
-            card.DOKill();
-            card.LocalScale = new Vector3(0.85f, 0.85f, 1);
-            card.DOScale(1f, OpenSeconds).SetEase(Ease.OutBack);
+            var t = card;
+            t.DOKill();
+            t.LocalScale = new Vector3(0, 0, 1);
+            t.LocalPosition = restPosition;
+            t.DOScale(OvershootScale, OpenSeconds / 2).OnComplete(() => t.DOScale(1f, OpenSeconds / 2));
         }
         return true;
     }
 
     private void Closed()
     {
-        if (card != null) card.LocalScale = Vector3.One;
+        if (card != null)
+        {
+            card.LocalScale = Vector3.One;
+            card.LocalPosition = restPosition;
+        }
         payWall?.SetActive(false);
         isPayWallOpen = false;
     }

@@ -27,7 +27,15 @@ public static class StoreCatalog
         Product("Booster Bundle", Color.FromBytes(0xD9, 0xEE, 0xFF), [],
             [Line(IapContent.TimeFreeze, 3, "3 time freezes"), Line(IapContent.Hammer, 3, "3 hammers"), Line(IapContent.Propeller, 3, "3 propellers")]),
         Product("No Ads", Color.FromBytes(0xE8, 0xDC, 0xFF), [Line(IapContent.NoAds, 1, "No ads", radial: true)], []),
+        // Sold outside the store list: on the fail screen, and in the menu's one-time bundle.
+        Product("Keep playing +20 s", Color.FromBytes(0xDC, 0xF5, 0xD3), [Line(IapContent.Default, 0, "+20 s")], [], offPaywall: true),
+        Product("No Ads Bundle", Color.FromBytes(0xE8, 0xDC, 0xFF), [Line(IapContent.NoAds, 1, "No ads", radial: true)],
+            [Line(IapContent.TimeFreeze, 2, "2 time freezes"), Line(IapContent.Hammer, 2, "2 hammers"), Line(IapContent.Propeller, 2, "2 propellers")],
+            offPaywall: true),
     ];
+
+    public const string FailOfferId = "fail_offer_tramtangle";
+    public const string NoAdsBundleId = "tramtangle.noads.bundle";
 
     /// <summary>The icon a content line gets when the scene has no line of its own for it.</summary>
     public static int IconFor(IapContent content) => content switch
@@ -52,8 +60,8 @@ public static class StoreCatalog
         Gift,
     ];
 
-    private static IAPData Product(string title, Color background, List<IAPItem> big, List<IAPItem> mini) =>
-        new() { Title = title, iapBackGround = background, BigItems = big, MiniItems = mini };
+    private static IAPData Product(string title, Color background, List<IAPItem> big, List<IAPItem> mini, bool offPaywall = false) =>
+        new() { Title = title, iapBackGround = background, BigItems = big, MiniItems = mini, dontShowinPaywall = offPaywall };
 
     private static IAPItem Line(IapContent content, int amount, string text, bool shine = false, bool radial = false) =>
         new() { ContentType = content, ContentAmount = amount, Text = text, IconID = IconFor(content), isShine = shine, isRadial = radial };

@@ -64,6 +64,7 @@ public static class GameSceneBuilder
         Manager<InputManager>("InputManager");
         new GameObject("PropellerBehaviour").AddComponent<PropellerBehaviour>();
         StoreBuilder.Build(payWall, store, results);
+        OffersBuilder.Build(UIManager.Instance!, payWall, store);
     }
 
     private static T Manager<T>(string name, Action<T>? setUp = null) where T : Component, new()

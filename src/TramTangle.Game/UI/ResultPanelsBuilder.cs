@@ -66,7 +66,7 @@ public static class ResultPanelsBuilder
 
     private static GameObject BuildLose(Transform canvas, UIManager ui)
     {
-        var root = PanelKit.Popup(canvas, "LosePanel", "Level Failed", new Vector2(880, 980), Palette.Stop, Palette.StopDark, out var card);
+        var root = PanelKit.Popup(canvas, "LosePanel", "Level Failed", new Vector2(880, 1120), Palette.Stop, Palette.StopDark, out var card);
         ui.FailReasonText = PanelKit.Line(card, "FailReasonText", "", 60, new Vector2(0, 300), new Vector2(760, 90), Palette.StopDark);
 
         var heart = Icons.Heart(card.Transform, UiBuild.Center, new Vector2(-130, 160), 150);
@@ -84,6 +84,9 @@ public static class ResultPanelsBuilder
         Icons.Coin(price.Transform, UiBuild.Center, new Vector2(-70, 0), 72);
         ui.keepPlayingPriceText = PanelKit.Label(price, "", 60, new Vector2(36, 0), new Vector2(140, 90));
 
+        // The fail offer's row (keep playing for real money) is filled in with the store.
+        UiBuild.Rect(card.Transform, "FailOfferSlot", UiBuild.Center, new Vector2(0, -250), new Vector2(720, 130));
+
         ui.normalGiveUpButton = GiveUpButton(card, "NormalGiveUpButton", endless: false);
         ui.unlimitedGiveUpButton = GiveUpButton(card, "UnlimitedGiveUpButton", endless: true);
         ui.unlimitedGiveUpButton.SetActive(false);
@@ -93,7 +96,7 @@ public static class ResultPanelsBuilder
     // With endless hearts giving up costs nothing, and the button says so.
     private static GameObject GiveUpButton(RectTransform card, string name, bool endless)
     {
-        var button = PanelKit.Button(card.Transform, name, UiBuild.Center, new Vector2(0, -295), new Vector2(560, 130),
+        var button = PanelKit.Button(card.Transform, name, UiBuild.Center, new Vector2(0, -420), new Vector2(560, 130),
             Palette.Stop, Palette.StopDark, () => GameManager.Instance?.GiveUp());
         PanelKit.Label(button.Face, "Give Up", 54, new Vector2(endless ? -110 : -70, 0), new Vector2(260, 90));
         var heart = Icons.Heart(button.Face.Transform, UiBuild.Center, new Vector2(endless ? 90 : 150, 0), 96);

@@ -24,6 +24,9 @@ public static class TopCountersBuilder
         ui.TopHealthEndlessIcon = endless.GameObject;
         ui.TopHealthTimeTxt = PanelKit.Label(heartPill, "", 44, new Vector2(40, 0), new Vector2(200, 70));
         ui.HealthTopPanel = health.GameObject;
+        // A tap on the hearts opens the store when they are full (or endless), else the refill panel.
+        var hearts = heartPill.GameObject.AddComponent<Button>();
+        hearts.OnClick.AddListener(() => TramTangle.Game.Monetisation.PayWallManager.Instance?.TopHealthPanelClicked());
 
         var money = UiBuild.Stretch(canvas, "MoneyPanel");
         var coinPill = Pill(money, "CoinPill", new Vector2(215, -100));
@@ -40,7 +43,7 @@ public static class TopCountersBuilder
     private static RectTransform Pill(RectTransform panel, string name, Vector2 position)
     {
         var pill = UiBuild.Rect(panel.Transform, name, PanelKit.Top, position, PillSize);
-        UiBuild.Image(pill, Palette.CounterTrack, ImageShape.RoundedRectangle, 46).RaycastTarget = false;
+        UiBuild.Image(pill, Palette.CounterTrack, ImageShape.RoundedRectangle, 46);
         return pill;
     }
 }

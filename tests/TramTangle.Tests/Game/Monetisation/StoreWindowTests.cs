@@ -62,7 +62,7 @@ public class StoreWindowTests
     {
         using var s = Panels.Start(host => host.Context.Prefs.SetString(BillingService.RegionKey, "EU"));
         var store = TWIAPManager.Instance!;
-        Assert.Equal(["1,99 €", "7,99 €", "4,99 €", "3,99 €"], store.IAPDatas.Select(p => p.localPrice));
+        Assert.Equal(["1,99 €", "7,99 €", "4,99 €", "3,99 €", "0,99 €", "5,99 €"], store.IAPDatas.Select(p => p.localPrice));
         Assert.Null(TWIAPController.Instance!.GetProduct("tramtangle.unknown"));
     }
 

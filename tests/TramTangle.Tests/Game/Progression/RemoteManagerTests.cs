@@ -180,7 +180,7 @@ public class RemoteManagerTests
     [InlineData("AdsSettings", "{'AdFreeHours':0,'AdFirstLevel':-2,'BannerEnabled':true,'InterEnabled':true,'InterCooldown':30}", "AdFirstLevel", 5)]
     [InlineData("IAPSettings", "{'IapDatas':[{'StoreId':'a','ProductType':0,'Price':-1.5,'Items':[{'ContentType':1,'ContentAmount':10,'Text':'t','mini':false}]}]}", "price of product 1", 1.99)]
     [InlineData("IAPSettings", "{'IapDatas':[{'StoreId':'a','ProductType':0,'Price':1.5,'Items':[{'ContentType':1,'ContentAmount':-10,'Text':'t','mini':false}]}]}", "coins of product 1", 1000)]
-    [InlineData("IAPSettings", "{'IapDatas':[{'StoreId':'a','ProductType':0,'Price':1,'Items':[]},{},{},{},{'StoreId':'e','ProductType':5,'Price':1,'Items':[]}]}", "products", 4)]
+    [InlineData("IAPSettings", "{'IapDatas':[{'StoreId':'a','ProductType':0,'Price':1,'Items':[]},{},{},{},{},{},{'StoreId':'e','ProductType':5,'Price':1,'Items':[]}]}", "products", 6)]
     public void A_remote_value_out_of_range_is_logged_once_and_the_built_in_one_used(string key, string text, string what, double expected)
     {
         var json = text.Replace('\'', '"');

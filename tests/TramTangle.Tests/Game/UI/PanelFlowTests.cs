@@ -105,6 +105,8 @@ public class PanelFlowTests
         Assert.True(payWall.GoldShown);
         // The store opens over the panel; closed, it leaves the panel as it was.
         Assert.True(payWall.payWall!.ActiveSelf);
+        // Its close button is pressed once the card has grown in.
+        s.Host.Advance(TramTangle.Game.Monetisation.PayWallManager.OpenSeconds);
         Panels.Press(s.Host, payWall.payWall, "CloseButton");
         s.Host.Advance(TramTangle.Game.Monetisation.PayWallManager.CloseSeconds + 0.05);
         Assert.True(panel.ActiveSelf);
