@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using TramTangle.Desktop.Audio;
 using TramTangle.Desktop.Input;
+using TramTangle.Desktop.Perf;
 using TramTangle.Desktop.Rendering;
 using TramTangle.Desktop.Text;
 using TramTangle.Desktop.Ui;
@@ -28,6 +29,7 @@ public sealed class DesktopHost : EngineHost, IDisposable
     private SceneRenderer? sceneRenderer;
     private UiRenderer? uiRenderer;
     private int appliedFrameRate = -2;
+    private readonly FrameProbe? probe;
 
     public DesktopOptions Options { get; }
 
@@ -55,6 +57,7 @@ public sealed class DesktopHost : EngineHost, IDisposable
         Options = options;
         this.bootstrap = bootstrap;
         this.audio = audio;
+        if (options.PerfFrames is { } frames) probe = new FrameProbe(frames);
     }
 
     /// <summary>Opens the window, runs until it closes or the game quits; returns the exit code.
@@ -83,12 +86,15 @@ public sealed class DesktopHost : EngineHost, IDisposable
         var screenshotTaken = false;
         while (!Raylib.WindowShouldClose())
         {
+            if (probe != null && ElapsedGameTime + 1e-9 >= Options.PerfFrom) probe.Start();
+            probe?.BeginFrame();
             ApplyFrameRate();
             UpdateScreenSize();
             FeedInput();
             // A minimised window is the desktop's "in the background". (Focus is not used: under a
             // virtual display without a window manager the window never has it.)
             using (Enter()) Context.App.ReportBackground(Raylib.IsWindowMinimized());
+            probe?.Mark(FramePhase.Input);
 
             // GetFrameTime measures the previous frame; the first one has none.
             var dt = firstFrame ? 1.0 / DefaultFrameRate : Raylib.GetFrameTime();
@@ -96,8 +102,19 @@ public sealed class DesktopHost : EngineHost, IDisposable
             RunFrame(dt);
             ElapsedGameTime += dt;
             audio.Update();
+            probe?.Mark(FramePhase.Update);
 
             Draw();
+            if (probe != null)
+            {
+                probe.FirstFrameMs ??= StartUp.MillisecondsSinceProcessStart();
+                probe.EndFrame(sceneRenderer!.ShapeCount, sceneRenderer.VertexCount, uiCommands.Count);
+                if (probe.Done)
+                {
+                    Console.Out.Write(probe.Report(Environment.WorkingSet, GC.GetTotalMemory(false)));
+                    break;
+                }
+            }
 
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveNumberedScreenshot(error);
 
@@ -120,7 +137,9 @@ public sealed class DesktopHost : EngineHost, IDisposable
 
     private void OpenWindow()
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        // Measured frames run as fast as they can.
+        if (probe == null) flags |= ConfigFlags.VSyncHint;
         // The virtual display renders in software, where multisampling costs about 3 ms a frame
         // and smooths nothing.
         var virtualDisplay = DisplayCheck.IsVirtualFramebuffer(Environment.GetEnvironmentVariable);
@@ -135,7 +154,7 @@ public sealed class DesktopHost : EngineHost, IDisposable
 
     private void ApplyFrameRate()
     {
-        var wanted = Context.App.TargetFrameRate > 0 ? Context.App.TargetFrameRate : DefaultFrameRate;
+        var wanted = probe != null ? 0 : Context.App.TargetFrameRate > 0 ? Context.App.TargetFrameRate : DefaultFrameRate;
         if (wanted == appliedFrameRate) return;
         Raylib.SetTargetFPS(wanted);
         appliedFrameRate = wanted;
@@ -162,11 +181,14 @@ public sealed class DesktopHost : EngineHost, IDisposable
         using (Enter())
         {
             sceneRenderer!.Draw(Context);
+            probe?.Mark(FramePhase.Scene);
             uiCommands.Clear();
             CollectUiCommands(uiCommands);
             uiRenderer!.Draw(uiCommands);
+            probe?.Mark(FramePhase.Interface);
         }
         Raylib.EndDrawing();
+        probe?.Mark(FramePhase.Present);
     }
 
     // Where the interface system plugs in ------------------------------------------------------

@@ -1,16 +1,41 @@
 using System.Globalization;
 using TramTangle.Engine.Hosting;
 using TramTangle.Game;
+using TramTangle.Game.LevelLoading;
+using TramTangle.Game.Levels;
+using TramTangle.Game.Simulation;
 
 namespace TramTangle.Desktop;
 
 /// <summary>Starts Tram Tangle itself in the window.</summary>
 public sealed class GameDesktopBootstrap : IGameBootstrap
 {
+    /// <summary>The id a level file without one of its own is played as.</summary>
+    public const int FileLevelId = 9999;
+
     public string Register(EngineContext context, DesktopOptions options)
     {
-        GameBootstrap.Register(context, StartLevel(context, options.Level));
+        var fileLevel = options.Level != null && LooksLikeFile(options.Level) ? LoadFile(context, options.Level) : null;
+        GameBootstrap.Register(context, fileLevel?.Id ?? StartLevel(context, options.Level));
+        if (fileLevel != null)
+            context.Assets.RegisterTemplate(LevelAddresses.Address(fileLevel.Id), () => LevelBoardBuilder.Build(fileLevel, context.Log.Warning));
         return GameBootstrap.FirstScene;
+    }
+
+    private static bool LooksLikeFile(string level) =>
+        level.EndsWith(LevelAddresses.FileExtension, StringComparison.OrdinalIgnoreCase) || File.Exists(level);
+
+    /// <summary>The board of a level file given to --level; null (each fault logged) when it cannot be played.</summary>
+    private static LevelTemplate? LoadFile(EngineContext context, string path)
+    {
+        var result = ShippedLevels.LoadLevel(path, context.Assets.ContentRoot);
+        if (result.Template is not { } level)
+        {
+            foreach (var fault in result.Faults) context.Log.Error($"--level '{path}': {fault}");
+            return null;
+        }
+        foreach (var warning in result.Warnings) context.Log.Warning(warning);
+        return level.Id > 0 ? level : level with { Id = FileLevelId };
     }
 
     /// <summary>The level id of --level, or null (logged) when it is not a whole number above 0.</summary>

@@ -32,6 +32,9 @@ public sealed class SceneRenderer
     /// <summary>Shapes drawn last frame (for the log and tests).</summary>
     public int ShapeCount { get; private set; }
 
+    /// <summary>Vertices sent to the GPU for the scene last frame (outline edges included).</summary>
+    public int VertexCount { get; private set; }
+
     private readonly record struct DrawItem(ShapeRenderer Renderer, int Index, Outline? Highlight, Matrix4x4 Model, int Detail);
 
     /// <summary>Clears the window and draws the scene; call between BeginDrawing and EndDrawing,
@@ -41,6 +44,7 @@ public sealed class SceneRenderer
         var camera = Camera.Main;
         Raylib.ClearBackground((camera?.BackgroundColor ?? EmptyBackground).ToRaylib());
         ShapeCount = 0;
+        VertexCount = 0;
         if (camera == null) return;
 
         var view = Handedness.ToRaylib(camera);
@@ -173,6 +177,7 @@ public sealed class SceneRenderer
         var swap = model.GetDeterminant() > 0;
         var quads = mesh.Quads;
         Rlgl.CheckRenderBatchLimit(quads.Length);
+        VertexCount += quads.Length;
         Rlgl.Begin(DrawMode.Quads);
         lastColor = null;
         for (var q = 0; q < quads.Length; q += 4)
@@ -200,11 +205,12 @@ public sealed class SceneRenderer
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private static void DrawEdges(ShapeMesh mesh, Matrix4x4 model, RlColor color, Vector3 bias)
+    private void DrawEdges(ShapeMesh mesh, Matrix4x4 model, RlColor color, Vector3 bias)
     {
         var count = mesh.EdgeSegments.Count * 2;
         foreach (var loop in mesh.EdgeLoops) count += loop.Length * 2;
         Rlgl.CheckRenderBatchLimit(count);
+        VertexCount += count;
         Rlgl.Begin(DrawMode.Lines);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         foreach (var loop in mesh.EdgeLoops)

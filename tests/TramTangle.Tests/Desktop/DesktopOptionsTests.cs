@@ -28,6 +28,9 @@ public sealed class DesktopOptionsTests
     [InlineData("--after 2", "--after only applies to --screenshot FILE")]
     [InlineData("--screenshot shot.png --after -1", "--after expects a number of seconds")]
     [InlineData("--quit-after soon", "--quit-after expects a number of seconds")]
+    [InlineData("--perf 0", "--perf expects a number of frames")]
+    [InlineData("--perf many", "--perf expects a number of frames")]
+    [InlineData("--perf-from -2", "--perf-from expects a number of seconds")]
     [InlineData("--fullscreen", "Unknown option '--fullscreen'")]
     public void Bad_options_exit_with_code_2_and_say_what_is_wrong(string commandLine, string message)
     {
@@ -43,7 +46,7 @@ public sealed class DesktopOptionsTests
     {
         var ok = DesktopOptionsParser.TryParse(
             ["--window", "720x1280", "--level", "L-12", "--data-dir", "some/dir", "--screenshot", "out/s.png",
-             "--after", "1.5", "--quit-after", "9"], out var o, out var error);
+             "--after", "1.5", "--quit-after", "9", "--perf", "300", "--perf-from", "4.5"], out var o, out var error);
 
         Assert.True(ok, error);
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
@@ -52,6 +55,7 @@ public sealed class DesktopOptionsTests
         Assert.Equal(Path.GetFullPath("out/s.png"), o.ScreenshotPath);
         Assert.Equal(1.5, o.ScreenshotAfter);
         Assert.Equal(9, o.QuitAfter);
+        Assert.Equal((300, 4.5), (o.PerfFrames, o.PerfFrom));
     }
 
     [Fact]
