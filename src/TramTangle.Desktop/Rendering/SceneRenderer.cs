@@ -22,6 +22,7 @@ public sealed class SceneRenderer
 
     private readonly FontSet fonts;
     private readonly ShapeMeshCache meshes = new();
+    private readonly QuadBuffer quads = new();
     private readonly List<DrawItem> items = new();
     private readonly List<DrawItem> highlighted = new();
     private Vector3[] worldPoints = new Vector3[64];
@@ -55,7 +56,9 @@ public sealed class SceneRenderer
         Rlgl.SetLineWidth(2f);
         var lineBias = Vector3.Normalize(view.Position - view.Target) * 0.01f;
 
+        quads.BeginFrame();
         foreach (var item in items) DrawBody(item);
+        quads.Draw();
         // Edges after every body, so switching between quads and lines costs one draw call each.
         foreach (var item in items) DrawOutlineEdges(item, lineBias);
 
@@ -66,9 +69,10 @@ public sealed class SceneRenderer
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthTest();
             foreach (var item in highlighted) DrawHull(item);
-            Rlgl.DrawRenderBatchActive();
+            quads.Draw();
             Rlgl.EnableDepthTest();
             foreach (var item in highlighted) DrawBody(item);
+            quads.Draw();
             foreach (var item in highlighted) DrawOutlineEdges(item, lineBias);
         }
         Rlgl.DrawRenderBatchActive();
@@ -175,34 +179,21 @@ public sealed class SceneRenderer
 
         // The mirror turns every face inside out; a model that mirrors too turns it back.
         var swap = model.GetDeterminant() > 0;
-        var quads = mesh.Quads;
-        Rlgl.CheckRenderBatchLimit(quads.Length);
-        VertexCount += quads.Length;
-        Rlgl.Begin(DrawMode.Quads);
-        lastColor = null;
-        for (var q = 0; q < quads.Length; q += 4)
+        var order = mesh.Quads;
+        VertexCount += order.Length;
+        quads.Reserve(order.Length, out var p, out var c);
+        for (var q = 0; q < order.Length; q += 4)
         {
-            Emit(quads[q]);
-            Emit(quads[swap ? q + 3 : q + 1]);
-            Emit(quads[q + 2]);
-            Emit(quads[swap ? q + 1 : q + 3]);
+            int a = order[q], b = order[swap ? q + 3 : q + 1], m = order[q + 2], d = order[swap ? q + 1 : q + 3];
+            p[q] = worldPoints[a];
+            p[q + 1] = worldPoints[b];
+            p[q + 2] = worldPoints[m];
+            p[q + 3] = worldPoints[d];
+            c[q] = vertexColors[a];
+            c[q + 1] = vertexColors[b];
+            c[q + 2] = vertexColors[m];
+            c[q + 3] = vertexColors[d];
         }
-        Rlgl.End();
-    }
-
-    private RlColor? lastColor;
-
-    private void Emit(int i)
-    {
-        // Raylib keeps the current colour for the following vertices: skip repeats.
-        var c = vertexColors[i];
-        if (lastColor is not { } last || last.R != c.R || last.G != c.G || last.B != c.B || last.A != c.A)
-        {
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            lastColor = c;
-        }
-        var p = worldPoints[i];
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private void DrawEdges(ShapeMesh mesh, Matrix4x4 model, RlColor color, Vector3 bias)
