@@ -3,6 +3,7 @@ using Raylib_cs;
 using TramTangle.Desktop.Text;
 using TramTangle.Engine.Hosting;
 using TramTangle.Engine.Rendering;
+using TramTangle.Engine.Scene;
 using Camera = TramTangle.Engine.Rendering.Camera;
 using Color = TramTangle.Engine.Rendering.Color;
 using RlColor = Raylib_cs.Color;
@@ -23,8 +24,11 @@ public sealed class SceneRenderer
     private readonly FontSet fonts;
     private readonly ShapeMeshCache meshes = new();
     private readonly QuadBuffer quads = new();
+    private readonly ShapeVertexCache bodies = new();
+    private readonly ShapeVertexCache hulls = new();
     private readonly List<DrawItem> items = new();
     private readonly List<DrawItem> highlighted = new();
+    private readonly List<TextMesh> labels = new();
     private Vector3[] worldPoints = new Vector3[64];
     private RlColor[] vertexColors = new RlColor[64];
 
@@ -79,6 +83,8 @@ public sealed class SceneRenderer
         Rlgl.SetLineWidth(1f);
         Raylib.EndMode3D();
 
+        bodies.EndFrame();
+        hulls.EndFrame();
         DrawLabels(context, camera, view);
     }
 
@@ -86,48 +92,81 @@ public sealed class SceneRenderer
     {
         items.Clear();
         highlighted.Clear();
+        labels.Clear();
+        var frame = new CollectFrame(Math.Max(1, context.Screen.Height), camera, MathF.Tan(camera.FieldOfView * MathF.PI / 360f),
+            camera.Transform.Position, camera.Transform.Forward);
         var index = 0;
-        var screenHeight = Math.Max(1, context.Screen.Height);
-        var camPos = camera.Transform.Position;
-        var camForward = camera.Transform.Forward;
-        var tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-        foreach (var r in context.Scenes.FindObjectsOfType<ShapeRenderer>())
-        {
-            if (!r.IsActiveAndEnabled || r.Color.A <= 0) continue;
-            var model = Matrix4x4.CreateTranslation(r.Center) * r.Transform.LocalToWorld;
-
-            // Round shapes get as many facets as their size on screen needs.
-            var across = r.Size.X * MathF.Abs(r.Transform.LossyScale.X);
-            var unitsHigh = camera.Orthographic
-                ? 2f * camera.OrthographicSize
-                : 2f * tan * MathF.Max(0.1f, Vector3.Dot(model.Translation - camPos, camForward));
-            var detail = ShapeMesh.DetailFor(across * screenHeight / MathF.Max(1e-4f, unitsHigh));
-
-            var item = new DrawItem(r, index++, FindHighlight(r), model, detail);
-            (item.Highlight != null ? highlighted : items).Add(item);
-        }
-        Comparison<DrawItem> order = (a, b) =>
-        {
-            var c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
-            return c != 0 ? c : a.Index.CompareTo(b.Index);
-        };
-        items.Sort(order);
-        highlighted.Sort(order);
+        var scenes = context.Scenes;
+        // Hierarchy order, the active scene's roots and then the persistent ones.
+        // Index loops: the lists come as interfaces, whose enumerators would be allocated.
+        var roots = scenes.ActiveScene.Roots;
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i], null, in frame, ref index);
+        roots = scenes.PersistentScene.Roots;
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i], null, in frame, ref index);
+        items.Sort(DrawOrder);
+        highlighted.Sort(DrawOrder);
         ShapeCount = items.Count + highlighted.Count;
     }
 
-    private static Outline? FindHighlight(ShapeRenderer r)
+    private readonly record struct CollectFrame(int ScreenHeight, Camera Camera, float Tan, Vector3 CameraPosition, Vector3 CameraForward);
+
+    private static readonly Comparison<DrawItem> DrawOrder = (a, b) =>
     {
-        for (var t = r.Transform; t != null; t = t.Parent)
-            foreach (var o in t.GameObject.GetComponents<Outline>())
-                if (o.IsActiveAndEnabled) return o;
-        return null;
+        var c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
+    };
+
+    /// <summary>Walks an active object and its active children, taking their shapes and labels; a shape
+    /// is highlighted by the first enabled outline on its own object or the nearest ancestor with one.</summary>
+    private void Visit(GameObject go, Outline? inherited, in CollectFrame frame, ref int index)
+    {
+        if (!go.ActiveSelf) return;
+        var components = go.Components;
+        Outline? highlight = null;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Outline o && o.IsActiveAndEnabled)
+            {
+                highlight = o;
+                break;
+            }
+        highlight ??= inherited;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case ShapeRenderer r when !r.IsDestroyed:
+                    Add(r, highlight, in frame, index++);
+                    break;
+                case TextMesh label when !label.IsDestroyed:
+                    labels.Add(label);
+                    break;
+            }
+        }
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Visit(children[i].GameObject, highlight, in frame, ref index);
+    }
+
+    private void Add(ShapeRenderer r, Outline? highlight, in CollectFrame frame, int index)
+    {
+        if (!r.IsActiveAndEnabled || r.Color.A <= 0) return;
+        var camera = frame.Camera;
+        var model = Matrix4x4.CreateTranslation(r.Center) * r.Transform.LocalToWorld;
+
+        // Round shapes get as many facets as their size on screen needs.
+        var across = r.Size.X * MathF.Abs(r.Transform.LossyScale.X);
+        var unitsHigh = camera.Orthographic
+            ? 2f * camera.OrthographicSize
+            : 2f * frame.Tan * MathF.Max(0.1f, Vector3.Dot(model.Translation - frame.CameraPosition, frame.CameraForward));
+        var detail = ShapeMesh.DetailFor(across * frame.ScreenHeight / MathF.Max(1e-4f, unitsHigh));
+
+        var item = new DrawItem(r, index, highlight, model, detail);
+        (highlight != null ? highlighted : items).Add(item);
     }
 
     private void DrawBody(DrawItem item)
     {
         var r = item.Renderer;
-        DrawMesh(meshes.Get(r.Shape, r.Size, r.CornerRadius, item.Detail), item.Model, r.Color, lit: true);
+        DrawMesh(bodies, r, meshes.Get(r.Shape, r.Size, r.CornerRadius, item.Detail), item.Model, r.Color, lit: true);
     }
 
     private void DrawOutlineEdges(DrawItem item, Vector3 lineBias)
@@ -147,14 +186,31 @@ public sealed class SceneRenderer
         var size = r.Size + grow * 2f;
         if (r.Shape == ShapeKind.Plane) size.Y = r.Size.Y;
         var mesh = meshes.Get(r.Shape, size, r.CornerRadius + grow.X, item.Detail);
-        DrawMesh(mesh, item.Model, o.OutlineColor, lit: false);
+        DrawMesh(hulls, r, mesh, item.Model, o.OutlineColor, lit: false);
     }
 
     private static float Grow(float width, float scale) => MathF.Abs(scale) < 1e-5f ? 0f : width / MathF.Abs(scale);
 
-    private void DrawMesh(ShapeMesh mesh, Matrix4x4 model, Color color, bool lit)
+    private void DrawMesh(ShapeVertexCache cache, ShapeRenderer owner, ShapeMesh mesh, Matrix4x4 model, Color color, bool lit)
     {
-        if (!Matrix4x4.Invert(model, out var inverse)) return;
+        var order = mesh.Quads;
+        if (!cache.TryGet(owner, mesh, model, color, out var entry) && !Transform(entry, mesh, model, color, lit)) return;
+        VertexCount += order.Length;
+        quads.Reserve(order.Length, out var p, out var c);
+        entry.Positions.CopyTo(p);
+        entry.Colors.CopyTo(c);
+    }
+
+    /// <summary>The mesh's quads in world space, mirrored for Raylib and lit, into the entry; false when
+    /// the model cannot be drawn (it squashes the shape flat).</summary>
+    private bool Transform(ShapeVertexCache.Entry entry, ShapeMesh mesh, Matrix4x4 model, Color color, bool lit)
+    {
+        if (!Matrix4x4.Invert(model, out var inverse))
+        {
+            // Checked again next frame: a shape scaled to nothing may grow back.
+            entry.Forget();
+            return false;
+        }
         var normalMatrix = Matrix4x4.Transpose(inverse);
         var n = mesh.Positions.Length;
         if (worldPoints.Length < n)
@@ -180,8 +236,8 @@ public sealed class SceneRenderer
         // The mirror turns every face inside out; a model that mirrors too turns it back.
         var swap = model.GetDeterminant() > 0;
         var order = mesh.Quads;
-        VertexCount += order.Length;
-        quads.Reserve(order.Length, out var p, out var c);
+        var p = entry.Positions;
+        var c = entry.Colors;
         for (var q = 0; q < order.Length; q += 4)
         {
             int a = order[q], b = order[swap ? q + 3 : q + 1], m = order[q + 2], d = order[swap ? q + 1 : q + 3];
@@ -194,20 +250,26 @@ public sealed class SceneRenderer
             c[q + 2] = vertexColors[m];
             c[q + 3] = vertexColors[d];
         }
+        return true;
     }
 
     private void DrawEdges(ShapeMesh mesh, Matrix4x4 model, RlColor color, Vector3 bias)
     {
         var count = mesh.EdgeSegments.Count * 2;
-        foreach (var loop in mesh.EdgeLoops) count += loop.Length * 2;
+        var loops = mesh.EdgeLoops;
+        var segments = mesh.EdgeSegments;
+        for (var i = 0; i < loops.Count; i++) count += loops[i].Length * 2;
         Rlgl.CheckRenderBatchLimit(count);
         VertexCount += count;
         Rlgl.Begin(DrawMode.Lines);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        foreach (var loop in mesh.EdgeLoops)
+        for (var l = 0; l < loops.Count; l++)
+        {
+            var loop = loops[l];
             for (var i = 0; i < loop.Length; i++)
                 Line(loop[i], loop[(i + 1) % loop.Length]);
-        foreach (var (a, b) in mesh.EdgeSegments) Line(a, b);
+        }
+        for (var i = 0; i < segments.Count; i++) Line(segments[i].A, segments[i].B);
         Rlgl.End();
 
         void Line(Vector3 a, Vector3 b)
@@ -223,7 +285,7 @@ public sealed class SceneRenderer
     private void DrawLabels(EngineContext context, Camera camera, Camera3D view)
     {
         var up = camera.Transform.Up;
-        foreach (var label in context.Scenes.FindObjectsOfType<TextMesh>())
+        foreach (var label in labels)
         {
             if (!label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Text) || label.Color.A <= 0) continue;
             var world = label.Transform.Position;
@@ -239,14 +301,21 @@ public sealed class SceneRenderer
 
     private void DrawCentred(string text, Vector2 centre, float size, RlColor color, bool bold)
     {
-        var lines = text.Split('\n');
+        var lineCount = 1;
+        foreach (var ch in text)
+            if (ch == '\n') lineCount++;
         var lineHeight = size * 1.15f;
-        var y = centre.Y - lineHeight * lines.Length / 2f + (lineHeight - size) / 2f;
-        foreach (var line in lines)
+        var y = centre.Y - lineHeight * lineCount / 2f + (lineHeight - size) / 2f;
+        var rest = text.AsSpan();
+        while (true)
         {
+            var end = rest.IndexOf('\n');
+            var line = end < 0 ? rest : rest[..end];
             var width = fonts.Measure(line, size, bold).X;
             fonts.DrawLine(line, new Vector2(MathF.Round(centre.X - width / 2f), MathF.Round(y)), size, color, bold);
             y += lineHeight;
+            if (end < 0) break;
+            rest = rest[(end + 1)..];
         }
     }
 }

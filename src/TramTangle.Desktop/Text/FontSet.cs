@@ -146,12 +146,27 @@ public sealed class FontSet : IDisposable
     }
 
     /// <summary>Draws one line with its top-left corner at the given point.</summary>
-    public void DrawLine(string text, Vector2 topLeft, float size, Raylib_cs.Color color, bool bold)
+    public unsafe void DrawLine(ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color color, bool bold)
     {
-        Raylib.DrawTextEx(Get(bold), text, topLeft, size, Spacing, color);
+        fixed (byte* utf8 = Utf8(text)) Raylib.DrawTextEx(Get(bold), (sbyte*)utf8, topLeft, size, Spacing, color);
     }
 
-    public Vector2 Measure(string text, float size, bool bold) => Raylib.MeasureTextEx(Get(bold), text, size, Spacing);
+    public unsafe Vector2 Measure(ReadOnlySpan<char> text, float size, bool bold)
+    {
+        fixed (byte* utf8 = Utf8(text)) return Raylib.MeasureTextEx(Get(bold), (sbyte*)utf8, size, Spacing);
+    }
+
+    private byte[] utf8Buffer = new byte[256];
+
+    /// <summary>The text as zero-terminated UTF-8 in a buffer kept from call to call (drawing runs on one thread).</summary>
+    private byte[] Utf8(ReadOnlySpan<char> text)
+    {
+        var needed = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (utf8Buffer.Length < needed) utf8Buffer = new byte[Math.Max(needed, utf8Buffer.Length * 2)];
+        var written = System.Text.Encoding.UTF8.GetBytes(text, utf8Buffer);
+        utf8Buffer[written] = 0;
+        return utf8Buffer;
+    }
 
     public void Dispose()
     {
