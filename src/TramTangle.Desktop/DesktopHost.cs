@@ -51,7 +51,7 @@ public sealed class DesktopHost : EngineHost, IDisposable
             ScreenWidth = options.WindowWidth,
             ScreenHeight = options.WindowHeight,
             AudioOutput = audio,
-            WebTransport = new TramTangle.Engine.Net.HttpWebTransport(),
+            WebTransport = new Net.DeferredWebTransport(),
         })
     {
         Options = options;
@@ -66,8 +66,13 @@ public sealed class DesktopHost : EngineHost, IDisposable
     {
         Context.Log.EchoColours = colours;
         Context.Log.Echo = error;
+        probe?.StartUpStep("before the window");
+        // The glyphs are made while the window opens.
+        var bake = FontSet.FontBake.Start();
         OpenWindow();
-        fonts = FontSet.Load();
+        probe?.StartUpStep("window");
+        fonts = FontSet.Load(bake);
+        probe?.StartUpStep("fonts");
         FontMetrics = new RaylibFontMetrics(fonts);
         sceneRenderer = new SceneRenderer(fonts);
         uiRenderer = new UiRenderer(fonts);
@@ -79,7 +84,9 @@ public sealed class DesktopHost : EngineHost, IDisposable
         UpdateScreenSize();
         string firstScene;
         using (Enter()) firstScene = bootstrap.Register(Context, Options);
+        probe?.StartUpStep("register");
         StartScene(firstScene);
+        probe?.StartUpStep("first scene");
 
         var exitCode = 0;
         var firstFrame = true;
@@ -107,7 +114,11 @@ public sealed class DesktopHost : EngineHost, IDisposable
             Draw();
             if (probe != null)
             {
-                probe.FirstFrameMs ??= StartUp.MillisecondsSinceProcessStart();
+                if (probe.FirstFrameMs == null)
+                {
+                    probe.StartUpStep("first frame");
+                    probe.FirstFrameMs = StartUp.MillisecondsSinceProcessStart();
+                }
                 probe.EndFrame(sceneRenderer!.ShapeCount, sceneRenderer.VertexCount, uiCommands.Count);
                 if (probe.Done)
                 {

@@ -61,6 +61,11 @@ public sealed class FrameProbe
     /// <summary>Milliseconds from the process start to the end of the first drawn frame, once known.</summary>
     public double? FirstFrameMs { get; set; }
 
+    private readonly List<(string Name, long At)> steps = new();
+
+    /// <summary>Marks the end of a start-up step (the first one counts from the process start).</summary>
+    public void StartUpStep(string name) => steps.Add((name, Stopwatch.GetTimestamp()));
+
     /// <summary>Records from the next frame on.</summary>
     public void Start()
     {
@@ -142,7 +147,12 @@ public sealed class FrameProbe
         text.AppendLine(inv, $"frames that allocated: {framesAllocating} of {Recorded}; collections gen0/1/2 while measuring: {gcs}");
         text.AppendLine(inv, $"shapes {shapeMedian}, vertices {vertexMedian}, interface commands {uiMedian} (medians)");
         text.AppendLine(inv, $"resident memory {residentBytes / 1048576.0:0.0} MB, managed heap {managedHeapBytes / 1048576.0:0.0} MB");
-        if (FirstFrameMs is { } first) text.AppendLine(inv, $"process start to first drawn frame: {first:0.0} ms");
+        if (FirstFrameMs is { } first)
+        {
+            text.Append(inv, $"process start to first drawn frame: {first:0.0} ms");
+            for (var i = 1; i < steps.Count; i++) text.Append(inv, $"; {steps[i].Name} {Ms(steps[i].At - steps[i - 1].At):0.0}");
+            text.AppendLine();
+        }
         json.Append(inv, $",\"frame_ms\":{frameMedian:0.0000},\"frame_mean_ms\":{frameMean:0.0000},\"frame_p95_ms\":{frameP95:0.0000}");
         json.Append(inv, $",\"bytes_per_frame\":{perFrame:0.0},\"frames_allocating\":{framesAllocating}");
         json.Append(inv, $",\"shapes\":{shapeMedian},\"vertices\":{vertexMedian},\"ui_commands\":{uiMedian}");
