@@ -15,8 +15,9 @@ public sealed class GameDesktopBootstrap : IGameBootstrap
 
     public string Register(EngineContext context, DesktopOptions options)
     {
-        var fileLevel = options.Level != null && LooksLikeFile(options.Level) ? LoadFile(context, options.Level) : null;
-        GameBootstrap.Register(context, fileLevel?.Id ?? StartLevel(context, options.Level));
+        var isFile = options.Level != null && LooksLikeFile(options.Level);
+        var fileLevel = isFile ? LoadFile(context, options.Level!) : null;
+        GameBootstrap.Register(context, isFile ? fileLevel?.Id : StartLevel(context, options.Level));
         if (fileLevel != null)
             context.Assets.RegisterTemplate(LevelAddresses.Address(fileLevel.Id), () => LevelBoardBuilder.Build(fileLevel, context.Log.Warning));
         return GameBootstrap.FirstScene;
@@ -25,7 +26,8 @@ public sealed class GameDesktopBootstrap : IGameBootstrap
     private static bool LooksLikeFile(string level) =>
         level.EndsWith(LevelAddresses.FileExtension, StringComparison.OrdinalIgnoreCase) || File.Exists(level);
 
-    /// <summary>The board of a level file given to --level; null (each fault logged) when it cannot be played.</summary>
+    /// <summary>The board of a level file given to --level; null (each fault logged, and the stored
+    /// level played) when it cannot be played.</summary>
     private static LevelTemplate? LoadFile(EngineContext context, string path)
     {
         var result = ShippedLevels.LoadLevel(path, context.Assets.ContentRoot);
