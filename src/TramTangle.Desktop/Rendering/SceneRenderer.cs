@@ -26,6 +26,7 @@ public sealed class SceneRenderer
     private readonly QuadBuffer quads = new();
     private readonly ShapeVertexCache bodies = new();
     private readonly ShapeVertexCache hulls = new();
+    private Vector3? cullTowards;
     private readonly List<DrawItem> items = new();
     private readonly List<DrawItem> highlighted = new();
     private readonly List<TextMesh> labels = new();
@@ -54,6 +55,10 @@ public sealed class SceneRenderer
 
         var view = Handedness.ToRaylib(camera);
         Collect(context, camera);
+        var towards = Vector3.Normalize(view.Position - view.Target);
+        cullTowards = camera.Orthographic ? towards : null;
+        bodies.SetView(towards, camera.Orthographic);
+        hulls.SetView(towards, camera.Orthographic);
 
         Rlgl.SetClipPlanes(Math.Max(0.01, camera.NearClip), Math.Max(camera.NearClip + 0.1, camera.FarClip));
         Raylib.BeginMode3D(view);
@@ -193,12 +198,12 @@ public sealed class SceneRenderer
 
     private void DrawMesh(ShapeVertexCache cache, ShapeRenderer owner, ShapeMesh mesh, Matrix4x4 model, Color color, bool lit)
     {
-        var order = mesh.Quads;
         if (!cache.TryGet(owner, mesh, model, color, out var entry) && !Transform(entry, mesh, model, color, lit)) return;
-        VertexCount += order.Length;
-        quads.Reserve(order.Length, out var p, out var c);
-        entry.Positions.CopyTo(p);
-        entry.Colors.CopyTo(c);
+        if (entry.Count == 0) return;
+        VertexCount += entry.Count;
+        quads.Reserve(entry.Count, out var p, out var c);
+        entry.Positions.AsSpan(0, entry.Count).CopyTo(p);
+        entry.Colors.AsSpan(0, entry.Count).CopyTo(c);
     }
 
     /// <summary>The mesh's quads in world space, mirrored for Raylib and lit, into the entry; false when
@@ -238,19 +243,38 @@ public sealed class SceneRenderer
         var order = mesh.Quads;
         var p = entry.Positions;
         var c = entry.Colors;
+        var kept = 0;
         for (var q = 0; q < order.Length; q += 4)
         {
             int a = order[q], b = order[swap ? q + 3 : q + 1], m = order[q + 2], d = order[swap ? q + 1 : q + 3];
-            p[q] = worldPoints[a];
-            p[q + 1] = worldPoints[b];
-            p[q + 2] = worldPoints[m];
-            p[q + 3] = worldPoints[d];
-            c[q] = vertexColors[a];
-            c[q + 1] = vertexColors[b];
-            c[q + 2] = vertexColors[m];
-            c[q + 3] = vertexColors[d];
+            // Seen in parallel, a face turned away stays turned away wherever the shape stands; the
+            // window would cull it after transforming it, so it is left out here.
+            if (cullTowards is { } towards && TurnedAway(worldPoints[a], worldPoints[b], worldPoints[m], worldPoints[d], towards))
+                continue;
+            p[kept] = worldPoints[a];
+            p[kept + 1] = worldPoints[b];
+            p[kept + 2] = worldPoints[m];
+            p[kept + 3] = worldPoints[d];
+            c[kept] = vertexColors[a];
+            c[kept + 1] = vertexColors[b];
+            c[kept + 2] = vertexColors[m];
+            c[kept + 3] = vertexColors[d];
+            kept += 4;
         }
+        entry.Count = kept;
         return true;
+    }
+
+    /// <summary>True when both triangles the quad is drawn as (a-b-c and a-c-d, Raylib's pattern) are
+    /// clearly turned away from the camera or have no area: the window, which keeps counter-clockwise
+    /// triangles, would draw nothing of it.</summary>
+    private static bool TurnedAway(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 towardsCamera) =>
+        Hidden(Vector3.Cross(b - a, c - a), towardsCamera) && Hidden(Vector3.Cross(c - a, d - a), towardsCamera);
+
+    private static bool Hidden(Vector3 normal, Vector3 towardsCamera)
+    {
+        var length = normal.Length();
+        return length < 1e-9f || Vector3.Dot(normal, towardsCamera) < -1e-3f * length;
     }
 
     private void DrawEdges(ShapeMesh mesh, Matrix4x4 model, RlColor color, Vector3 bias)

@@ -19,8 +19,12 @@ public sealed class ShapeVertexCache
         internal Matrix4x4 Model;
         internal Color Color;
         internal int Seen;
+        internal int View;
         public Vector3[] Positions = [];
         public RlColor[] Colors = [];
+
+        /// <summary>Vertices in use at the start of the arrays (faces turned away from the camera are left out).</summary>
+        public int Count;
 
         /// <summary>Makes the next look-up miss.</summary>
         public void Forget() => Mesh = null;
@@ -29,8 +33,21 @@ public sealed class ShapeVertexCache
     private readonly Dictionary<object, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> stale = new();
     private int frame;
+    private int view;
+    private Vector3 viewDirection;
+    private bool orthographic;
 
     public int Count => entries.Count;
+
+    /// <summary>Which way the camera looks (and whether it looks in parallel): entries made for
+    /// another view are made again, as which faces are turned away depends on it.</summary>
+    public void SetView(Vector3 direction, bool parallel)
+    {
+        if (direction == viewDirection && parallel == orthographic) return;
+        viewDirection = direction;
+        orthographic = parallel;
+        view++;
+    }
 
     /// <summary>The owner's entry; true when it already holds this mesh at this place in this colour.
     /// Otherwise the entry is marked as holding them, sized for the mesh, for the caller to fill.</summary>
@@ -42,7 +59,8 @@ public sealed class ShapeVertexCache
             entries[owner] = entry;
         }
         entry.Seen = frame;
-        if (ReferenceEquals(entry.Mesh, mesh) && entry.Model == model && entry.Color == color) return true;
+        if (ReferenceEquals(entry.Mesh, mesh) && entry.Model == model && entry.Color == color && entry.View == view) return true;
+        entry.View = view;
         entry.Mesh = mesh;
         entry.Model = model;
         entry.Color = color;
