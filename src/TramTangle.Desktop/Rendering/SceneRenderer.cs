@@ -23,7 +23,9 @@ public sealed class SceneRenderer
 
     private readonly FontSet fonts;
     private readonly ShapeMeshCache meshes = new();
-    private readonly QuadBuffer quads = new();
+    private readonly GpuBatch quads = new(GpuPrimitive.Quads);
+    private readonly GpuBatch lines = new(GpuPrimitive.Lines);
+    private readonly ShapeVertexCache edges = new();
     private readonly ShapeVertexCache bodies = new();
     private readonly ShapeVertexCache hulls = new();
     private Vector3? cullTowards;
@@ -59,6 +61,7 @@ public sealed class SceneRenderer
         cullTowards = camera.Orthographic ? towards : null;
         bodies.SetView(towards, camera.Orthographic);
         hulls.SetView(towards, camera.Orthographic);
+        edges.SetView(towards, camera.Orthographic);
 
         Rlgl.SetClipPlanes(Math.Max(0.01, camera.NearClip), Math.Max(camera.NearClip + 0.1, camera.FarClip));
         Raylib.BeginMode3D(view);
@@ -66,10 +69,12 @@ public sealed class SceneRenderer
         var lineBias = Vector3.Normalize(view.Position - view.Target) * 0.01f;
 
         quads.BeginFrame();
+        lines.BeginFrame();
         foreach (var item in items) DrawBody(item);
         quads.Draw();
         // Edges after every body, so switching between quads and lines costs one draw call each.
         foreach (var item in items) DrawOutlineEdges(item, lineBias);
+        lines.Draw();
 
         if (highlighted.Count > 0)
         {
@@ -83,6 +88,7 @@ public sealed class SceneRenderer
             foreach (var item in highlighted) DrawBody(item);
             quads.Draw();
             foreach (var item in highlighted) DrawOutlineEdges(item, lineBias);
+            lines.Draw();
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetLineWidth(1f);
@@ -90,6 +96,7 @@ public sealed class SceneRenderer
 
         bodies.EndFrame();
         hulls.EndFrame();
+        edges.EndFrame();
         DrawLabels(context, camera, view);
     }
 
@@ -178,7 +185,18 @@ public sealed class SceneRenderer
     {
         var r = item.Renderer;
         if (!r.Outline) return;
-        DrawEdges(meshes.Get(r.Shape, r.Size, r.CornerRadius, item.Detail), item.Model, r.OutlineColor.ToRaylib(), lineBias);
+        var mesh = meshes.Get(r.Shape, r.Size, r.CornerRadius, item.Detail);
+        if (!GpuBatch.LinesAvailable)
+        {
+            DrawEdges(mesh, item.Model, r.OutlineColor.ToRaylib(), lineBias);
+            return;
+        }
+        var count = EdgeVertexCount(mesh);
+        if (!edges.TryGet(r, mesh, item.Model, r.OutlineColor, count, out var entry)) FillEdges(entry, mesh, item.Model, r.OutlineColor.ToRaylib(), lineBias);
+        VertexCount += entry.Count;
+        lines.Reserve(entry.Count, out var p, out var c);
+        entry.Positions.AsSpan(0, entry.Count).CopyTo(p);
+        entry.Colors.AsSpan(0, entry.Count).CopyTo(c);
     }
 
     /// <summary>The shape grown by the outline width on every side, in one flat colour.</summary>
@@ -198,7 +216,7 @@ public sealed class SceneRenderer
 
     private void DrawMesh(ShapeVertexCache cache, ShapeRenderer owner, ShapeMesh mesh, Matrix4x4 model, Color color, bool lit)
     {
-        if (!cache.TryGet(owner, mesh, model, color, out var entry) && !Transform(entry, mesh, model, color, lit)) return;
+        if (!cache.TryGet(owner, mesh, model, color, mesh.Quads.Length, out var entry) && !Transform(entry, mesh, model, color, lit)) return;
         if (entry.Count == 0) return;
         VertexCount += entry.Count;
         quads.Reserve(entry.Count, out var p, out var c);
@@ -277,12 +295,46 @@ public sealed class SceneRenderer
         return length < 1e-9f || Vector3.Dot(normal, towardsCamera) < -1e-3f * length;
     }
 
-    private void DrawEdges(ShapeMesh mesh, Matrix4x4 model, RlColor color, Vector3 bias)
+    private static int EdgeVertexCount(ShapeMesh mesh)
     {
         var count = mesh.EdgeSegments.Count * 2;
         var loops = mesh.EdgeLoops;
-        var segments = mesh.EdgeSegments;
         for (var i = 0; i < loops.Count; i++) count += loops[i].Length * 2;
+        return count;
+    }
+
+    /// <summary>The mesh's edges as pairs of points in Raylib's world, nudged towards the camera so
+    /// they win against the faces they lie on.</summary>
+    private static void FillEdges(ShapeVertexCache.Entry entry, ShapeMesh mesh, Matrix4x4 model, RlColor color, Vector3 bias)
+    {
+        var p = entry.Positions;
+        var n = 0;
+        var loops = mesh.EdgeLoops;
+        var segments = mesh.EdgeSegments;
+        for (var l = 0; l < loops.Count; l++)
+        {
+            var loop = loops[l];
+            for (var i = 0; i < loop.Length; i++)
+            {
+                p[n++] = Handedness.Mirror(Vector3.Transform(loop[i], model)) + bias;
+                p[n++] = Handedness.Mirror(Vector3.Transform(loop[(i + 1) % loop.Length], model)) + bias;
+            }
+        }
+        for (var i = 0; i < segments.Count; i++)
+        {
+            p[n++] = Handedness.Mirror(Vector3.Transform(segments[i].A, model)) + bias;
+            p[n++] = Handedness.Mirror(Vector3.Transform(segments[i].B, model)) + bias;
+        }
+        entry.Colors.AsSpan(0, n).Fill(color);
+        entry.Count = n;
+    }
+
+    /// <summary>The edges through Raylib's own batch, where OpenGL's line call cannot be reached.</summary>
+    private void DrawEdges(ShapeMesh mesh, Matrix4x4 model, RlColor color, Vector3 bias)
+    {
+        var count = EdgeVertexCount(mesh);
+        var loops = mesh.EdgeLoops;
+        var segments = mesh.EdgeSegments;
         Rlgl.CheckRenderBatchLimit(count);
         VertexCount += count;
         Rlgl.Begin(DrawMode.Lines);

@@ -50,8 +50,8 @@ public sealed class ShapeVertexCache
     }
 
     /// <summary>The owner's entry; true when it already holds this mesh at this place in this colour.
-    /// Otherwise the entry is marked as holding them, sized for the mesh, for the caller to fill.</summary>
-    public bool TryGet(object owner, ShapeMesh mesh, in Matrix4x4 model, Color color, out Entry entry)
+    /// Otherwise the entry is marked as holding them, with room for that many vertices, for the caller to fill.</summary>
+    public bool TryGet(object owner, ShapeMesh mesh, in Matrix4x4 model, Color color, int vertices, out Entry entry)
     {
         if (!entries.TryGetValue(owner, out entry!))
         {
@@ -64,7 +64,7 @@ public sealed class ShapeVertexCache
         entry.Mesh = mesh;
         entry.Model = model;
         entry.Color = color;
-        var n = mesh.Quads.Length;
+        var n = vertices;
         if (entry.Positions.Length != n)
         {
             entry.Positions = new Vector3[n];

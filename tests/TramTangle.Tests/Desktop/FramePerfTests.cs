@@ -58,23 +58,23 @@ public sealed class FramePerfTests
         var here = Matrix4x4.CreateTranslation(1, 0, 2);
         var red = new Color(1, 0, 0);
 
-        Assert.False(cache.TryGet(shape, box, here, red, out var entry));
+        Assert.False(cache.TryGet(shape, box, here, red, box.Quads.Length, out var entry));
         Assert.Equal(box.Quads.Length, entry.Positions.Length);
         cache.EndFrame();
-        Assert.True(cache.TryGet(shape, box, here, red, out var again));
+        Assert.True(cache.TryGet(shape, box, here, red, box.Quads.Length, out var again));
         Assert.Same(entry, again);
 
-        Assert.False(cache.TryGet(shape, box, Matrix4x4.CreateTranslation(1, 0, 2.5f), red, out _));
-        Assert.False(cache.TryGet(shape, box, Matrix4x4.CreateTranslation(1, 0, 2.5f), new Color(0, 0, 1), out _));
-        Assert.False(cache.TryGet(shape, sphere, Matrix4x4.CreateTranslation(1, 0, 2.5f), new Color(0, 0, 1), out var resized));
+        Assert.False(cache.TryGet(shape, box, Matrix4x4.CreateTranslation(1, 0, 2.5f), red, box.Quads.Length, out _));
+        Assert.False(cache.TryGet(shape, box, Matrix4x4.CreateTranslation(1, 0, 2.5f), new Color(0, 0, 1), box.Quads.Length, out _));
+        Assert.False(cache.TryGet(shape, sphere, Matrix4x4.CreateTranslation(1, 0, 2.5f), new Color(0, 0, 1), sphere.Quads.Length, out var resized));
         Assert.Equal(sphere.Quads.Length, resized.Positions.Length);
         resized.Forget();
-        Assert.False(cache.TryGet(shape, sphere, Matrix4x4.CreateTranslation(1, 0, 2.5f), new Color(0, 0, 1), out _));
+        Assert.False(cache.TryGet(shape, sphere, Matrix4x4.CreateTranslation(1, 0, 2.5f), new Color(0, 0, 1), sphere.Quads.Length, out _));
 
         var other = new object();
         for (var frame = 0; frame < 300; frame++)
         {
-            cache.TryGet(other, box, here, red, out _);
+            cache.TryGet(other, box, here, red, box.Quads.Length, out _);
             cache.EndFrame();
         }
         Assert.Equal(1, cache.Count);

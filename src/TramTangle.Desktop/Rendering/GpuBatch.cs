@@ -4,14 +4,21 @@ using RlColor = Raylib_cs.Color;
 
 namespace TramTangle.Desktop.Rendering;
 
+/// <summary>What a <see cref="GpuBatch"/> draws: quads (four vertices each) or lines (two each).</summary>
+public enum GpuPrimitive
+{
+    Quads,
+    Lines,
+}
+
 /// <summary>
-/// Coloured quads gathered in plain arrays and drawn with a few GL calls, through the same
-/// shader, index pattern and state as Raylib's own batch (so they look exactly as if drawn
-/// vertex by vertex), without one native call per vertex. Each <see cref="Draw"/> in a frame
+/// Coloured quads or lines gathered in plain arrays and drawn with a few GL calls, through the
+/// same shader, quad index pattern and state as Raylib's own batch (so they look exactly as if
+/// drawn vertex by vertex), without one native call per vertex. Each <see cref="Draw"/> in a frame
 /// writes into a buffer of its own: the software renderer would otherwise wait for the earlier
 /// draw to be rasterised before the buffer could be written again.
 /// </summary>
-public sealed unsafe class QuadBuffer : IDisposable
+public sealed unsafe class GpuBatch(GpuPrimitive primitive) : IDisposable
 {
     // 16-bit indices reach 65536 vertices: longer runs are drawn in pieces.
     private const int QuadsPerPiece = 16384;
@@ -35,6 +42,12 @@ public sealed unsafe class QuadBuffer : IDisposable
 
     /// <summary>Vertices waiting for the next <see cref="Draw"/>.</summary>
     public int VertexCount { get; private set; }
+
+    public GpuPrimitive Primitive { get; } = primitive;
+
+    /// <summary>Whether lines can be drawn this way: Raylib has no call for a run of lines, so they go
+    /// to OpenGL itself, which may be missing under that name on this system.</summary>
+    public static bool LinesAvailable => NativeGl.Available;
 
     /// <summary>Room for this many more vertices; returns the spans to write them into, in quads of four.</summary>
     public void Reserve(int vertices, out Span<Vector3> positionSpan, out Span<RlColor> colorSpan)
@@ -85,7 +98,17 @@ public sealed unsafe class QuadBuffer : IDisposable
         Rlgl.EnableVertexArray(vao);
         var position = (uint)locs[(int)ShaderLocationIndex.VertexPosition];
         var colour = (uint)locs[(int)ShaderLocationIndex.VertexColor];
-        for (var first = 0; first < count; first += QuadsPerPiece * 4)
+        if (Primitive == GpuPrimitive.Lines)
+        {
+            Rlgl.EnableVertexBuffer(gpu.Positions);
+            Rlgl.SetVertexAttribute(position, 3, GlFloat, false, 0, 0);
+            Rlgl.EnableVertexAttribute(position);
+            Rlgl.EnableVertexBuffer(gpu.Colors);
+            Rlgl.SetVertexAttribute(colour, 4, GlUnsignedByte, true, 0, 0);
+            Rlgl.EnableVertexAttribute(colour);
+            NativeGl.DrawLines(count);
+        }
+        else for (var first = 0; first < count; first += QuadsPerPiece * 4)
         {
             var vertices = Math.Min(count - first, QuadsPerPiece * 4);
             Rlgl.EnableVertexBuffer(gpu.Positions);
@@ -109,6 +132,7 @@ public sealed unsafe class QuadBuffer : IDisposable
         if (loaded) return;
         loaded = true;
         vao = Rlgl.LoadVertexArray();
+        if (Primitive == GpuPrimitive.Lines) return;
         Rlgl.EnableVertexArray(vao);
         // The quad pattern of Raylib's batch: 0-1-2 and 0-2-3.
         var pattern = new ushort[QuadsPerPiece * 6];
@@ -154,7 +178,7 @@ public sealed unsafe class QuadBuffer : IDisposable
             Rlgl.UnloadVertexBuffer(gpu.Colors);
         }
         pool.Clear();
-        Rlgl.UnloadVertexBuffer(indices);
+        if (indices != 0) Rlgl.UnloadVertexBuffer(indices);
         Rlgl.UnloadVertexArray(vao);
         loaded = false;
     }
