@@ -17,9 +17,11 @@ public static class Program
         Usage (under a display, e.g. xvfb-run -a):
           TramTangle.WindowFloor empty [--frames N] [--window WxH]
               an empty window: N cleared frames without vsync; prints "perf {json}"
-          TramTangle.WindowFloor compare [--runs R] [--frames N] [--game PATH] [--level ID|FILE]...
-              R rounds of: the empty window, then the game on each level (default: 12 and
-              benchmarks/Levels/Crowded 20x20.json), each with --perf N; prints every run and the medians
+          TramTangle.WindowFloor compare [--runs R] [--frames N] [--game [NAME=]PATH]... [--level ID|FILE]...
+              R rounds of: the empty window, then each game (default: the Release build) on each level
+              (default: 12 and benchmarks/Levels/Crowded 20x20.json), each with --perf N; prints every
+              round and the medians. Two games (--game before=... --game after=...) are measured side
+              by side in the same rounds.
         """;
 
     private const string LaunchTimestampVariable = "TRAMTANGLE_LAUNCH_TIMESTAMP";
@@ -109,7 +111,7 @@ public static class Program
     {
         var runs = 3;
         var frames = 600;
-        var game = Path.GetFullPath("src/TramTangle.Desktop/bin/Release/net10.0/TramTangle.Desktop");
+        var games = new List<(string Name, string Path)>();
         var levels = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
@@ -117,25 +119,33 @@ public static class Program
             {
                 case "--runs": runs = PositiveInt(Value(args, ref i)); break;
                 case "--frames": frames = PositiveInt(Value(args, ref i)); break;
-                case "--game": game = Path.GetFullPath(Value(args, ref i)); break;
+                case "--game":
+                    var named = Value(args, ref i);
+                    var eq = named.IndexOf('=');
+                    games.Add(eq > 0 ? (named[..eq], Path.GetFullPath(named[(eq + 1)..])) : ("game", Path.GetFullPath(named)));
+                    break;
                 case "--level": levels.Add(Value(args, ref i)); break;
                 default: throw new FormatException($"Unknown option '{args[i]}'.");
             }
         }
         if (levels.Count == 0) levels.AddRange(["12", Path.GetFullPath("benchmarks/Levels/Crowded 20x20.json")]);
-        if (!File.Exists(game)) return Fail($"No game program at '{game}': build src/TramTangle.Desktop -c Release first, or pass --game.");
+        if (games.Count == 0) games.Add(("game", Path.GetFullPath("src/TramTangle.Desktop/bin/Release/net10.0/TramTangle.Desktop")));
+        foreach (var (_, game) in games)
+            if (!File.Exists(game)) return Fail($"No game program at '{game}': build src/TramTangle.Desktop -c Release first, or pass --game.");
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("The runner's own path is unknown.");
 
         var all = new List<Run>();
         for (var r = 0; r < runs; r++)
         {
             all.Add(new Run("empty", Measure(self, ["empty", "--frames", frames.ToString(CultureInfo.InvariantCulture)])));
+            foreach (var (name, game) in games)
             foreach (var level in levels)
             {
                 var data = Directory.CreateTempSubdirectory("tramtangle-perf-");
                 try
                 {
-                    all.Add(new Run(LevelName(level), Measure(game,
+                    var label = games.Count > 1 ? $"{name}, {LevelName(level)}" : LevelName(level);
+                    all.Add(new Run(label, Measure(game,
                         ["--perf", frames.ToString(CultureInfo.InvariantCulture), "--level", level, "--data-dir", data.FullName])));
                 }
                 finally
@@ -143,7 +153,7 @@ public static class Program
                     data.Delete(recursive: true);
                 }
             }
-            Console.WriteLine(string.Join("  ", all.Skip(all.Count - 1 - levels.Count).Select(x =>
+            Console.WriteLine(string.Join("  ", all.Skip(all.Count - 1 - levels.Count * games.Count).Select(x =>
                 string.Create(CultureInfo.InvariantCulture, $"{x.Name}: {x.Figures["frame_ms"]:0.00} ms, start {x.Figures["first_frame_ms"]:0} ms, {x.Figures["rss_mb"]:0} MB"))));
         }
 
@@ -151,15 +161,15 @@ public static class Program
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine();
         Console.WriteLine($"medians of {runs} runs, ratios to the empty window taken run by run:");
-        Console.WriteLine("program              frame ms  ÷ empty   start ms  ÷ empty   resident MB   bytes/frame");
-        Console.WriteLine(string.Create(inv, $"{"empty window",-20} {Median(floors, "frame_ms"),8:0.00}            {Median(floors, "first_frame_ms"),8:0}            {Median(floors, "rss_mb"),11:0.0}"));
+        Console.WriteLine("program                        frame ms  ÷ empty   start ms  ÷ empty   resident MB   bytes/frame");
+        Console.WriteLine(string.Create(inv, $"{"empty window",-30} {Median(floors, "frame_ms"),8:0.00}            {Median(floors, "first_frame_ms"),8:0}            {Median(floors, "rss_mb"),11:0.0}"));
         foreach (var name in all.Select(x => x.Name).Distinct().Where(n => n != "empty"))
         {
             var mine = all.Where(x => x.Name == name).ToList();
             var frameRatio = MedianOf(mine.Select((x, i) => x.Figures["frame_ms"] / floors[i].Figures["frame_ms"]));
             var startRatio = MedianOf(mine.Select((x, i) => x.Figures["first_frame_ms"] / floors[i].Figures["first_frame_ms"]));
             Console.WriteLine(string.Create(inv,
-                $"{name,-20} {Median(mine, "frame_ms"),8:0.00}  {frameRatio,6:0.00}×   {Median(mine, "first_frame_ms"),8:0}  {startRatio,6:0.00}×   {Median(mine, "rss_mb"),11:0.0}   {Median(mine, "bytes_per_frame"),11:0}"));
+                $"{name,-30} {Median(mine, "frame_ms"),8:0.00}  {frameRatio,6:0.00}×   {Median(mine, "first_frame_ms"),8:0}  {startRatio,6:0.00}×   {Median(mine, "rss_mb"),11:0.0}   {Median(mine, "bytes_per_frame"),11:0}"));
         }
         return 0;
     }

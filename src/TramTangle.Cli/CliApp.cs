@@ -23,6 +23,8 @@ public static class CliApp
           prefs --data-dir DIR                 print the key-value store as one JSON object
           prefs --data-dir DIR set KEY int|float|string VALUE
                                                set one key-value entry
+          events --data-dir DIR [--summary]    print the analytics events as a table, or count them
+                                               per level and name
           levels verify                        play every shipped level with its solution
         """;
 
@@ -34,7 +36,9 @@ public static class CliApp
             stdout.Write(Usage);
             return args.Length == 0 ? 2 : 0;
         }
-        using var folder = LockDataFolder(args, stderr, out var refusedWith);
+        // events only reads, and may look at a folder while the game plays in it.
+        var refusedWith = 0;
+        using var folder = args[0] == "events" ? null : LockDataFolder(args, stderr, out refusedWith);
         if (refusedWith != 0) return refusedWith;
         try
         {
@@ -45,6 +49,7 @@ public static class CliApp
                 "soak" => SoakCommand.Run(args[1..], stdout, stderr, clock),
                 "levels" => LevelsCommand.Run(args[1..], stdout),
                 "prefs" => PrefsCommand.Run(args[1..], stdout, stderr),
+                "events" => EventsCommand.Run(args[1..], stdout, stderr),
                 _ => throw new UsageException($"unknown command '{args[0]}'"),
             };
         }

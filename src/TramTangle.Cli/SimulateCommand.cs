@@ -49,7 +49,9 @@ internal static class SimulateCommand
 
         var given = levelArg == null ? null : Load(levelArg, stderr);
         if (dataDir != null) return RunInDataFolder(dataDir, given, levelArg, movesArg, seconds, number, clock, stdout, stderr);
-        var result = LevelSimulator.Run(given!, Moves(given!, levelArg, movesArg), seconds, number);
+        var planned = Moves(given!, levelArg, movesArg);
+        if (LevelSimulator.BoosterNumberProblem(planned, number) is { } problem) throw new UsageException(problem);
+        var result = LevelSimulator.Run(given!, planned, seconds, number);
         return Print(result, stdout, stderr);
     }
 
@@ -82,7 +84,10 @@ internal static class SimulateCommand
         var sim = play.NextSession();
         if (sim.Outcome != LevelSimulator.OutOfLives)
         {
-            sim.PlayMoves(moves ?? Moves(sim.Level, null, movesArg), seconds);
+            var planned = moves ?? Moves(sim.Level, null, movesArg);
+            if (LevelSimulator.BoosterNumberProblem(planned, sim.Events[0].Number) is { } problem)
+                throw new UsageException(problem + " in this data folder", showUsage: false);
+            sim.PlayMoves(planned, seconds);
             if (sim.Outcome == LevelSimulator.Win) play.Continue(sim);
         }
         sim.End();

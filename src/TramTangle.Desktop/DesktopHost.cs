@@ -28,6 +28,7 @@ public sealed class DesktopHost : EngineHost, IDisposable
     private FontSet? fonts;
     private SceneRenderer? sceneRenderer;
     private UiRenderer? uiRenderer;
+    private ClipTextures? clipTextures;
     private int appliedFrameRate = -2;
     private readonly FrameProbe? probe;
 
@@ -42,7 +43,7 @@ public sealed class DesktopHost : EngineHost, IDisposable
     public RaylibAudioOutput Audio => audio;
 
     public DesktopHost(DesktopOptions options, IGameBootstrap bootstrap)
-        : this(options, bootstrap, RaylibAudioOutput.Open()) { }
+        : this(options, bootstrap, new RaylibAudioOutput()) { }
 
     private DesktopHost(DesktopOptions options, IGameBootstrap bootstrap, RaylibAudioOutput audio)
         : base(new EngineOptions
@@ -71,15 +72,20 @@ public sealed class DesktopHost : EngineHost, IDisposable
         var bake = FontSet.FontBake.Start();
         OpenWindow();
         probe?.StartUpStep("window");
+        // The window first: the device opens while the first frames run (see StartOpening).
+        audio.Opened += ReportSoundDevice;
+        audio.StartOpening(quiet: Options.QuietSoundLibraries);
+        Context.Audio.LogSounds = Options.LogSounds;
         fonts = FontSet.Load(bake);
         probe?.StartUpStep("fonts");
         FontMetrics = new RaylibFontMetrics(fonts);
         sceneRenderer = new SceneRenderer(fonts);
-        uiRenderer = new UiRenderer(fonts);
+        clipTextures = new ClipTextures();
+        uiRenderer = new UiRenderer(fonts) { Textures = clipTextures };
         ConnectInterface(FontMetrics);
         var at = Raylib.GetWindowPosition();
         Context.Log.Info($"Desktop host: window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} at ({at.X:0},{at.Y:0}); " +
-                         $"fonts {fonts.RegularSource} / {fonts.BoldSource}; audio {(audio.IsReady ? "ready" : "off (no device)")}.");
+                         $"fonts {fonts.RegularSource} / {fonts.BoldSource}.");
 
         UpdateScreenSize();
         string firstScene;
@@ -138,6 +144,9 @@ public sealed class DesktopHost : EngineHost, IDisposable
             if (Options.QuitAfter is { } quitAfter && ElapsedGameTime + 1e-9 >= quitAfter) break;
             if (Context.App.QuitRequested) break;
         }
+        // Closing the window is the app leaving as a phone's does: a level cut off mid-play is
+        // reported as quit at the next start.
+        using (Enter()) Context.App.ReportBackground(true);
         if (Options.ScreenshotPath != null && !screenshotTaken)
         {
             error.WriteLine("The window closed before the screenshot was taken.");
@@ -161,6 +170,12 @@ public sealed class DesktopHost : EngineHost, IDisposable
         // Escape belongs to the game (back buttons, closing panels), not to quitting.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (virtualDisplay) Raylib.SetWindowPosition(0, 0);
+    }
+
+    /// <summary>A missing device is said by the engine (once); a working one here, with its opening time.</summary>
+    private void ReportSoundDevice(RaylibAudioOutput output)
+    {
+        if (output.IsReady) Context.Log.Info($"Sound device ready (opened in {output.OpenTime.TotalMilliseconds:0} ms).");
     }
 
     private void ApplyFrameRate()
@@ -188,6 +203,9 @@ public sealed class DesktopHost : EngineHost, IDisposable
 
     private void Draw()
     {
+        // Clip stages draw into their textures first: texture mode cannot nest in the window's drawing.
+        sceneRenderer!.BeginFrame();
+        using (Enter()) clipTextures!.Render(sceneRenderer);
         Raylib.BeginDrawing();
         using (Enter())
         {
@@ -244,6 +262,8 @@ public sealed class DesktopHost : EngineHost, IDisposable
     public void Dispose()
     {
         audio.Dispose();
+        clipTextures?.Dispose();
+        clipTextures = null;
         fonts?.Dispose();
         fonts = null;
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();

@@ -30,4 +30,14 @@ public sealed record DesktopOptions
 
     /// <summary>Game seconds to run before the measured frames start.</summary>
     public double PerfFrom { get; init; } = 5;
+
+    /// <summary>Write every game sound as a WAV file into this folder instead of running the game.</summary>
+    public string? WriteSoundsTo { get; init; }
+
+    /// <summary>Keep the sound libraries' own complaints about a missing device off the console
+    /// (off when Raylib's full log is asked for).</summary>
+    public bool QuietSoundLibraries { get; init; } = true;
+
+    /// <summary>Log a line for each sound as it starts.</summary>
+    public bool LogSounds { get; init; }
 }

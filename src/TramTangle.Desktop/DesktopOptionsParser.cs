@@ -17,6 +17,8 @@ public static class DesktopOptionsParser
           --perf FRAMES           measure FRAMES frames without vsync or frame cap, print the figures, quit
           --perf-from SECONDS     game time before the measured frames (default 5)
           --audio-check           play a test tone, report whether sound works, and exit
+          --log-sounds            log a line for each sound as it starts (clip, volume, pitch)
+          --write-sounds DIR      write every game sound as a WAV file into DIR, list them, and exit
           --demo                  show the window host's drawing gallery instead of the game
           --help                  show this text
         Set TRAMTANGLE_RAYLIB_LOG=info to see Raylib's own log; TRAMTANGLE_DATA_DIR also sets the data folder.
@@ -48,6 +50,12 @@ public static class DesktopOptionsParser
                         break;
                     case "--audio-check":
                         options = options with { AudioCheck = true };
+                        break;
+                    case "--log-sounds":
+                        options = options with { LogSounds = true };
+                        break;
+                    case "--write-sounds":
+                        options = options with { WriteSoundsTo = Path.GetFullPath(Value()) };
                         break;
                     case "--data-dir":
                         options = options with { DataDirectory = Path.GetFullPath(Value()) };

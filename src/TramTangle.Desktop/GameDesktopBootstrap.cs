@@ -15,6 +15,8 @@ public sealed class GameDesktopBootstrap : IGameBootstrap
 
     public string Register(EngineContext context, DesktopOptions options)
     {
+        // Made while the loading screen runs, not on the frame that builds the game scene.
+        _ = TramTangle.Game.Sound.GameSounds.WarmUp();
         var isFile = options.Level != null && LooksLikeFile(options.Level);
         var fileLevel = isFile ? LoadFile(context, options.Level!) : null;
         GameBootstrap.Register(context, isFile ? fileLevel?.Id : StartLevel(context, options.Level));

@@ -30,9 +30,11 @@ public static class Program
             return 0;
         }
         // Raylib reports every texture and shader at Info; warnings are what matter here.
-        Raylib_cs.Raylib.SetTraceLogLevel(environment("TRAMTANGLE_RAYLIB_LOG") == "info"
-            ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.Warning);
+        var raylibInfo = environment("TRAMTANGLE_RAYLIB_LOG") == "info";
+        Raylib_cs.Raylib.SetTraceLogLevel(raylibInfo ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.Warning);
+        options = options with { QuietSoundLibraries = !raylibInfo };
         if (options.AudioCheck) return Audio.AudioCheck.Run(output);
+        if (options.WriteSoundsTo != null) return Audio.SoundFiles.Write(options.WriteSoundsTo, output, error);
         if (!DisplayCheck.HasDisplay(environment))
         {
             error.WriteLine(DisplayCheck.NoDisplayMessage);

@@ -34,21 +34,92 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         public bool Paused { get; set; }
     }
 
+    private Task<bool>? opening;
+    private bool settled;
+
     /// <summary>Whether a sound device is open; false on machines without one.</summary>
     public bool IsReady { get; private set; }
 
-    /// <summary>Opens the default sound device (Raylib logs a warning when there is none).</summary>
+    /// <summary>The device has not been looked for yet, or is still being opened in the background.</summary>
+    public bool IsOpening => !settled;
+
+    /// <summary>How long opening the device took (or failing to), once it has settled.</summary>
+    public TimeSpan OpenTime { get; private set; }
+
+    public string NotReadyReason =>
+        IsOpening ? "the sound device is still opening" : $"no sound device was found (looked for {OpenTime.TotalMilliseconds:0} ms)";
+
+    /// <summary>Opens the default sound device now (Raylib logs a warning when there is none).</summary>
     public static RaylibAudioOutput Open()
     {
         var output = new RaylibAudioOutput();
-        if (!Raylib.IsAudioDeviceReady())
-        {
-            Raylib.InitAudioDevice();
-            output.ownsDevice = Raylib.IsAudioDeviceReady();
-        }
-        output.IsReady = Raylib.IsAudioDeviceReady();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var owned = OpenDevice(quiet: false);
+        output.OpenTime = watch.Elapsed;
+        output.Settle(owned);
         return output;
     }
+
+    /// <summary>
+    /// Starts opening the default sound device on a worker thread, so a slow sound system never
+    /// holds up the window's first frames. Until <see cref="Update"/> sees it done, the output is not
+    /// ready and sounds are skipped. With quiet, the sound libraries' own complaints about a missing
+    /// device are kept off the console: the engine says it once in the log.
+    /// </summary>
+    public void StartOpening(bool quiet)
+    {
+        if (settled || opening != null) return;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        opening = Task.Run(() =>
+        {
+            var owned = OpenDevice(quiet);
+            OpenTime = watch.Elapsed;
+            return owned;
+        });
+    }
+
+    /// <summary>True when the device was opened here (and so is closed here).</summary>
+    private static bool OpenDevice(bool quiet)
+    {
+        if (Raylib.IsAudioDeviceReady()) return false;
+        if (!quiet)
+        {
+            Raylib.InitAudioDevice();
+            return Raylib.IsAudioDeviceReady();
+        }
+        QuietSoundLibrary.Install();
+        // Raylib's level is process-wide: a warning of the main thread in these few milliseconds
+        // would be lost too, which is why the window is opened before this starts.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            Raylib.InitAudioDevice();
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+        return Raylib.IsAudioDeviceReady();
+    }
+
+    private void Settle(bool owned)
+    {
+        settled = true;
+        ownsDevice = owned;
+        IsReady = Raylib.IsAudioDeviceReady();
+    }
+
+    /// <summary>Once the background opening has finished: true exactly on that call.</summary>
+    private bool FinishOpening()
+    {
+        if (opening is not { IsCompleted: true } task) return false;
+        opening = null;
+        Settle(task.IsCompletedSuccessfully && task.Result);
+        return true;
+    }
+
+    /// <summary>Raised on the main thread when a background opening has settled (ready or not).</summary>
+    public event Action<RaylibAudioOutput>? Opened;
 
     public bool IsLoaded(string name) => clips.ContainsKey(name);
 
@@ -157,9 +228,10 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             }
     }
 
-    /// <summary>Per frame: restarts looping voices that reached their end.</summary>
+    /// <summary>Per frame: notices the device once it is open, restarts looping voices that reached their end.</summary>
     public void Update()
     {
+        if (FinishOpening()) Opened?.Invoke(this);
         if (!IsReady || paused) return;
         foreach (var v in looping)
             if (!v.Paused && !Raylib.IsSoundPlaying(v.Sound))
@@ -191,6 +263,13 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void Dispose()
     {
+        if (opening != null)
+        {
+            // The device may still be opening: let it finish so it can be closed, but never hold
+            // up the exit for a sound system that hangs (the process ending frees it anyway).
+            try { opening.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
+            if (!FinishOpening()) opening = null;
+        }
         if (IsReady)
         {
             StopAll();

@@ -14,9 +14,10 @@ public enum GpuPrimitive
 /// <summary>
 /// Coloured quads or lines gathered in plain arrays and drawn with a few GL calls, through the
 /// same shader, quad index pattern and state as Raylib's own batch (so they look exactly as if
-/// drawn vertex by vertex), without one native call per vertex. Each <see cref="Draw"/> in a frame
-/// writes into a buffer of its own: the software renderer would otherwise wait for the earlier
-/// draw to be rasterised before the buffer could be written again.
+/// drawn vertex by vertex), without one native call per vertex. Each <see cref="Draw"/> in a window
+/// frame (the window's scene and the scenes drawn into textures before it) writes into a buffer of
+/// its own: the software renderer would otherwise wait for the earlier draw to be rasterised
+/// before the buffer could be written again.
 /// </summary>
 public sealed unsafe class GpuBatch(GpuPrimitive primitive) : IDisposable
 {
@@ -32,6 +33,9 @@ public sealed unsafe class GpuBatch(GpuPrimitive primitive) : IDisposable
         public uint Positions, Colors;
         public int Capacity; // vertices
     }
+
+    // Draws in one frame beyond this share buffers again (slower, never wrong).
+    private const int MaxBuffers = 32;
 
     private readonly List<GpuBuffers> pool = new();
     private int used;
@@ -64,7 +68,7 @@ public sealed unsafe class GpuBatch(GpuPrimitive primitive) : IDisposable
         VertexCount = needed;
     }
 
-    /// <summary>Starts a frame: the buffers of the last one may be written again.</summary>
+    /// <summary>Starts a window frame: the buffers of the last one may be written again.</summary>
     public void BeginFrame()
     {
         used = 0;
@@ -152,6 +156,7 @@ public sealed unsafe class GpuBatch(GpuPrimitive primitive) : IDisposable
 
     private GpuBuffers NextBuffers(int vertices)
     {
+        if (used == MaxBuffers) used = 0;
         if (used == pool.Count) pool.Add(new GpuBuffers());
         var gpu = pool[used++];
         if (gpu.Capacity < vertices)

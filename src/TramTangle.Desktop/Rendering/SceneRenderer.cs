@@ -45,6 +45,13 @@ public sealed class SceneRenderer
 
     private readonly record struct DrawItem(ShapeRenderer Renderer, int Index, Outline? Highlight, Matrix4x4 Model, int Detail);
 
+    /// <summary>Starts a window frame, before any scene of it is drawn (those in textures included).</summary>
+    public void BeginFrame()
+    {
+        quads.BeginFrame();
+        lines.BeginFrame();
+    }
+
     /// <summary>Clears the window and draws the scene; call between BeginDrawing and EndDrawing,
     /// with the host's context current.</summary>
     public void Draw(EngineContext context)
@@ -68,8 +75,6 @@ public sealed class SceneRenderer
         Rlgl.SetLineWidth(2f);
         var lineBias = Vector3.Normalize(view.Position - view.Target) * 0.01f;
 
-        quads.BeginFrame();
-        lines.BeginFrame();
         foreach (var item in items) DrawBody(item);
         quads.Draw();
         // Edges after every body, so switching between quads and lines costs one draw call each.
@@ -361,14 +366,17 @@ public sealed class SceneRenderer
     private void DrawLabels(EngineContext context, Camera camera, Camera3D view)
     {
         var up = camera.Transform.Up;
+        var screenWidth = Math.Max(1, context.Screen.Width);
+        var screenHeight = Math.Max(1, context.Screen.Height);
         foreach (var label in labels)
         {
             if (!label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Text) || label.Color.A <= 0) continue;
             var world = label.Transform.Position;
             if (camera.WorldToScreenPoint(world).Z <= 0) continue;
             var height = label.CharacterSize * MathF.Abs(label.Transform.LossyScale.X);
-            var centre = Raylib.GetWorldToScreen(Handedness.Mirror(world), view);
-            var top = Raylib.GetWorldToScreen(Handedness.Mirror(world + up * height), view);
+            // The context's own screen: a clip stage draws into a texture of its size, not the window's.
+            var centre = Raylib.GetWorldToScreenEx(Handedness.Mirror(world), view, screenWidth, screenHeight);
+            var top = Raylib.GetWorldToScreenEx(Handedness.Mirror(world + up * height), view, screenWidth, screenHeight);
             var size = Vector2.Distance(centre, top);
             if (size < 3f || size > 1000f) continue;
             DrawCentred(label.Text, centre, size, label.Color.ToRaylib(), label.Bold);

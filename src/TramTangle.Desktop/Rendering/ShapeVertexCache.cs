@@ -19,7 +19,8 @@ public sealed class ShapeVertexCache
         internal Matrix4x4 Model;
         internal Color Color;
         internal int Seen;
-        internal int View;
+        internal Vector3 ViewDirection;
+        internal bool Parallel;
         public Vector3[] Positions = [];
         public RlColor[] Colors = [];
 
@@ -33,20 +34,18 @@ public sealed class ShapeVertexCache
     private readonly Dictionary<object, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> stale = new();
     private int frame;
-    private int view;
     private Vector3 viewDirection;
     private bool orthographic;
 
     public int Count => entries.Count;
 
-    /// <summary>Which way the camera looks (and whether it looks in parallel): entries made for
-    /// another view are made again, as which faces are turned away depends on it.</summary>
+    /// <summary>Which way the camera now drawing looks (and whether it looks in parallel): entries
+    /// made for another view are made again, as which faces are turned away depends on it. (Scenes
+    /// drawn into textures have cameras of their own; their shapes keep entries for their view.)</summary>
     public void SetView(Vector3 direction, bool parallel)
     {
-        if (direction == viewDirection && parallel == orthographic) return;
         viewDirection = direction;
         orthographic = parallel;
-        view++;
     }
 
     /// <summary>The owner's entry; true when it already holds this mesh at this place in this colour.
@@ -59,8 +58,11 @@ public sealed class ShapeVertexCache
             entries[owner] = entry;
         }
         entry.Seen = frame;
-        if (ReferenceEquals(entry.Mesh, mesh) && entry.Model == model && entry.Color == color && entry.View == view) return true;
-        entry.View = view;
+        if (ReferenceEquals(entry.Mesh, mesh) && entry.Model == model && entry.Color == color &&
+            entry.ViewDirection == viewDirection && entry.Parallel == orthographic)
+            return true;
+        entry.ViewDirection = viewDirection;
+        entry.Parallel = orthographic;
         entry.Mesh = mesh;
         entry.Model = model;
         entry.Color = color;

@@ -314,7 +314,7 @@ public sealed class UiGeometry
             var q = placed[(i + 1) % n];
             area += p.X * q.Y - q.X * p.Y;
         }
-        if (MathF.Abs(area) < 1e-4f) return;
+        if (MathF.Abs(area) < 1e-4f || command.HardEdges) return;
         var sign = area > 0 ? 1f : -1f;
         for (var i = 0; i < n; i++)
         {

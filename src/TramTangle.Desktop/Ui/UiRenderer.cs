@@ -19,6 +19,9 @@ public sealed class UiRenderer
 
     public UiRenderer(FontSet fonts) => this.fonts = fonts;
 
+    /// <summary>Where raw images showing a render texture find its picture.</summary>
+    public ClipTextures? Textures { get; set; }
+
     public void Draw(IReadOnlyList<UiDrawCommand> commands)
     {
         clips.Clear();
@@ -37,6 +40,9 @@ public sealed class UiRenderer
                     break;
                 case UiDrawKind.Pattern:
                     DrawPattern(cmd);
+                    break;
+                case UiDrawKind.Texture:
+                    DrawTexture(cmd);
                     break;
                 case UiDrawKind.PushClip:
                     var rect = clips.Count > 0 ? Intersect(clips.Peek(), cmd.Rect) : cmd.Rect;
@@ -145,6 +151,29 @@ public sealed class UiRenderer
         if (clips.Count > 0) Scissor(clips.Peek());
         else Raylib.EndScissorMode();
     }
+
+    // The picture stretched over the rect (render textures are stored bottom-up, hence the flip);
+    // before its first picture the rect is a dark screen.
+    private void DrawTexture(in UiDrawCommand cmd)
+    {
+        if (cmd.Texture is not { } texture || cmd.Color.A <= 0f) return;
+        var r = cmd.Rect;
+        var turn = cmd.Rotation != 0f && float.IsFinite(cmd.Rotation);
+        var dest = turn ? new Rectangle(cmd.Pivot.X, cmd.Pivot.Y, r.Width, r.Height) : new Rectangle(r.X, r.Y, r.Width, r.Height);
+        var origin = turn ? cmd.Pivot - new Vector2(r.X, r.Y) : Vector2.Zero;
+        var rotation = turn ? cmd.Rotation : 0f;
+        if (Textures?.Picture(texture) is { } picture)
+        {
+            var source = new Rectangle(0, 0, picture.Width, -picture.Height);
+            Raylib.DrawTexturePro(picture, source, dest, origin, rotation, cmd.Color.ToRaylib());
+        }
+        else
+        {
+            Raylib.DrawRectanglePro(dest, origin, rotation, Tint(NoPicture, cmd.Color).ToRaylib());
+        }
+    }
+
+    private static readonly Engine.Rendering.Color NoPicture = new(0.12f, 0.13f, 0.16f);
 
     private static Engine.Rendering.Color Tint(Engine.Rendering.Color c, Engine.Rendering.Color tint) =>
         new(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A);

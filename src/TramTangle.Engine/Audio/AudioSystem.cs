@@ -43,7 +43,7 @@ public sealed class AudioSystem
             if (value) pausedAt = now;
             else pausedTotal += now - pausedAt;
             paused = value;
-            Send(o => o.SetPaused(value));
+            Send(static (o, paused) => o.SetPaused(paused), value);
             if (!value) SendDeferred();
         }
     }
@@ -63,6 +63,10 @@ public sealed class AudioSystem
 
     /// <summary>Seconds of unscaled time that audio was not paused.</summary>
     public double AudioTime => (paused ? pausedAt : context.Time.UnscaledTimeAsDouble) - pausedTotal;
+
+    /// <summary>Logs a line for each sound as it starts (clip, volume, pitch); off by default so the
+    /// normal log is not flooded.</summary>
+    public bool LogSounds { get; set; }
 
     /// <summary>Voices playing or waiting for their delay.</summary>
     public int VoiceCount => voices.Count;
@@ -84,7 +88,7 @@ public sealed class AudioSystem
     /// <summary>Stops every sound of every source.</summary>
     public void StopAll()
     {
-        foreach (var v in voices.ToArray()) End(v);
+        for (var i = voices.Count - 1; i >= 0; i--) End(voices[i]);
     }
 
     // Used by AudioSource --------------------------------------------------------------------
@@ -108,8 +112,8 @@ public sealed class AudioSystem
 
     internal void Stop(AudioSource source)
     {
-        foreach (var v in voices.ToArray())
-            if (v.Source == source) End(v);
+        for (var i = voices.Count - 1; i >= 0; i--)
+            if (voices[i].Source == source) End(voices[i]);
     }
 
     internal bool IsPlaying(AudioSource source)
@@ -138,6 +142,7 @@ public sealed class AudioSystem
         // The clock is read from the host's time rather than summed from unscaledDt, so sounds
         // started part-way through a frame are timed from the frame in which they started.
         _ = unscaledDt;
+        if (!reportedNotReady && !outputBroken) ReportIfSilent();
         if (paused || voices.Count == 0) return;
         var now = AudioTime;
         buffer.Clear();
@@ -178,14 +183,17 @@ public sealed class AudioSystem
     private void StartVoice(AudioVoice v)
     {
         v.Started = true;
+        if (LogSounds)
+            context.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Sound: {v.Clip.Name} volume {VolumeOf(v):0.##} pitch {v.Pitch:0.##}{Silenced()}"));
         if (paused) v.Deferred = true;
         else SendPlay(v);
     }
 
     private void StopMain(AudioSource source)
     {
-        foreach (var v in voices.ToArray())
-            if (v.Source == source && !v.OneShot) End(v);
+        for (var i = voices.Count - 1; i >= 0; i--)
+            if (voices[i].Source == source && !voices[i].OneShot) End(voices[i]);
     }
 
     private bool IsAudible(AudioVoice v) =>
@@ -196,7 +204,7 @@ public sealed class AudioSystem
         voices.Remove(v);
         if (!v.Sent) return;
         v.Sent = false;
-        Send(o => o.Stop(v));
+        Send(static (o, voice) => o.Stop(voice), v);
     }
 
     private float VolumeOf(AudioVoice v)
@@ -208,13 +216,14 @@ public sealed class AudioSystem
 
     private void SendPlay(AudioVoice v)
     {
-        if (Send(o => o.Play(v.Clip, VolumeOf(v), v.Pitch, v))) v.Sent = true;
+        if (Send(static (o, s) => o.Play(s.v.Clip, s.volume, s.v.Pitch, s.v), (v, volume: VolumeOf(v)))) v.Sent = true;
     }
 
     private void SendDeferred()
     {
-        foreach (var v in voices.ToArray())
+        for (var i = 0; i < voices.Count; i++)
         {
+            var v = voices[i];
             if (!v.Deferred) continue;
             v.Deferred = false;
             SendPlay(v);
@@ -223,25 +232,52 @@ public sealed class AudioSystem
 
     private void RefreshVolume(AudioVoice v)
     {
-        if (v.Sent) Send(o => o.SetVolume(v, VolumeOf(v)));
+        if (v.Sent) Send(static (o, s) => o.SetVolume(s.v, s.volume), (v, volume: VolumeOf(v)));
+    }
+
+    /// <summary>Why a sound that starts now is not heard, for its log line.</summary>
+    private string Silenced()
+    {
+        if (paused) return " (audio paused)";
+        if (outputBroken) return " (silent: the output failed)";
+        try
+        {
+            return Output.IsReady ? "" : " (silent: no output)";
+        }
+        catch (Exception)
+        {
+            return " (silent: the output failed)";
+        }
+    }
+
+    /// <summary>Says once that sound is off, as soon as the output has settled without a device.</summary>
+    private void ReportIfSilent()
+    {
+        try
+        {
+            if (reportedNotReady || Output.IsReady || Output.IsOpening) return;
+            reportedNotReady = true;
+            context.Log.Warning($"Sound is off: {Output.NotReadyReason}; the game runs silent.");
+        }
+        catch (Exception e)
+        {
+            outputBroken = true;
+            context.Log.Exception(e, "Audio output failed; sound is off for the rest of the run");
+        }
     }
 
     /// <summary>Calls the output unless it is broken or not ready; false when the call did not happen.</summary>
-    private bool Send(Action<IAudioOutput> call)
+    private bool Send<TState>(Action<IAudioOutput, TState> call, TState state)
     {
         if (outputBroken) return false;
         try
         {
             if (!Output.IsReady)
             {
-                if (!reportedNotReady)
-                {
-                    reportedNotReady = true;
-                    context.Log.Warning("Audio output isn't ready; sounds are silent until it is.");
-                }
+                ReportIfSilent();
                 return false;
             }
-            call(Output);
+            call(Output, state);
             return true;
         }
         catch (Exception e)

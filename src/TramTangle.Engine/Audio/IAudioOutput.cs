@@ -15,6 +15,13 @@ public interface IAudioOutput
     /// <summary>False while there is no device to play on; sounds are then skipped silently.</summary>
     bool IsReady { get; }
 
+    /// <summary>Still looking for its device (opened in the background): sounds are skipped, and
+    /// the engine waits to report a missing device until this is false.</summary>
+    bool IsOpening => false;
+
+    /// <summary>Why the output isn't ready, for the one log line that says sound is off.</summary>
+    string NotReadyReason => "the audio output isn't ready";
+
     /// <summary>Starts clip from its beginning at volume (0..1) and pitch (speed factor, 0.1..3).</summary>
     void Play(AudioClip clip, float volume, float pitch, object voiceKey);
 

@@ -13,6 +13,11 @@ public sealed class RecordingAudioOutput : IAudioOutput
     public Func<double>? Clock { get; set; }
 
     public bool IsReady { get; set; } = true;
+
+    /// <summary>Pretends the device is still being opened.</summary>
+    public bool IsOpening { get; set; }
+
+    public string NotReadyReason { get; set; } = "the recorder was told it has no device";
     public bool IsPaused { get; private set; }
 
     /// <summary>Most sounds kept; the oldest are dropped beyond it.</summary>

@@ -34,6 +34,10 @@ public sealed class Image : Graphic
 
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
 
+    /// <summary>Drawn with hard edges, without the soft one-pixel rim: pieces that tile edge to edge
+    /// (the panels of a cut-out overlay) would otherwise darken the seams where their rims overlap.</summary>
+    public bool HardEdges { get; set; }
+
     /// <summary>Divides the corner radius (as a sliced sprite's density would): the drawn radius is
     /// CornerRadius / max(multiplier, 0.01), capped at half the shorter side.</summary>
     public float PixelsPerUnitMultiplier { get; set; } = 1f;
@@ -70,6 +74,7 @@ public sealed class Image : Graphic
             CornerRadius = ResolveRadius(ctx.Rect.Width, ctx.Rect.Height) * MathF.Min(box.ScaleX, box.ScaleY),
             FillAmount = fillAmount,
             FillMethod = FillMethod,
+            HardEdges = HardEdges,
             Rotation = box.Rotation,
             Pivot = box.Pivot,
         });

@@ -1,4 +1,5 @@
 using TramTangle.Engine.Rendering;
+using TramTangle.Engine.Video;
 
 namespace TramTangle.Engine.UI;
 
@@ -13,12 +14,28 @@ public sealed class RawImage : Graphic
     /// <summary>X/Y: the tiling offset (y up, as in texture space); Width/Height: tiles shown.</summary>
     public RectangleF UvRect { get; set; } = new(0, 0, 1, 1);
 
+    /// <summary>When set, the element shows this texture's latest frame over its rect instead of the tiling.</summary>
+    public RenderTexture? Texture { get; set; }
+
     private protected override void Emit(in UiEmitContext ctx)
     {
         var tint = EffectiveColor(ctx.GroupAlpha);
         if (tint.A <= 0f) return;
         var box = ctx.Box;
         if (box.Rect.Width <= 0 || box.Rect.Height <= 0 || !ctx.Visible(box.Rect)) return;
+        if (Texture is { IsDisposed: false } texture)
+        {
+            ctx.Output.Add(new UiDrawCommand
+            {
+                Kind = UiDrawKind.Texture,
+                Rect = box.Rect,
+                Color = tint,
+                Texture = texture,
+                Rotation = box.Rotation,
+                Pivot = box.Pivot,
+            });
+            return;
+        }
         ctx.Output.Add(new UiDrawCommand
         {
             Kind = UiDrawKind.Pattern,

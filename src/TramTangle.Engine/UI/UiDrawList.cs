@@ -28,7 +28,7 @@ public enum FillMethod
     Radial360,
 }
 
-public enum UiDrawKind { Shape, Text, PushClip, PopClip, Pattern }
+public enum UiDrawKind { Shape, Text, PushClip, PopClip, Pattern, Texture }
 
 /// <summary>
 /// One thing to draw, in window pixels with the origin at the top-left corner and y down
@@ -51,6 +51,8 @@ public readonly struct UiDrawCommand
     public float CornerRadius { get; init; }
     public float FillAmount { get; init; }
     public FillMethod FillMethod { get; init; }
+    /// <summary>No soft rim outside the shape's edges (see <see cref="Image.HardEdges"/>).</summary>
+    public bool HardEdges { get; init; }
 
     /// <summary>Rotation in degrees, clockwise on screen, about <see cref="Pivot"/> (window pixels).
     /// Text runs carry their element's rotation and pivot.</summary>
@@ -69,6 +71,9 @@ public readonly struct UiDrawCommand
     // Patterns: the tile and which part of the tiling shows (see RawImage); Color tints the tile.
     public TilePattern? Pattern { get; init; }
     public RectangleF UvRect { get; init; }
+
+    // Textures: the latest frame of the texture stretched over Rect; Color tints it.
+    public Video.RenderTexture? Texture { get; init; }
 }
 
 /// <summary>A rectangle in window pixels (top-left origin).</summary>

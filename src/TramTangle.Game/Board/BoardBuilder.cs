@@ -48,12 +48,16 @@ public static class BoardBuilder
                 if (v.Replacement is { } r)
                     AddReplacement(level, v, r, built, replacements ??= GameObject.CreateTemplate("Replacements"));
             }
+        for (var i = 0; i < level.Guide.Count; i++)
+            if (collectorParent.Transform.Find(level.Guide[i]) is { } guided)
+                guided.GameObject.AddComponent<Tutorials.GuidedVehicle>().order = i;
         Obstacles.JoinedVehiclesBuilder.Build(level, collectorParent.Transform);
         foreach (var cell in level.Obstacles) BuildObstacle(level, cell, root.Transform);
         RopeBuilder.Build(level, root.Transform);
         ColoredPathBuilder.Build(level, root.Transform);
         Obstacles.BombBuilder.Build(level, root.Transform);
         Obstacles.LockBuilder.Build(level, root.Transform);
+        Obstacles.RewardedAreaBuilder.Build(level, root.Transform);
         return root;
     }
 

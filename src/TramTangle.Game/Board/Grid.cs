@@ -20,7 +20,12 @@ public sealed class Grid : Component, ITriggerHandler
     {
         if (!other.CompareTag(ObstacleBehaviour.ObstacleTag)) return;
         var obstacle = other.GameObject.GetComponent<ObstacleBehaviour>();
-        if (obstacle == null) return;
+        if (obstacle != null) TakeOutOfPlay(obstacle);
+    }
+
+    /// <summary>The obstacle stands over this cell: the cell leaves play until <see cref="ActiveGrid"/>.</summary>
+    public void TakeOutOfPlay(ObstacleBehaviour obstacle)
+    {
         obstacle._removedGrid = this;
         var sprite = GameObject.GetComponentInChildren<ShapeRenderer>();
         if (sprite != null) sprite.Enabled = false;

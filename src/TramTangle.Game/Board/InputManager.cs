@@ -49,6 +49,7 @@ public sealed class InputManager : Manager<InputManager>
         itemSelected?.Invoke();
         var session = GameManager.Instance;
         if (session != null && !session.LevelStarted) session.StartLevel();
+        GameLoop.Instance?.ClickItem(); // every pick-up is one move of the level
     }
 
     /// <summary>A joined group picked up: held by its grab point like a vehicle.</summary>
@@ -69,6 +70,7 @@ public sealed class InputManager : Manager<InputManager>
         // A group can be the first thing moved: the countdown and the heart start with it as with a vehicle.
         var session = GameManager.Instance;
         if (session != null && !session.LevelStarted) session.StartLevel();
+        GameLoop.Instance?.ClickItem(); // every pick-up is one move of the level
     }
 
     public void UnSelect(MoveItem item)

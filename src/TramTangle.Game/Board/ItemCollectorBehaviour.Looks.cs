@@ -76,7 +76,7 @@ public sealed partial class ItemCollectorBehaviour
     private void LiftOff()
     {
         audio?.PlaySound(audio.collectorCompletedSound, 1, 1, 0);
-        audio?.PlayRandomPitch(audio.takeOffSound, 0.8f, 1.2f, 1.2f);
+        audio?.PlaySoundRandomPitch(audio.takeOffSound, 0.8f, 1.2f, 1.2f, 0);
         Context.Haptics.Play(HapticPreset.SoftImpact);
 
         Transform.DOKill();

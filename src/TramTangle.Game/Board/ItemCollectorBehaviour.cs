@@ -145,6 +145,7 @@ public sealed partial class ItemCollectorBehaviour : Component
         if (myMove != null) myMove.canControl = false;
         CollectorCompConfig();
         Transform.SetParent(null, true);
+        if (Tutorials.TutorialManager.Instance is { } guide && Tutorials.TutorialManager.OnGuidedLevel) guide.DoTutorial();
         LiftOff();
         Objects.Destroy(GameObject, DestroyDelay);
     }

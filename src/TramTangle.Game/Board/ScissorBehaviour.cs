@@ -109,7 +109,7 @@ public sealed class ScissorBehaviour : AttachmentUtilities
         foreach (var blade in blades)
             if (blade.GameObject.IsAlive()) blade.DOLocalRotate(Vector3.Zero, CloseTime);
         yield return new WaitForSeconds(CloseTime);
-        audio?.PlaySound(audio.scissorsSound, 1, 1, 0);
+        audio?.PlaySound(audio.scissorSound, 1, 1, 0);
         if (ropePiece != null)
         {
             if (rope.IsAlive()) rope!.CutTheRopeCall();

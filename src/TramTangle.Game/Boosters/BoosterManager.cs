@@ -171,6 +171,8 @@ public sealed class BoosterManager : Manager<BoosterManager>
         if (!onHammerMode || collector == null) return;
         data?.AddValueToBooster(BoosterType.Hammer, -1);
         BoosterEvent("Hammer");
+        // The bar folds back and the other buttons return as the blow starts.
+        BoosterButtonController.Instance?.HammerButtonDisableAnimation();
         boosterUsed?.Invoke();
         if (input != null) input.canControl = false;
         DisableHammerMode();

@@ -19,7 +19,7 @@ public static class FreezeGaugeBuilder
         var frost = UiBuild.Stretch(gamePanel, "FreezeFrost");
         UiBuild.Image(frost, Frost.WithAlpha(0.16f)).RaycastTarget = false;
 
-        var gauge = UiBuild.Rect(gamePanel, "FreezeGauge", PanelKit.Top, new Vector2(230, -196), new Vector2(110, 110));
+        var gauge = UiBuild.Rect(gamePanel, "FreezeGauge", PanelKit.Top, new Vector2(-230, -196), new Vector2(110, 110));
         UiBuild.Image(UiBuild.Stretch(gauge.Transform, "Track"), Palette.Night, ImageShape.Ellipse).RaycastTarget = false;
         var fill = UiBuild.Image(UiBuild.Stretch(gauge.Transform, "Fill", 6), Frost, ImageShape.Ellipse);
         fill.RaycastTarget = false;

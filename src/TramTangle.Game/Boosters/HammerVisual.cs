@@ -4,6 +4,7 @@ using TramTangle.Engine.Haptics;
 using TramTangle.Engine.Rendering;
 using TramTangle.Engine.Scene;
 using TramTangle.Engine.Tweening;
+using TramTangle.Game.Sound;
 using TramTangle.Game.UI;
 
 namespace TramTangle.Game.Boosters;
@@ -84,6 +85,8 @@ public sealed class HammerVisual : Component
     {
         var go = GameObject.CreateTemplate("Hammer");
         var hammer = go.AddComponent<HammerVisual>();
+        hammer.hammerWhoosh = GameSounds.Get(nameof(hammerWhoosh));
+        hammer.hammerPunch = GameSounds.Get(nameof(hammerPunch));
         var rotator = new GameObject("Rotator", go.Transform).Transform;
         var down = Euler.ToQuaternion(DownAngles);
         var head = Vector3.Transform(new Vector3(0, HandleLength, 0), down);

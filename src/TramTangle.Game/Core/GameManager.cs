@@ -4,6 +4,7 @@ using TramTangle.Game.Boosters;
 using TramTangle.Game.Economy;
 using TramTangle.Game.Monetisation;
 using TramTangle.Game.Progression;
+using TramTangle.Game.Publisher;
 using TramTangle.Game.UI;
 
 namespace TramTangle.Game.Core;
@@ -334,7 +335,7 @@ public sealed class GameManager : Manager<GameManager>
         var prize = Board?.LevelPrize ?? 0;
         data?.AddCoinWithFlyAnim(prize, () =>
         {
-            ads?.ShowInter(AdsController.LevelComplete);
+            ads?.ShowInter(InterstitialAdSource.LevelComplete);
             Sequencing?.LoadNextScene();
         });
         events?.Transaction(LevelNumber, MoneyType.Coin, prize, Coins, "lv_win");

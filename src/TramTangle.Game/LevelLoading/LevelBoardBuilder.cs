@@ -18,12 +18,6 @@ public static class LevelBoardBuilder
         var prefix = $"Level {level.Id}: ";
         var bent = level.Vehicles.Where(v => !v.IsCarried && !BoardBuilder.CanBuild(v)).Select(v => v.Id).ToList();
         if (bent.Count > 0) report(prefix + $"bent vehicles are not built yet ({string.Join(", ", bent)})");
-        NotYet(report, prefix, "rewarded areas", level.RewardedAreas.Count);
         return BoardBuilder.Build(level);
-    }
-
-    private static void NotYet(Action<string> report, string prefix, string kind, int count)
-    {
-        if (count > 0) report(prefix + kind + " are not built yet");
     }
 }

@@ -81,6 +81,7 @@ internal sealed class LevelReader
             Stones = level.Cells("stones", MaxObjects) ?? [],
             Obstacles = level.Cells("obstacles", MaxObjects) ?? [],
             Joined = ReadJoined(level),
+            Guide = ReadGuide(level),
             Paths = List(level, "paths", false, ReadPath),
             RewardedAreas = List(level, "rewardedAreas", false, ReadArea),
         };
@@ -450,6 +451,18 @@ internal sealed class LevelReader
                 LongLinks.Add(($"joined pair #{i + 1}", e.EnumerateArray().Select(v => v.GetString()!.Trim()).ToList()));
             else
                 faults.Add($"joined pair #{i + 1} is {JsonObjectReader.Show(e)}; it must be two vehicle ids, like [\"v1\", \"v2\"]");
+        }
+        return result;
+    }
+
+    private List<string> ReadGuide(JsonObjectReader level)
+    {
+        var result = new List<string>();
+        var items = level.Array("guide", MaxObjects);
+        for (var i = 0; i < (items?.Length ?? 0); i++)
+        {
+            if (IsId(items![i])) result.Add(items[i].GetString()!.Trim());
+            else faults.Add($"guide step #{i + 1} is {JsonObjectReader.Show(items[i])}; it must be a vehicle id, like \"v1\"");
         }
         return result;
     }

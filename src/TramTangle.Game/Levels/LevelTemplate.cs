@@ -43,6 +43,9 @@ public sealed record LevelTemplate
     public IReadOnlyList<Cell> Obstacles { get; init; } = [];
 
     public IReadOnlyList<JoinedPairTemplate> Joined { get; init; } = [];
+
+    /// <summary>Vehicle ids the first level's guide hands the player one at a time, in order.</summary>
+    public IReadOnlyList<string> Guide { get; init; } = [];
     public IReadOnlyList<ColoredPathTemplate> Paths { get; init; } = [];
     public IReadOnlyList<RewardedAreaTemplate> RewardedAreas { get; init; } = [];
 

@@ -29,6 +29,7 @@ internal sealed class LevelValidator(LevelTemplate level, LevelReader reader, Fa
         CheckRiders();
         CheckBombs();
         CheckJoined();
+        CheckGuide();
         if (complete) ColoredPathChecks.Check(level, reader, faults);
         CheckLinkSizes();
     }
@@ -232,6 +233,17 @@ internal sealed class LevelValidator(LevelTemplate level, LevelReader reader, Fa
             else if (first.TryGetValue(vehicle.Id, out var other))
                 faults.Add($"{name} rides on {vehicle.Id} with {other}; their numbers would cover each other");
             else first[vehicle.Id] = name;
+        }
+    }
+
+    private void CheckGuide()
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var id in level.Guide)
+        {
+            if (!seen.Add(id)) faults.Add($"guide names {id} a second time");
+            else if (level.FindVehicle(id) is { IsCarried: true } carried) faults.Add($"guide names {id}, which rides on {carried.CarriedBy}");
+            else if (level.FindVehicle(id) == null && !reader.DeclaredVehicles.Contains(id)) faults.Add($"guide names unknown vehicle {id}");
         }
     }
 

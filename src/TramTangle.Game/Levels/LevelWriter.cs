@@ -70,6 +70,12 @@ internal static class LevelWriter
                 w.WriteEndArray();
             }
             w.WriteEndArray();
+            if (level.Guide.Count > 0)
+            {
+                w.WriteStartArray("guide");
+                foreach (var id in level.Guide) w.WriteStringValue(id);
+                w.WriteEndArray();
+            }
             w.WriteStartArray("paths");
             foreach (var p in level.Paths)
             {

@@ -1,18 +1,20 @@
 using TramTangle.Game.Core;
 using TramTangle.Game.Economy;
+using TramTangle.Game.Progression;
 using TramTangle.Game.Publisher;
 using TramTangle.Game.UI;
 
 namespace TramTangle.Game.Monetisation;
 
 /// <summary>
-/// Stand-in until the advertising rules exist: the two rewarded videos the panels offer, the
-/// double prize on the win panel and one heart on the out-of-lives panel.
+/// The rewarded videos the panels offer, through the ads rules: the double prize on the win panel,
+/// one heart on the out-of-lives panel and an extra board area.
 /// </summary>
 public sealed class InGameAdsManager : Manager<InGameAdsManager>
 {
     public const string DoublePrizeItem = "x2_coin";
     public const string OneMoreHeartItem = "one_more_heart";
+    public const string ExtraGridItem = "rewarded_grid";
 
     private UIManager? ui;
     private GameManager? session;
@@ -28,31 +30,61 @@ public sealed class InGameAdsManager : Manager<InGameAdsManager>
     /// <summary>The win buttons stay locked while the video runs; a video that does not pay out unlocks them.</summary>
     public void DoublePrizeRewarded()
     {
+        Report("tapped", DoublePrizeItem);
         ui?.SetWinPanelButtons(false);
-        var ads = VTAdvertisementManager.Instance;
-        if (!ads.isRewardedVideoAvailable())
+        if (!VTAdvertisementManager.Instance.isRewardedVideoAvailable() || AdsController.Instance is not { } ads)
         {
             ui?.SetWinPanelButtons(true);
             return;
         }
-        ads.rewardedAdResultCallback = result =>
-        {
-            if (result == VTRewardedAdResult.Finished) session?.DoublePrizeNextButtonClicked();
-            else ui?.SetWinPanelButtons(true);
-        };
-        ads.showRewardedVideo(RewardedAdCategory.Income, RewardedAdSource.NormalLevel, DoublePrizeItem);
+        ads.ShowRewarded(RewardedAdCategory.Income, RewardedAdSource.NormalLevel, DoublePrizeItem,
+            () =>
+            {
+                Report("completed", DoublePrizeItem);
+                session?.DoublePrizeNextButtonClicked();
+            },
+            () =>
+            {
+                Report("failed", DoublePrizeItem);
+                ui?.SetWinPanelButtons(true);
+            });
     }
 
     public void OneMoreLifeRewarded()
     {
-        var ads = VTAdvertisementManager.Instance;
-        if (!ads.isRewardedVideoAvailable()) return;
-        ads.rewardedAdResultCallback = result =>
-        {
-            if (result != VTRewardedAdResult.Finished) return;
-            hearts?.AddHealtRw();
-            ui?.SetOutOfLives(false);
-        };
-        ads.showRewardedVideo(RewardedAdCategory.Other, RewardedAdSource.NormalLevel, OneMoreHeartItem);
+        Report("tapped", OneMoreHeartItem);
+        AdsController.Instance?.ShowRewarded(RewardedAdCategory.Other, RewardedAdSource.NormalLevel, OneMoreHeartItem,
+            () =>
+            {
+                Report("completed", OneMoreHeartItem);
+                hearts?.AddHealtRw();
+                ui?.SetOutOfLives(false);
+            },
+            () => Report("failed", OneMoreHeartItem));
     }
+
+    /// <summary>The extra-area pop-up's watch button. With the developer panel on, the area opens at once.</summary>
+    public void ExtraGridRewarded()
+    {
+        if (DeveloperShortcut())
+        {
+            RewardedGridPopUp.Instance?.RewardedSucces();
+            return;
+        }
+        Report("tapped", ExtraGridItem);
+        AdsController.Instance?.ShowRewarded(RewardedAdCategory.Other, RewardedAdSource.NormalLevel, ExtraGridItem,
+            () =>
+            {
+                Report("completed", ExtraGridItem);
+                RewardedGridPopUp.Instance?.RewardedSucces();
+            },
+            () => Report("failed", ExtraGridItem));
+    }
+
+    // The developer panel is on only with its remote switch and its stored flag both set.
+    private static bool DeveloperShortcut() =>
+        RemoteManager.Instance is { AdminController: true } && Persistence.SaveManager.GetInt("admin_enabled", 0) == 1;
+
+    private static void Report(string eventName, string placement) =>
+        EventManager.Instance?.RewardedEvent(eventName, placement, SceneManagement.LoadLastIndex());
 }

@@ -18,6 +18,8 @@ public sealed class VTAdvertisementManager
     public const string NoRewardedKey = "ads_no_rewarded";
     public const float InterstitialSeconds = 3f;
     public const float RewardedSeconds = 5f;
+    /// <summary>The banner strip's height in canvas units, along the bottom edge.</summary>
+    public const float BannerHeight = 150f;
 
     private static readonly HostLocal<VTAdvertisementManager> instance = new(() => new VTAdvertisementManager());
 
@@ -88,7 +90,7 @@ public sealed class VTAdvertisementManager
     {
         var canvas = UiBuild.Canvas("AdBanner", AdOverlay.SortingOrder - 1);
         Objects.DontDestroyOnLoad(canvas.GameObject);
-        var strip = UiBuild.Rect(canvas.Transform, "Strip", new Vector2(0.5f, 0f), new Vector2(0, 75), new Vector2(1080, 150));
+        var strip = UiBuild.Rect(canvas.Transform, "Strip", new Vector2(0.5f, 0f), new Vector2(0, BannerHeight / 2), new Vector2(1080, BannerHeight));
         UiBuild.Image(strip, Palette.Wheel.WithAlpha(0.92f)).RaycastTarget = true;
         UiBuild.Text(UiBuild.Stretch(strip.Transform, "Label"), "Advertisement", 44, Palette.TextSoft, bold: true);
         return canvas.GameObject;

@@ -7,6 +7,7 @@ using TramTangle.Game.Core;
 using TramTangle.Game.Economy;
 using TramTangle.Game.Monetisation;
 using TramTangle.Game.Progression;
+using TramTangle.Game.Tutorials;
 using TramTangle.Game.UI;
 
 namespace TramTangle.Game.Scenes;
@@ -44,8 +45,9 @@ public static class GameSceneBuilder
         Manager<PayWallManager>("PayWallManager");
         Manager<BoosterButtonController>("BoosterButtonController");
         Manager<CutOutManager>("CutOutManager");
-        Manager<AudioManager>("AudioManager");
+        Manager<AudioManager>("AudioManager", m => m.UseGameSounds());
         Manager<InGameAdsManager>("InGameAdsManager");
+        Manager<RewardedGridPopUp>("RewardedGridPopUp");
         Manager<UIManager>("UIManager", ui => BuildHud(ui, data, boosters));
         var sequencing = Manager<SceneManagement>("SceneManagement");
         Manager<GameManager>("GameManager", m => m.sceneManagement = sequencing);
@@ -90,11 +92,14 @@ public static class GameSceneBuilder
         popUps.tutorialHands = [Hand(hands, "FreezeHand", boosterButtons[BoosterType.TimeFreeze]),
             Hand(hands, "HammerHand", boosterButtons[BoosterType.Hammer])];
         BoosterTutorialSetup.Listen(hands, boosterButtons);
+        FirstLevelGuideSetup.Listen(hands, ui.GamePanel!.Transform);
+        ObstacleIntroductions.Listen(hands);
 
         SettingsPanelBuilder.Build(canvas.Transform, ui.GamePanel?.Transform);
         ResultPanelsBuilder.Build(canvas.Transform, ui);
         PopupPanelsBuilder.Build(canvas.Transform, ui);
         BoosterPopupsBuilder.Build(canvas.Transform, popUps);
+        RewardedGridPopupsBuilder.Build(canvas.Transform, RewardedGridPopUp.Instance!, InGameAdsManager.Instance!);
         data.CoinTarget = TopCountersBuilder.Build(canvas.Transform, ui);
         data.CoinParent = UiBuild.Stretch(canvas.Transform, "CoinLayer").Transform;
         ScreenTextBuilder.Build();

@@ -108,21 +108,8 @@ public sealed class FolderPlay : IDisposable
     /// </summary>
     public void Continue(LevelSimulator sim)
     {
-        Button? button = null;
-        RectangleF? seen = null;
-        // A player taps once the panel has popped up: the button showing and no longer moving.
-        bool Showing()
-        {
-            button = UIManager.Instance?.normalWinButton;
-            if (button == null || !button.IsInteractable() || !button.GameObject.ActiveInHierarchy) return false;
-            var rect = RectTransform.Of(button.GameObject).GetScreenRect();
-            var still = seen == rect && rect.Width > 0;
-            seen = rect;
-            return still;
-        }
-        if (!host.AdvanceUntil(Showing, 2) || button == null)
+        if (!PlayerPress.WhenSteady(host, () => UIManager.Instance?.normalWinButton, 2))
             throw new InvalidOperationException("The win panel's Continue button did not show.");
-        host.Click(CentreOf(button));
         if (!host.AdvanceUntil(() => announced, ContinueWaitSeconds) || SceneManagement.Instance is not { } next)
             throw new InvalidOperationException("Continue did not lead to the next level.");
         using var _ = host.Enter();
@@ -133,13 +120,6 @@ public sealed class FolderPlay : IDisposable
             Coins = DataManager.Instance?.Coin,
             Hearts = QVL_HourlyHealtSystem.Instance?.Healt,
         });
-    }
-
-    private System.Numerics.Vector2 CentreOf(Button button)
-    {
-        using var _ = host.Enter();
-        var rt = RectTransform.Of(button.GameObject);
-        return rt.LocalToScreenPoint(rt.Rect.Center);
     }
 
     /// <summary>The name of the out-of-lives panel when it is showing.</summary>

@@ -101,7 +101,7 @@ public sealed class LevelSimulator
     }
 
     /// <summary>Opens the game scene on the level and starts the session as the play button does.</summary>
-    private void StartSession()
+    internal void StartSession()
     {
         var template = LevelBoardBuilder.Build(Level, line =>
         {
@@ -116,10 +116,14 @@ public sealed class LevelSimulator
             SceneManagement.OnSceneLoaded += () => announced = true;
         }
         GameSceneStarter.StartWithBoard(host, template);
-        if (!host.AdvanceUntil(() => announced, 5) || GameManager.Instance is not { } game || GameLoop.Instance?.GetCurrentLevel == null)
-            throw new InvalidOperationException($"Level {Level.Id}: the game scene did not open its board.");
+        var opened = host.AdvanceUntil(() => announced, 5);
+        // The session's own managers, even when another host is current on this thread.
         using (host.Enter())
+        {
+            if (!opened || GameManager.Instance is not { } game || GameLoop.Instance?.GetCurrentLevel == null)
+                throw new InvalidOperationException($"Level {Level.Id}: the game scene did not open its board.");
             if (!game.IsPlaying()) game.Play();
+        }
     }
 
     /// <summary>Starts recording on the session now open: the level_loaded line, then what the game reports.</summary>
@@ -145,16 +149,32 @@ public sealed class LevelSimulator
     /// <summary>Plays the moves in time order until the session ends or seconds pass.</summary>
     public void PlayMoves(IReadOnlyList<PlannedMove> moves, double seconds)
     {
+        foreach (var _ in MoveFrames(moves, seconds)) host.Step();
+        while (!Ended && Now < seconds - Epsilon) host.Step();
+    }
+
+    /// <summary>
+    /// The moves as frames: each item asks the caller to run one frame of the host, the pointer
+    /// already set for it. Ends after the last move (or at the session's end, or after seconds);
+    /// a live clip runs them one per game frame, <see cref="PlayMoves"/> all at once.
+    /// </summary>
+    internal IEnumerable<object?> MoveFrames(IReadOnlyList<PlannedMove> moves, double seconds)
+    {
         for (var i = 0; i < moves.Count && !Ended; i++)
         {
             var move = moves[i];
             var at = Math.Max(move.At, SettleSeconds);
-            while (!Ended && Now < at - Epsilon && Now < seconds - Epsilon) host.Step();
+            while (!Ended && Now < at - Epsilon && Now < seconds - Epsilon) yield return null;
             if (Ended || Now >= seconds - Epsilon) break;
-            if (Perform(move, seconds)) played++;
-            else notes.Add($"move {i + 1}: vehicle {move.Vehicle} is no longer on the board; skipped");
+            var performed = Perform(move, seconds);
+            if (performed == null)
+            {
+                notes.Add($"move {i + 1}: vehicle {move.Vehicle} is no longer on the board; skipped");
+                continue;
+            }
+            played++;
+            foreach (var frame in performed) yield return frame;
         }
-        while (!Ended && Now < seconds - Epsilon) host.Step();
     }
 
     /// <summary>Stops recording: the end line, and every listener taken off the game.</summary>
@@ -451,19 +471,60 @@ public sealed class LevelSimulator
 
     private void Add(string name, string? vehicle) => events.Add(new SimulationEvent(Now, name) { Vehicle = vehicle });
 
-    /// <summary>One drag or tap; false when the vehicle is no longer on the board.</summary>
-    private bool Perform(PlannedMove move, double seconds)
+    /// <summary>The frames of one drag or tap; null when the vehicle is no longer on the board.</summary>
+    private IEnumerable<object?>? Perform(PlannedMove move, double seconds)
     {
-        if (move.Booster is { } booster) return UseBooster(booster, move.Vehicle);
+        // A booster's button presses wait for the HUD and run their frames at once.
+        if (move.Booster is { } booster) return UseBooster(booster, move.Vehicle) ? [] : null;
         var vehicle = Find(move.Vehicle);
         var shape = Level.FindVehicle(move.Vehicle);
-        if (vehicle == null || shape == null || shape.Cells.Count == 0) return false;
+        if (vehicle == null || shape == null || shape.Cells.Count == 0) return null;
         Func<bool> stop = () => Ended || Now >= seconds - Epsilon;
-        performing = move.Vehicle;
+        return Performing(move.Vehicle, move.Tap
+            ? TapSteps(host, vehicle.Transform)
+            : DragSteps(host, vehicle.Transform, Centre(shape.CellsWithAnchorAt(move.To)), stop));
+    }
+
+    /// <summary>The frames of a move, with the vehicle it names remembered while they run.</summary>
+    private IEnumerable<object?> Performing(string vehicle, IEnumerable<object?> frames)
+    {
+        performing = vehicle;
         try
         {
-            if (move.Tap) Tap(host, vehicle.Transform);
-            else Drag(host, vehicle.Transform, Centre(shape.CellsWithAnchorAt(move.To)), stop);
+            foreach (var frame in frames) yield return frame;
+        }
+        finally
+        {
+            performing = null;
+        }
+    }
+
+    /// <summary>
+    /// Presses the booster's button in the HUD, then taps the hammer's vehicle or picks up and lets
+    /// go the propeller's; false when that vehicle or the button is gone. With none left the press
+    /// opens the purchase pop-up: the panel line, and the pop-up closed again as a player would.
+    /// </summary>
+    private bool UseBooster(BoosterType type, string vehicleId)
+    {
+        ItemCollectorBehaviour? vehicle = null;
+        if (type != BoosterType.TimeFreeze && (vehicle = Find(vehicleId)) == null) return false;
+        if (Button(type) == null) return false;
+        performing = vehicleId;
+        try
+        {
+            if (!PlayerPress.WhenSteady(host, () => Button(type), ButtonWaitSeconds))
+            {
+                notes.Add($"the {type} button did not show; the booster was not used");
+                return false;
+            }
+            if (PurchasePopUp() is { } popUp)
+            {
+                events.Add(new SimulationEvent(Now, "panel") { Name = popUp.Name });
+                if (!PlayerPress.WhenSteady(host, () => CloseButton(popUp), ButtonWaitSeconds))
+                    notes.Add($"the {popUp.Name} did not close");
+                return true;
+            }
+            if (vehicle != null && vehicle.IsAlive()) Tap(host, vehicle.Transform);
         }
         finally
         {
@@ -472,54 +533,79 @@ public sealed class LevelSimulator
         return true;
     }
 
-    /// <summary>Uses a booster as its button would (the buttons call <see cref="BoosterManager.UseBooster"/>),
-    /// then taps the hammer's vehicle or picks up and lets go the propeller's; false when that vehicle is gone.</summary>
-    private bool UseBooster(BoosterType type, string vehicleId)
+    /// <summary>Longest wait for a button to show and stand still before it is pressed.</summary>
+    private const double ButtonWaitSeconds = 2;
+
+    /// <summary>
+    /// Why these moves cannot be played at that level number: booster moves press the HUD's
+    /// buttons, which only work from their start level on. Null when they can.
+    /// </summary>
+    public static string? BoosterNumberProblem(IReadOnlyList<PlannedMove> moves, int? number)
     {
-        ItemCollectorBehaviour? vehicle = null;
-        if (type != BoosterType.TimeFreeze && (vehicle = Find(vehicleId)) == null) return false;
-        using (host.Enter()) BoosterManager.Instance?.UseBooster(type);
-        performing = vehicleId;
-        try
-        {
-            if (vehicle != null) Tap(host, vehicle.Transform);
-        }
-        finally
-        {
-            performing = null;
-        }
-        return true;
+        if (!moves.Any(m => m.Booster != null)) return null;
+        const int from = BoosterButtonBehaviour.DefaultStartLevel;
+        if (number is not { } n) return $"booster moves press the booster buttons, which need a level number (--number {from} or more)";
+        return n < from ? $"booster moves need a level number of {from} or more: the buttons are locked at level number {n}" : null;
+    }
+
+    private Engine.UI.Button? Button(BoosterType type)
+    {
+        using var _ = host.Enter();
+        return host.Context.Scenes.FindObjectsOfType<BoosterButtonBehaviour>()
+            .FirstOrDefault(b => b._buttonBoosterType == type && b.IsAlive())?.GetComponent<Engine.UI.Button>();
+    }
+
+    private GameObject? PurchasePopUp()
+    {
+        using var _ = host.Enter();
+        return BoosterPopUpManager.Instance?.boosterPopUp is { ActiveInHierarchy: true } popUp ? popUp : null;
+    }
+
+    private Engine.UI.Button? CloseButton(GameObject popUp)
+    {
+        using var _ = host.Enter();
+        return popUp.GetComponentsInChildren<Engine.UI.Button>().FirstOrDefault(b => b.GameObject.Name == "CloseButton");
     }
 
     /// <summary>Press on the vehicle and let go a frame later, without moving.</summary>
     public static void Tap(HeadlessHost host, Transform vehicle)
     {
+        foreach (var _ in TapSteps(host, vehicle)) host.Step();
+    }
+
+    private static IEnumerable<object?> TapSteps(HeadlessHost host, Transform vehicle)
+    {
         var at = vehicle.Position with { Y = 0 };
         host.PointerDownAtWorld(at);
-        host.Step();
+        yield return null;
         host.PointerUpAtWorld(at);
-        host.Step();
+        yield return null;
     }
 
     /// <summary>Press on the vehicle, move the pointer to target, hold until it is there, let go.</summary>
     public static void Drag(HeadlessHost host, Transform vehicle, Vector3 target, Func<bool>? stop = null)
     {
+        foreach (var _ in DragSteps(host, vehicle, target, stop)) host.Step();
+    }
+
+    private static IEnumerable<object?> DragSteps(HeadlessHost host, Transform vehicle, Vector3 target, Func<bool>? stop)
+    {
         var from = vehicle.Position with { Y = 0 };
         host.PointerDownAtWorld(from);
-        host.Step();
+        yield return null;
         for (var i = 1; i <= DragFrames; i++)
         {
             host.PointerMoveToWorld(Vector3.Lerp(from, target, i / (float)DragFrames));
-            host.Step();
+            yield return null;
         }
         for (var i = 0; i < MaxHoldFrames && vehicle.GameObject.IsAlive() && !(stop?.Invoke() ?? false); i++)
         {
             var p = vehicle.Position;
             if (new Vector2(p.X - target.X, p.Z - target.Z).Length() < 0.05f) break;
-            host.Step();
+            yield return null;
         }
         host.PointerUpAtWorld(target);
-        host.Step();
+        yield return null;
     }
 
     private ItemCollectorBehaviour? Find(string id)

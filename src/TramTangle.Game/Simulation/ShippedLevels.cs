@@ -82,7 +82,30 @@ public static class ShippedLevels
         if (level.Template is not { } template) return new VerifyResult(id, "invalid", 0, 0, level.Faults);
         var moves = LoadSolution(template, contentRoot);
         if (moves.Moves is not { } list) return new VerifyResult(id, "invalid", 0, 0, moves.Faults);
-        var run = LevelSimulator.Run(template, list, seconds);
+        // A solution that uses boosters is played where a player meets the level: its place in the
+        // built-in order, where the booster buttons must already work.
+        int? number = null;
+        if (list.Any(m => m.Booster != null))
+        {
+            number = FirstNumber(id);
+            if (LevelSimulator.BoosterNumberProblem(list, number) is { } problem)
+                return new VerifyResult(id, "invalid", 0, 0, [$"level {id}: the shipped solution uses boosters, but {problem}"]);
+        }
+        var run = LevelSimulator.Run(template, list, seconds, number);
         return new VerifyResult(id, run.Outcome, run.EndTime, run.MovesPlayed, []) { Warnings = level.Warnings };
+    }
+
+    /// <summary>The first level number that plays the id in the built-in unique order; null when it is not in it.</summary>
+    public static int? FirstNumber(int id)
+    {
+        var path = Path.Combine(Progression.RemoteManager.BuiltInFolder, "LevelOptions.json");
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        var n = 0;
+        foreach (var item in doc.RootElement.GetProperty("uniqueLevels").EnumerateArray())
+        {
+            n++;
+            if (item.TryGetInt32(out var value) && value == id) return n;
+        }
+        return null;
     }
 }

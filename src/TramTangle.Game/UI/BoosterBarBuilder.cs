@@ -25,6 +25,7 @@ public static class BoosterBarBuilder
     public static Dictionary<BoosterType, BoosterButtonBehaviour> Build(Transform gamePanel, BoosterButtonController controller)
     {
         var bar = UiBuild.Rect(gamePanel, "BoosterBar", PanelKit.Bottom, BarPosition, new Vector2(900, 240));
+        BannerClearance.On(bar);
         var buttons = new Dictionary<BoosterType, BoosterButtonBehaviour>
         {
             [BoosterType.TimeFreeze] = Button(bar, BoosterType.TimeFreeze, FreezeX),

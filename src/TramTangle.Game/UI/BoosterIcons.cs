@@ -61,10 +61,10 @@ public static class BoosterIcons
         return rt;
     }
 
-    private static RectTransform Box(Transform parent, string name, float size) =>
+    internal static RectTransform Box(Transform parent, string name, float size) =>
         UiBuild.Rect(parent, name, UiBuild.Center, Vector2.Zero, new Vector2(size, size));
 
-    private static void Piece(RectTransform parent, Vector2 at, Vector2 size, Color color, ImageShape shape, float radius = 0,
+    internal static void Piece(RectTransform parent, Vector2 at, Vector2 size, Color color, ImageShape shape, float radius = 0,
         float angle = 0)
     {
         var image = UiBuild.Image(UiBuild.Rect(parent.Transform, shape.ToString(), UiBuild.Center, at, size), color, shape, radius);

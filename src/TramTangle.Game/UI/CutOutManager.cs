@@ -1,4 +1,5 @@
 using System.Numerics;
+using TARNWELL.TUTORIAL_SYSTEM;
 using TramTangle.Engine.Scene;
 using TramTangle.Engine.Tweening;
 using TramTangle.Engine.UI;
@@ -27,7 +28,37 @@ public sealed class CutOutManager : Manager<CutOutManager>
 
     /// <summary>Darkens around an interface element at the given opacity (0.75 unless told).</summary>
     public void FocusAnimation(RectTransform target, float opacity = DefaultOpacity) =>
-        FocusAnimation(() => target.IsAlive() ? target.GetScreenRect() : null, opacity);
+        FocusAnimation(() => target.IsAlive() ? Bounds(target) : null, opacity);
+
+    /// <summary>
+    /// The element's screen rect grown to take in its showing children, so a badge standing out
+    /// over a button's corner is lit with the button rather than cut in half by the hole's edge.
+    /// </summary>
+    public static RectangleF Bounds(RectTransform target)
+    {
+        var r = target.GetScreenRect();
+        float left = r.X, top = r.Y, right = r.X + r.Width, bottom = r.Y + r.Height;
+        Grow(target.Transform, ref left, ref top, ref right, ref bottom);
+        return new RectangleF(left, top, right - left, bottom - top);
+    }
+
+    private static void Grow(Transform parent, ref float left, ref float top, ref float right, ref float bottom)
+    {
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (!child.GameObject.ActiveSelf || child.GameObject.GetComponent<RectTransform>() is not { } rt) continue;
+            var c = rt.GetScreenRect();
+            if (c.Width > 0 && c.Height > 0)
+            {
+                left = MathF.Min(left, c.X);
+                top = MathF.Min(top, c.Y);
+                right = MathF.Max(right, c.X + c.Width);
+                bottom = MathF.Max(bottom, c.Y + c.Height);
+            }
+            Grow(child, ref left, ref top, ref right, ref bottom);
+        }
+    }
 
     /// <summary>Darkens around whatever area the source names (a vehicle on the board, say).</summary>
     public void FocusAnimation(Func<RectangleF?> screenRect, float opacity = DefaultOpacity)
@@ -66,26 +97,13 @@ public sealed class CutOutManager : Manager<CutOutManager>
         if (darkPanel == null || pieces.Length != 4 || source?.Invoke() is not { } t) return;
         var overlay = RectTransform.Of(darkPanel.GameObject).GetScreenRect();
         float mx = t.Width * Margin, my = t.Height * Margin;
-        t = new RectangleF(t.X - mx, t.Y - my, t.Width + 2 * mx, t.Height + 2 * my);
+        // Whole pixels: the pieces then meet edge to edge, without a doubly darkened seam between them.
+        float left = MathF.Round(t.X - mx), top = MathF.Round(t.Y - my);
+        float right = MathF.Round(t.X + t.Width + mx), bottom = MathF.Round(t.Y + t.Height + my);
+        t = new RectangleF(left, top, right - left, bottom - top);
         Hole = t;
         if (overlay.Width <= 0 || overlay.Height <= 0) return;
-        // Anchors run bottom-up; the screen rect runs top-down.
-        var x0 = Math.Clamp((t.X - overlay.X) / overlay.Width, 0f, 1f);
-        var x1 = Math.Clamp(((t.X + t.Width) - overlay.X) / overlay.Width, 0f, 1f);
-        var y0 = Math.Clamp(1f - ((t.Y + t.Height) - overlay.Y) / overlay.Height, 0f, 1f);
-        var y1 = Math.Clamp(1f - (t.Y - overlay.Y) / overlay.Height, 0f, 1f);
-        Anchor(pieces[0], new Vector2(0, 0), new Vector2(x0, 1));
-        Anchor(pieces[1], new Vector2(x1, 0), new Vector2(1, 1));
-        Anchor(pieces[2], new Vector2(x0, 0), new Vector2(x1, y0));
-        Anchor(pieces[3], new Vector2(x0, y1), new Vector2(x1, 1));
-    }
-
-    private static void Anchor(Image piece, Vector2 min, Vector2 max)
-    {
-        var rt = RectTransform.Of(piece.GameObject);
-        rt.SetAnchors(min, max);
-        rt.OffsetMin = Vector2.Zero;
-        rt.OffsetMax = Vector2.Zero;
+        CutOutMask.Layout(RectTransform.Of(darkPanel.GameObject), t, pieces);
     }
 
     /// <summary>Builds the overlay (hidden) over the whole canvas and gives it to the manager.</summary>
@@ -94,7 +112,12 @@ public sealed class CutOutManager : Manager<CutOutManager>
         var root = UiBuild.Stretch(canvas, "CutOutPanel");
         manager.darkPanel = root.GameObject.AddComponent<CanvasGroup>();
         manager.pieces = new[] { "Left", "Right", "Below", "Above" }
-            .Select(n => UiBuild.Image(UiBuild.Stretch(root.Transform, n), Color.Black.WithAlpha(DefaultOpacity)))
+            .Select(n =>
+            {
+                var piece = UiBuild.Image(UiBuild.Stretch(root.Transform, n), Color.Black.WithAlpha(DefaultOpacity));
+                piece.HardEdges = true;
+                return piece;
+            })
             .ToArray();
         // While a step waits for one press, the back button does nothing else.
         BackAction.On(root.GameObject);

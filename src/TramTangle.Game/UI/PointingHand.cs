@@ -1,4 +1,5 @@
 using System.Numerics;
+using TARNWELL.TUTORIAL_SYSTEM;
 using TramTangle.Engine.Rendering;
 using TramTangle.Engine.Scene;
 using TramTangle.Engine.Tweening;
@@ -69,14 +70,51 @@ public sealed class PointingHand : Component
     {
         var root = UiBuild.Rect(parent, name, UiBuild.Center, Vector2.Zero, new Vector2(200, 240));
         var g = UiBuild.Stretch(root.Transform, "Graphic");
+        Pieces(g.Transform);
+        var hand = root.GameObject.AddComponent<PointingHand>();
+        hand.graphic = g;
+        root.GameObject.SetActive(false);
+        return hand;
+    }
+
+    /// <summary>
+    /// A hidden hand that walks a path of points (a drag, a tap), its fingertip on each point: an
+    /// open pose and a pressing one (a little smaller, with a ring round the fingertip).
+    /// </summary>
+    public static TutorialModule_DynamicHand CreateWalking(Transform parent, string name, params HandPointStruct[] points)
+    {
+        var root = UiBuild.Rect(parent, name, UiBuild.Center, Vector2.Zero, new Vector2(10, 10));
+        root.GameObject.SetActive(false);
+        var visual = UiBuild.Rect(root.Transform, "Visual", UiBuild.Center, -TipOffset, new Vector2(200, 240));
+        var open = UiBuild.Stretch(visual.Transform, "Open");
+        Pieces(open.Transform);
+        var press = UiBuild.Stretch(visual.Transform, "Press");
+        var ring = UiBuild.Image(UiBuild.Rect(press.Transform, "Ring", UiBuild.Center, TipOffset, new Vector2(120, 120)),
+            Palette.TextLight.WithAlpha(0.55f), ImageShape.Ellipse);
+        ring.RaycastTarget = false;
+        var pressed = UiBuild.Stretch(press.Transform, "Hand");
+        Pieces(pressed.Transform);
+        pressed.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1);
+        press.GameObject.SetActive(false);
+        var hand = root.GameObject.AddComponent<TutorialModule_DynamicHand>();
+        hand.TransformSpace = TransformSpaceType.UI;
+        hand.handImage = visual;
+        hand.normalHand = open.GameObject;
+        hand.clickHand = press.GameObject;
+        hand.Points = points.ToList();
+        return hand;
+    }
+
+    private static void Pieces(Transform g)
+    {
         void Piece(string n, Vector2 at, Vector2 size, float radius)
         {
-            var rim = UiBuild.Image(UiBuild.Rect(g.Transform, n + "Rim", UiBuild.Center, at, size + new Vector2(16, 16)),
+            var rim = UiBuild.Image(UiBuild.Rect(g, n + "Rim", UiBuild.Center, at, size + new Vector2(16, 16)),
                 Palette.Night, ImageShape.RoundedRectangle, radius + 8);
             rim.RaycastTarget = false;
         }
         void Fill(string n, Vector2 at, Vector2 size, float radius) =>
-            UiBuild.Image(UiBuild.Rect(g.Transform, n, UiBuild.Center, at, size), Palette.TextLight, ImageShape.RoundedRectangle, radius)
+            UiBuild.Image(UiBuild.Rect(g, n, UiBuild.Center, at, size), Palette.TextLight, ImageShape.RoundedRectangle, radius)
                 .RaycastTarget = false;
         // Rims first, then faces, so the joins between the pieces do not show.
         Piece("Finger", new Vector2(-40, 40), new Vector2(48, 130), 24);
@@ -85,9 +123,5 @@ public sealed class PointingHand : Component
         Fill("Finger", new Vector2(-40, 40), new Vector2(48, 130), 24);
         Fill("Palm", new Vector2(0, -45), new Vector2(130, 120), 40);
         Fill("Thumb", new Vector2(-75, -20), new Vector2(50, 80), 24);
-        var hand = root.GameObject.AddComponent<PointingHand>();
-        hand.graphic = g;
-        root.GameObject.SetActive(false);
-        return hand;
     }
 }

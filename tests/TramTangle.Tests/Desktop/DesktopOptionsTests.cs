@@ -46,7 +46,7 @@ public sealed class DesktopOptionsTests
     {
         var ok = DesktopOptionsParser.TryParse(
             ["--window", "720x1280", "--level", "L-12", "--data-dir", "some/dir", "--screenshot", "out/s.png",
-             "--after", "1.5", "--quit-after", "9", "--perf", "300", "--perf-from", "4.5"], out var o, out var error);
+             "--after", "1.5", "--quit-after", "9", "--log-sounds", "--perf", "300", "--perf-from", "4.5"], out var o, out var error);
 
         Assert.True(ok, error);
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
@@ -56,6 +56,24 @@ public sealed class DesktopOptionsTests
         Assert.Equal(1.5, o.ScreenshotAfter);
         Assert.Equal(9, o.QuitAfter);
         Assert.Equal((300, 4.5), (o.PerfFrames, o.PerfFrom));
+        Assert.True(o.LogSounds);
+    }
+
+    [Fact]
+    public void Write_sounds_puts_every_game_sound_in_the_folder_as_a_wave_file_and_lists_it()
+    {
+        using var folder = new TramTangle.Tests.Engine.Storage.TempFolder();
+        var dir = Path.Combine(folder.Root, "sounds");
+
+        var (code, output, error) = Run(NoDisplay, "--write-sounds", dir);
+
+        Assert.True(code == 0, error);
+        var names = TramTangle.Game.Sound.GameSounds.Table.Select(e => e.Name).ToArray();
+        Assert.Equal(names.Select(n => n + ".wav").Order(), Directory.GetFiles(dir).Select(Path.GetFileName).Order());
+        var coin = File.ReadAllBytes(Path.Combine(dir, "coinSound.wav"));
+        Assert.Equal(TramTangle.Game.Sound.GameSounds.Get("coinSound").ToWav(), coin);
+        Assert.Equal(names.Length + 1, output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Contains(output.Split('\n'), l => l.StartsWith("coinSound ") && l.Contains(" s  peak ") && l.Contains("dBFS"));
     }
 
     [Fact]

@@ -129,6 +129,22 @@ public sealed class DesktopProgramTests
     }
 
     [Fact]
+    public void Closing_the_window_during_a_level_leaves_it_to_be_reported_as_quit_at_the_next_start()
+    {
+        var xvfb = DesktopProgram.RequireOnPath("xvfb-run", "install the xvfb package (apt-get install xvfb) to run the desktop tests.");
+        using var folder = new TempFolder();
+        var data = Path.Combine(folder.Root, "data");
+        List<string> args = ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProgram.DllPath(), "--quit-after", "4", "--data-dir", data];
+
+        var result = DesktopProgram.Run(xvfb, args, folder.Root);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Error}");
+        Assert.Contains("EVENT -> LV START - Lv. 1, uniq lv. 1", result.Error); // level 1 starts by itself
+        var prefs = new TramTangle.Engine.Storage.KeyValueStore(data, new TramTangle.Engine.Logging.LogBook());
+        Assert.Equal(1, prefs.GetInt(TramTangle.Game.Core.GameManager.WasClosedKey, 0));
+    }
+
+    [Fact]
     public void A_save_that_is_damaged_at_start_up_is_reported_on_the_console()
     {
         var xvfb = DesktopProgram.RequireOnPath("xvfb-run", "install the xvfb package (apt-get install xvfb) to run the desktop tests.");
@@ -258,6 +274,66 @@ public sealed class DesktopProgramTests
             Assert.Equal("audio: ready loaded=True heldWhilePaused=True playsWhenResumed=True stopped=True rejectsBadWav=True ignoresUnknown=True", line);
         else
             Assert.Equal(AudioCheck.NoDevice, line);
+    }
+
+    [Theory]
+    [InlineData("pcm.!default { type null }", "Sound device ready (opened in ")]
+    [InlineData("pcm.!default { type hw card 99 }", "[Warning] Sound is off: no sound device was found (looked for ")]
+    public void The_window_opens_the_sound_device_beside_its_first_frames_and_says_once_how_it_went(string device, string line)
+    {
+        const string systemAlsa = "/usr/share/alsa/alsa.conf";
+        if (!File.Exists(systemAlsa)) return; // the device is chosen through ALSA's configuration
+        var xvfb = DesktopProgram.RequireOnPath("xvfb-run", "install the xvfb package (apt-get install xvfb) to run the desktop tests.");
+        using var folder = new TempFolder();
+        var dir = folder.Root;
+        var conf = Path.Combine(dir, "asound.conf");
+        File.WriteAllText(conf, $"<{systemAlsa}>\n{device}\n");
+        List<string> args = ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProgram.DllPath(),
+            "--quit-after", "1", "--data-dir", Path.Combine(dir, "data")];
+
+        var result = DesktopProgram.Run(xvfb, args, dir, new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = conf });
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Error}");
+        var console = result.Output + result.Error;
+        Assert.Single(console.Split('\n'), l => l.Contains("Sound device ready") || l.Contains("Sound is off"));
+        Assert.Contains(line, console);
+        // Neither the sound library's configuration errors nor Raylib's own warning reach the console.
+        Assert.DoesNotContain("ALSA lib", console);
+        Assert.DoesNotContain("AUDIO:", console);
+    }
+
+    [Fact]
+    public void Playing_the_first_level_with_a_sound_device_logs_its_sounds_as_they_start()
+    {
+        const string systemAlsa = "/usr/share/alsa/alsa.conf";
+        if (!File.Exists(systemAlsa)) return; // the null device is set up through ALSA's configuration
+        var xvfb = DesktopProgram.RequireOnPath("xvfb-run", "install the xvfb package (apt-get install xvfb) to run the desktop tests.");
+        DesktopProgram.RequireOnPath("xdotool", "install the xdotool package (apt-get install xdotool) to run the desktop tests.");
+        using var folder = new TempFolder();
+        var dir = folder.Root;
+        var conf = Path.Combine(dir, "asound.conf");
+        File.WriteAllText(conf, $"<{systemAlsa}>\npcm.!default {{ type null }}\n");
+        // Level 1: the red and the blue bus are each dragged up the board to their stops.
+        var program = $"dotnet '{DesktopProgram.DllPath()}' --log-sounds --quit-after 12 --data-dir '{Path.Combine(dir, "data")}'";
+        var drags = string.Join(" ", new[] { 233, 307 }.Select(x =>
+            $"xdotool mousemove {x} 640 sleep 0.1 mousedown 1 sleep 0.1 mousemove {x} 560 sleep 0.1 mousemove {x} 380 " +
+            $"sleep 0.1 mousemove {x} 320 sleep 0.1 mouseup 1 sleep 1.5;"));
+        var script = $"{program} & xdotool search --sync --name '{TramTangle.Desktop.DesktopHost.WindowTitle}' > /dev/null; " +
+                     $"sleep 4; {drags} wait $!";
+        List<string> args = ["-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script];
+
+        var result = DesktopProgram.Run(xvfb, args, dir, new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = conf });
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Error}");
+        var sounds = result.Error.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("Sound: ")).ToList();
+        var boarding = string.Join("|", new[] { "1", "1.05", "1.1", "1.15" }.Select(p => $"Sound: itemSound volume 0.8 pitch {p}"));
+        Assert.True(sounds.Count == 13, $"{sounds.Count} sounds:\n{result.Error}");
+        Assert.Equal(boarding, string.Join("|", sounds.Take(4)));
+        Assert.Equal(boarding, string.Join("|", sounds.Skip(6).Take(4)));
+        Assert.Equal(2, sounds.Count(l => l == "Sound: takeOffSound volume 0.8 pitch 1.2"));
+        Assert.Equal(2, sounds.Count(l => l == "Sound: collectorCompletedSound volume 1 pitch 1"));
+        Assert.Contains("Sound: winSound volume 1 pitch 1", sounds);
+        Assert.Contains("Sound device ready (opened in ", result.Error);
     }
 
     private static (double X, double Y) Centroid(PngImage png, Func<byte, byte, byte, bool> match, out int count)

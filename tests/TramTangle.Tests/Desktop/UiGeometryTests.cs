@@ -11,13 +11,13 @@ public sealed class UiGeometryTests
     private const float Eps = 0.01f;
 
     private static List<UiTriangle> Build(ImageShape shape, RectangleF rect, float fill = 1f,
-        FillMethod method = FillMethod.Horizontal, float rotation = 0, Vector2 pivot = default, float radius = 0)
+        FillMethod method = FillMethod.Horizontal, float rotation = 0, Vector2 pivot = default, float radius = 0, bool hard = false)
     {
         var list = new List<UiTriangle>();
         new UiGeometry().Build(new UiDrawCommand
         {
             Kind = UiDrawKind.Shape, Shape = shape, Rect = rect, Color = Color.White, FillAmount = fill,
-            FillMethod = method, Rotation = rotation, Pivot = pivot, CornerRadius = radius,
+            FillMethod = method, Rotation = rotation, Pivot = pivot, CornerRadius = radius, HardEdges = hard,
         }, list);
         return list;
     }
@@ -128,5 +128,17 @@ public sealed class UiGeometryTests
         geometry.Build(new UiDrawCommand { Kind = UiDrawKind.Text, Text = "x", Rect = new(0, 0, 10, 10), FontSize = 10, Color = Color.White, FillAmount = 1 }, list);
         geometry.Build(new UiDrawCommand { Kind = UiDrawKind.PushClip, Rect = new(0, 0, 10, 10), Color = Color.White, FillAmount = 1 }, list);
         Assert.Empty(list);
+    }
+
+    [Fact]
+    public void Panels_with_hard_edges_meet_without_an_overlapping_rim()
+    {
+        // Two halves of a dark overlay side by side: with soft rims the shared edge is covered twice.
+        var left = Build(ImageShape.Rectangle, new RectangleF(0, 0, 50, 100), hard: true);
+        var right = Build(ImageShape.Rectangle, new RectangleF(50, 0, 50, 100), hard: true);
+
+        Assert.DoesNotContain(left.Concat(right), t => t.IsFringe);
+        Assert.Equal(100 * 100, BodyArea(left) + BodyArea(right), 1);
+        Assert.Contains(Build(ImageShape.Rectangle, new RectangleF(0, 0, 50, 100)), t => t.IsFringe);
     }
 }

@@ -22,12 +22,15 @@ internal sealed class LevelSketch(int width, int height)
     private readonly List<BombTemplate> bombs = new();
     private readonly List<KeyTemplate> keys = new();
     private readonly List<Cell> stones = new();
+    private readonly List<RewardedAreaTemplate> rewardedAreas = new();
 
     public int Width { get; } = width;
     public int Height { get; } = height;
     public float LevelTime { get; set; } = 120;
     public int Difficulty { get; set; }
     public int LevelId { get; set; } = 1;
+    /// <summary>Vehicle ids the first level's guide hands out, in order.</summary>
+    public List<string> Guide { get; } = new();
 
     public StationTemplate Station(string id, int col, int row, params ItemType[] passengers) =>
         Station(id, col, row, passengers, s => s);
@@ -81,6 +84,10 @@ internal sealed class LevelSketch(int width, int height)
     /// <summary>A key of the colour riding on the vehicle.</summary>
     public void Key(string id, string vehicle, ItemType colour) => keys.Add(new KeyTemplate(id, vehicle, colour));
 
+    /// <summary>A rewarded area over the cells, held out of play until it is opened.</summary>
+    public void RewardedArea(string id, params (int Col, int Row)[] cells) =>
+        rewardedAreas.Add(new RewardedAreaTemplate(id, cells.Select(c => new Cell(c.Col, c.Row)).ToList()));
+
     /// <summary>A stone on the cell: blocks it, pops away at the win.</summary>
     public void Stone(int col, int row) => stones.Add(new Cell(col, row));
 
@@ -102,6 +109,8 @@ internal sealed class LevelSketch(int width, int height)
         Bombs = bombs.ToList(),
         Keys = keys.ToList(),
         Stones = stones.ToList(),
+        RewardedAreas = rewardedAreas.ToList(),
+        Guide = Guide.ToList(),
     };
 
     public Vector3 CellCentre(int col, int row) => Level.CellCentre(new Cell(col, row));

@@ -93,6 +93,83 @@ public sealed class AudioClipTests
         Assert.True(ZeroCrossings(soft.Samples) * 4 < ZeroCrossings(a.Samples));
     }
 
+    /// <summary>Amplitude of one frequency in a window of samples (Goertzel), as a fraction of full scale.</summary>
+    private static double Amplitude(float[] s, int from, int count, double frequency, int rate)
+    {
+        var w = 2 * Math.PI * frequency / rate;
+        double s1 = 0, s2 = 0, coeff = 2 * Math.Cos(w);
+        for (var i = from; i < from + count; i++)
+        {
+            var s0 = s[i] + coeff * s1 - s2;
+            s2 = s1;
+            s1 = s0;
+        }
+        return Math.Sqrt(s1 * s1 + s2 * s2 - coeff * s1 * s2) * 2 / count;
+    }
+
+    [Theory]
+    [InlineData(FilterKind.LowPass, 200f, 2000f, true)]
+    [InlineData(FilterKind.LowPass, 8000f, 500f, false)]
+    [InlineData(FilterKind.HighPass, 8000f, 1000f, true)]
+    [InlineData(FilterKind.HighPass, 150f, 3000f, false)]
+    [InlineData(FilterKind.BandPass, 1000f, 1000f, true)]
+    [InlineData(FilterKind.BandPass, 9000f, 1000f, false)]
+    [InlineData(FilterKind.BandPass, 100f, 1000f, false)]
+    public void A_filter_passes_or_blocks_a_tone_against_an_unfiltered_reference(FilterKind kind, float tone, float cutoff, bool passes)
+    {
+        const float reference = 3100f;
+        var clip = AudioClip.Generate("filtered", new SoundRecipe
+        {
+            Duration = 0.5f,
+            Envelope = Envelope.Flat,
+            Layers =
+            [
+                new SoundLayer(Waveform.Sine, tone, tone) { Filter = kind, FilterCutoff = cutoff },
+                SoundLayer.Tone(Waveform.Sine, reference),
+            ],
+        });
+        var s = clip.ToFloatSamples();
+        var ratio = Amplitude(s, 4410, 17640, tone, clip.SampleRate) / Amplitude(s, 4410, 17640, reference, clip.SampleRate);
+        if (passes) Assert.InRange(ratio, 0.7, 1.15);
+        else Assert.InRange(ratio, 0, 0.12);
+    }
+
+    [Theory]
+    [InlineData(Waveform.Sawtooth)]
+    [InlineData(Waveform.Square)]
+    public void A_high_buzzing_tone_folds_little_of_its_harmonics_back_below_itself(Waveform waveform)
+    {
+        // The 9th harmonic of 4.7 kHz (42.3 kHz) is above what 44.1 kHz can hold and would fold
+        // back to 1.8 kHz, where the tone itself has nothing; a plain jump leaves it at 1/9.
+        const float tone = 4700f;
+        var clip = AudioClip.Generate("buzz", new SoundRecipe
+        {
+            Duration = 0.5f,
+            Envelope = Envelope.Flat,
+            Layers = [SoundLayer.Tone(waveform, tone)],
+        });
+        var s = clip.ToFloatSamples();
+        var fundamental = Amplitude(s, 4410, 17640, tone, clip.SampleRate);
+        var folded = Amplitude(s, 4410, 17640, clip.SampleRate - 9 * tone, clip.SampleRate);
+        Assert.InRange(folded / fundamental, 0, 0.03);
+    }
+
+    [Fact]
+    public void Damping_fades_a_layer_by_e_every_one_over_damping_seconds_under_its_own_envelope()
+    {
+        var clip = AudioClip.Generate("damped", new SoundRecipe
+        {
+            Duration = 1f,
+            Envelope = new Envelope(0.5f, 0f, 1f, 0.5f), // the layer's own flat envelope replaces this
+            Layers = [new SoundLayer(Waveform.Sine, 1000f, 1000f) { Damping = 4f, Envelope = Envelope.Flat }],
+        });
+        var s = clip.ToFloatSamples();
+        var early = Amplitude(s, 4410, 2205, 1000, clip.SampleRate);   // around 0.125 s
+        var later = Amplitude(s, 15435, 2205, 1000, clip.SampleRate);  // around 0.375 s
+        Assert.Equal(Math.Exp(-1), later / early, 2);
+        Assert.True(s[..200].Max(MathF.Abs) > 0.5f, "the layer's own envelope starts at once");
+    }
+
     [Theory]
     [InlineData(0.0f, 0.0f)]     // silent at the start
     [InlineData(0.05f, 0.5f)]    // half way up the attack

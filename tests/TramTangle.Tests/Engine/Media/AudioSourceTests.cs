@@ -257,6 +257,31 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Single(output.Played);
     }
 
+    [Fact]
+    public void An_output_still_opening_is_not_reported_and_once_it_settles_without_a_device_that_is_said_once()
+    {
+        using var entered = host.Enter();
+        var output = new RecordingAudioOutput { IsReady = false, IsOpening = true, NotReadyReason = "no card" };
+        using var h = HostWith(output);
+        using var enteredH = h.Enter();
+        var source = NewSource(Quarter);
+        source.Play();
+        h.Step(5);
+        Assert.Empty(h.Context.Log.Lines);
+
+        output.IsOpening = false;
+        h.Step();
+        var line = Assert.Single(h.Context.Log.Lines);
+        Assert.Equal((LogLevel.Warning, "Sound is off: no card; the game runs silent."), (line.Level, line.Text));
+        for (var i = 0; i < 5; i++)
+        {
+            source.Play();
+            h.Step(10);
+        }
+        Assert.Single(h.Context.Log.Lines);
+        Assert.Empty(output.Played);
+    }
+
     private sealed class ThrowingOutput : IAudioOutput
     {
         public int Calls;

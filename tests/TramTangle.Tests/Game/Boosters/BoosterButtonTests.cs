@@ -160,4 +160,23 @@ public class BoosterButtonTests
         Assert.False(c.closeIcon.ActiveSelf);
         Assert.Equal(1f, c.vacuumButton!.Transform.LocalScale.X, 2);
     }
+
+    [Fact]
+    public void A_blow_folds_the_bar_back_so_the_other_buttons_can_be_pressed_again()
+    {
+        using var s = Panels.Start(Level(7));
+        var c = BoosterButtonController.Instance!;
+        Press(s, BoosterType.Hammer);
+        s.Host.Advance(0.6);
+        Panels.TryGrab(s, "v1");
+        s.Host.Advance(0.6);
+
+        Assert.False(BoosterManager.Instance!.onHammerMode);
+        Assert.Equal(2, DataManager.Instance!.GetBoosterValue(BoosterType.Hammer));
+        Assert.Equal(275f, c.hammerButton!.SizeDelta.X, 1);
+        Assert.False(c.closeIcon!.ActiveSelf);
+        Assert.Equal(1f, c.freezeButton!.Transform.LocalScale.X, 2);
+        Press(s, BoosterType.TimeFreeze);
+        Assert.True(BoosterManager.Instance.onTimeFreezeMode);
+    }
 }

@@ -47,9 +47,14 @@ public class BoosterTutorialTests
         s.Host.Step();
         Assert.True(cut.Showing);
         Assert.All(cut.pieces, p => Assert.Equal(0.75f, p.Color.A, 3));
-        var button = TramTangle.Engine.UI.RectTransform.Of(Panels.Find(Panels.Ui.GamePanel!, "TimeFreezeButton")).GetScreenRect();
-        Assert.True(cut.Hole.X <= button.X && cut.Hole.X + cut.Hole.Width >= button.X + button.Width);
-        Assert.True(cut.Hole.Y <= button.Y && cut.Hole.Y + cut.Hole.Height >= button.Y + button.Height);
+        var freeze = Panels.Find(Panels.Ui.GamePanel!, "TimeFreezeButton");
+        // The count badge standing out over the button's corner is lit with it.
+        foreach (var part in new[] { freeze, Panels.Find(freeze, "CountBadge") })
+        {
+            var r = TramTangle.Engine.UI.RectTransform.Of(part).GetScreenRect();
+            Assert.True(cut.Hole.X <= r.X && cut.Hole.X + cut.Hole.Width >= r.X + r.Width, part.Name);
+            Assert.True(cut.Hole.Y <= r.Y && cut.Hole.Y + cut.Hole.Height >= r.Y + r.Height, part.Name);
+        }
         Assert.True(PopUps.tutorialHands[0].GameObject.ActiveSelf);
         Assert.False(PopUps.tutorialHands[1].GameObject.ActiveSelf);
 

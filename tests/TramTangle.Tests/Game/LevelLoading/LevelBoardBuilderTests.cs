@@ -77,7 +77,7 @@ public class LevelBoardBuilderTests
     }
 
     [Fact]
-    public void Objects_not_built_yet_get_one_line_per_kind_and_the_board_still_opens()
+    public void A_large_board_with_every_kind_of_object_opens_with_nothing_left_out()
     {
         var level = LevelFile.Parse(LevelExamples.Large, 7).Template!;
         var lines = new List<string>();
@@ -87,16 +87,15 @@ public class LevelBoardBuilderTests
         GameSceneStarter.StartWithBoard(host, LevelBoardBuilder.Build(level, lines.Add));
         BoardSession.WaitForBoard(host);
 
-        Assert.Equal(new[]
-        {
-            "Level 7: rewarded areas are not built yet",
-        }, lines);
+        Assert.Empty(lines);
         var board = GameLoop.Instance!.GetCurrentLevel!;
         // Eight vehicles on the board and the one carried on top.
         Assert.Equal(9, board.collectors.Count);
         Assert.Equal(4, board.entryPoints.Count);
         Assert.Equal(8f, board.CamSize);
-        // Keys and stones are built.
+        // Keys, stones and rewarded areas are built.
+        Assert.Equal(level.RewardedAreas.Count, host.Context.Scenes.FindObjectsOfType<TramTangle.Game.Monetisation.RewardedGrid>(includeInactive: true).Count());
+        Assert.True(level.RewardedAreas.Count > 0);
         Assert.Equal(level.Keys.Count, host.Context.Scenes.FindObjectsOfType<KeyBehaviour>().Count());
         Assert.Equal(level.Stones.Count, host.Context.Scenes.FindObjectsOfType<StoneBlocker>().Count());
         Assert.True(level.Keys.Count > 0 && level.Stones.Count > 0);

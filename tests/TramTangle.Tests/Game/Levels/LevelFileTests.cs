@@ -164,6 +164,7 @@ public class LevelFileTests
     private static void AssertSame(LevelTemplate a, LevelTemplate b)
     {
         Assert.Equal(Flat(a), Flat(b));
+        Assert.Equal(a.Guide, b.Guide);
         Assert.Equal(a.Stations.Count, b.Stations.Count);
         for (var i = 0; i < a.Stations.Count; i++)
         {
@@ -200,7 +201,7 @@ public class LevelFileTests
     private static LevelTemplate Flat(LevelTemplate t) => t with
     {
         Stations = [], Vehicles = [], Keys = [], Ropes = [], Scissors = [], Bombs = [], Stones = NoCells, Obstacles = NoCells,
-        Joined = [], Paths = [], RewardedAreas = [],
+        Joined = [], Guide = [], Paths = [], RewardedAreas = [],
     };
 
     private static VehicleTemplate Flat(VehicleTemplate v) => v with { Cells = NoCells, Pieces = NoPieces, Replacement = null };

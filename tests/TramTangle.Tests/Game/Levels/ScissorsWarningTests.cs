@@ -37,10 +37,10 @@ public class ScissorsWarningTests
         var warned = completes != null;
         var json = Level(seats, extra);
         if (extra.Length > 0) json = json.Replace("\"ropes\"", "\"keys\": [ { \"vehicle\": \"v2\", \"color\": \"Gold\" } ], \"ropes\"");
-        var loaded = LevelFile.Parse(json, 42);
+        var loaded = LevelFile.Parse(json, 902);
         Assert.True(loaded.IsValid, string.Join("\n", loaded.Faults));
         if (warned)
-            Assert.Equal($"Level 42: scissors x1 ride on v1, which stands at a station's exit and completes at about {completes:0.0} s, "
+            Assert.Equal($"Level 902: scissors x1 ride on v1, which stands at a station's exit and completes at about {completes:0.0} s, "
                 + "not after the scissors are armed at 1.0 s; their rope would stay tied", Assert.Single(loaded.Warnings));
         else Assert.Empty(loaded.Warnings);
         if (extra.Length > 0) return;

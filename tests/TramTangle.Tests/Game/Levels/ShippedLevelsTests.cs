@@ -46,4 +46,28 @@ public class ShippedLevelsTests
         Assert.False(result.Won);
         Assert.Contains(result.Events, e => e is { Event: "completed", Vehicle: "v1" });
     }
+
+    // The booster levels: the shipped solution uses the booster; played at the same pace without
+    // it, the clock runs out: it was the freeze's stopped clock, the hammer's broken ice, or the
+    // propeller's four-seater that saved a boxed-in bus its trip. A player who has none can still
+    // win them, only with quicker play.
+    [Theory]
+    [InlineData(38)]
+    [InlineData(39)]
+    [InlineData(40)]
+    public void Each_booster_level_is_won_with_its_booster_and_not_at_the_same_pace_without_it(int id)
+    {
+        var content = ShippedLevels.ContentRoot;
+        var level = LevelFile.LoadFromContent(content, id).Template!;
+        var solution = ShippedLevels.LoadSolution(level, content).Moves!;
+        var number = ShippedLevels.FirstNumber(id);
+        Assert.True(number >= 7, $"level {id} is met at level number {number}, where the booster buttons are locked");
+
+        var with = LevelSimulator.Run(level, solution, 30, number);
+        var plain = LevelSimulator.Run(level, solution.Where(m => m.Booster == null).ToList(), 30, number);
+
+        Assert.Equal("win", with.Outcome);
+        Assert.Contains(with.Events, e => e.Event == "booster");
+        Assert.Equal(("fail", "TimeOut"), (plain.Outcome, plain.Events.Single(e => e.Event == "fail").Reason));
+    }
 }

@@ -29,7 +29,7 @@ public class BombLinesTests
 
     private static SimulationResult Play(string moves, double seconds = 20)
     {
-        var level = LevelFile.Parse(Bombs, 41).Template!;
+        var level = LevelFile.Parse(Bombs, 901).Template!;
         return LevelSimulator.Run(level, MovesFile.Parse(moves, "moves.json", level).Moves!, seconds);
     }
 

@@ -21,12 +21,13 @@ public class BoosterLinesTests
         }
         """;
 
-    private static SimulationResult Play(string moves, double seconds)
+    // The buttons work from level number 7 on.
+    private static SimulationResult Play(string moves, double seconds, int number = 20)
     {
-        var level = LevelFile.Parse(Board, 42).Template!;
+        var level = LevelFile.Parse(Board, 902).Template!;
         var parsed = MovesFile.Parse(moves, "moves.json", level);
         Assert.Empty(parsed.Faults ?? []);
-        return LevelSimulator.Run(level, parsed.Moves!, seconds);
+        return LevelSimulator.Run(level, parsed.Moves!, seconds, number);
     }
 
     [Fact]
@@ -75,7 +76,7 @@ public class BoosterLinesTests
     [Fact]
     public void A_booster_move_names_a_known_booster_and_a_vehicle_where_it_needs_one()
     {
-        var level = LevelFile.Parse(Board, 42).Template!;
+        var level = LevelFile.Parse(Board, 902).Template!;
         Assert.Contains("booster \"Magnet\" is not one of TimeFreeze, Hammer, Propeller",
             MovesFile.Parse("""[ { "at": 1, "booster": "Magnet" } ]""", "m.json", level).Faults![0]);
         Assert.NotNull(MovesFile.Parse("""[ { "at": 1, "booster": "Hammer" } ]""", "m.json", level).Faults);
@@ -83,5 +84,39 @@ public class BoosterLinesTests
         Assert.NotNull(MovesFile.Parse("""[ { "at": 1, "booster": "Hammer", "vehicle": "v9" } ]""", "m.json", level).Faults);
         var moves = MovesFile.Parse("""[ { "at": 1, "booster": "TimeFreeze" }, { "at": 2, "booster": "Propeller", "vehicle": "v2" } ]""", "m.json", level).Moves!;
         Assert.Equal(moves, MovesFile.Parse(MovesFile.Write(moves), "m.json", level).Moves!);
+    }
+
+    [Fact]
+    public void A_press_with_none_left_prints_the_purchase_pop_up_and_play_goes_on_once_it_is_closed()
+    {
+        // Three freezes spend the three a player owns; the fourth press opens the pack offer.
+        var result = Play("""
+            [ { "at": 0.5, "booster": "TimeFreeze" }, { "at": 11, "booster": "TimeFreeze" }, { "at": 22, "booster": "TimeFreeze" },
+              { "at": 33, "booster": "TimeFreeze" }, { "at": 35, "vehicle": "v1", "to": [0, 1] } ]
+            """, 40);
+
+        var lines = result.Events.Where(e => e.Event is "booster" or "freeze" or "panel" or "picked").Select(e => e.ToJson()).ToList();
+        Assert.Equal(3, lines.Count(l => l.Contains("\"event\":\"freeze\"")));
+        Assert.Contains(lines, l => l.Contains("\"event\":\"booster\",\"type\":\"TimeFreeze\",\"left\":0"));
+        var panel = result.Events.Single(e => e.Event == "panel");
+        Assert.Equal("BoosterPopUp", panel.Name);
+        Assert.InRange(panel.T, 33, 34);
+        // The pop-up was closed, so the drag after it reaches the board.
+        Assert.Contains(result.Events, e => e.Event == "picked" && e.Vehicle == "v1" && e.T >= 35);
+    }
+
+    [Theory]
+    [InlineData(null, "need a level number (--number 7 or more)")]
+    [InlineData(6, "the buttons are locked at level number 6")]
+    [InlineData(7, null)]
+    public void Booster_moves_need_a_level_number_where_the_buttons_work(int? number, string? problem)
+    {
+        var level = LevelFile.Parse(Board, 902).Template!;
+        var boosters = MovesFile.Parse("""[ { "at": 1, "booster": "TimeFreeze" } ]""", "m.json", level).Moves!;
+        var drags = MovesFile.Parse("""[ { "at": 1, "vehicle": "v1", "to": [0, 1] } ]""", "m.json", level).Moves!;
+        var found = LevelSimulator.BoosterNumberProblem(boosters, number);
+        if (problem == null) Assert.Null(found);
+        else Assert.Contains(problem, found);
+        Assert.Null(LevelSimulator.BoosterNumberProblem(drags, number));
     }
 }

@@ -51,7 +51,7 @@ public class LevelSimulatorTests
             result.Events.First(e => e.Up == false).ToJson());
     }
 
-    private static LevelTemplate Level(string json, int id = 40) => LevelFile.Parse(json, id).Template!;
+    private static LevelTemplate Level(string json, int id = 900) => LevelFile.Parse(json, id).Template!;
 
     private static IReadOnlyList<PlannedMove> Moves(string json, LevelTemplate level) => MovesFile.Parse(json, "moves.json", level).Moves!;
 
@@ -64,7 +64,7 @@ public class LevelSimulatorTests
             """, level));
 
         var lines = result.Events.Select(e => e.ToJson()).ToList();
-        Assert.Equal("""{"t":0,"event":"level_loaded","id":40,"time":60}""", lines[0]);
+        Assert.Equal("""{"t":0,"event":"level_loaded","id":900,"time":60}""", lines[0]);
         var names = result.Events.Select(e => e.Event + ":" + (e.Vehicle ?? "")).ToList();
         Assert.Equal(new[]
         {

@@ -26,7 +26,7 @@ public class RopeLinesTests
     [Fact]
     public void A_tied_bus_refuses_the_drag_until_the_scissors_cut_its_rope_and_free_it()
     {
-        var level = LevelFile.Parse(Tied, 41).Template!;
+        var level = LevelFile.Parse(Tied, 901).Template!;
         var moves = MovesFile.Parse("""
             [ { "at": 0.5, "vehicle": "v2", "to": [2, 3] }, { "at": 1.5, "vehicle": "v1", "to": [1, 3] },
               { "at": 4, "vehicle": "v2", "to": [2, 3] } ]
