@@ -110,8 +110,11 @@ public sealed class SceneRenderer
         items.Clear();
         highlighted.Clear();
         labels.Clear();
-        var frame = new CollectFrame(Math.Max(1, context.Screen.Height), camera, MathF.Tan(camera.FieldOfView * MathF.PI / 360f),
-            camera.Transform.Position, camera.Transform.Forward);
+        var screenHeight = Math.Max(1, context.Screen.Height);
+        var halfHeight = camera.OrthographicSize;
+        var frame = new CollectFrame(screenHeight, camera, MathF.Tan(camera.FieldOfView * MathF.PI / 360f),
+            camera.Transform.Position, camera.Transform.Forward, camera.Transform.Right, camera.Transform.Up,
+            halfHeight * Math.Max(1, context.Screen.Width) / screenHeight, halfHeight);
         var index = 0;
         var scenes = context.Scenes;
         // Hierarchy order, the active scene's roots and then the persistent ones.
@@ -125,7 +128,8 @@ public sealed class SceneRenderer
         ShapeCount = items.Count + highlighted.Count;
     }
 
-    private readonly record struct CollectFrame(int ScreenHeight, Camera Camera, float Tan, Vector3 CameraPosition, Vector3 CameraForward);
+    private readonly record struct CollectFrame(int ScreenHeight, Camera Camera, float Tan, Vector3 CameraPosition, Vector3 CameraForward,
+        Vector3 CameraRight, Vector3 CameraUp, float HalfWidth, float HalfHeight);
 
     private static readonly Comparison<DrawItem> DrawOrder = (a, b) =>
     {
@@ -168,6 +172,7 @@ public sealed class SceneRenderer
         if (!r.IsActiveAndEnabled || r.Color.A <= 0) return;
         var camera = frame.Camera;
         var model = Matrix4x4.CreateTranslation(r.Center) * r.Transform.LocalToWorld;
+        if (camera.Orthographic && OutOfView(r, highlight, model, in frame)) return;
 
         // Round shapes get as many facets as their size on screen needs.
         var across = r.Size.X * MathF.Abs(r.Transform.LossyScale.X);
@@ -178,6 +183,19 @@ public sealed class SceneRenderer
 
         var item = new DrawItem(r, index, highlight, model, detail);
         (highlight != null ? highlighted : items).Add(item);
+    }
+
+    /// <summary>True when the shape (with its rim) lies wholly beside the view of a parallel camera,
+    /// judged by a sphere round it: the window would clip all of it away.</summary>
+    private static bool OutOfView(ShapeRenderer r, Outline? highlight, in Matrix4x4 model, in CollectFrame frame)
+    {
+        var scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
+        var radius = r.Size.Length() / 2f * scale + (highlight?.OutlineWidth ?? 0f) + 0.05f;
+        if (!float.IsFinite(radius)) return false;
+        var d = model.Translation - frame.CameraPosition;
+        return MathF.Abs(Vector3.Dot(d, frame.CameraRight)) > frame.HalfWidth + radius ||
+               MathF.Abs(Vector3.Dot(d, frame.CameraUp)) > frame.HalfHeight + radius;
     }
 
     private void DrawBody(DrawItem item)
