@@ -1,10 +1,24 @@
 using BenchmarkDotNet.Running;
+using TramTangle.Benchmarks;
 
-// "--probe" runs the level frame window once and says what it saw, without the benchmark runner.
-if (args is ["--probe"])
+switch (args)
 {
-    Console.WriteLine(new TramTangle.Benchmarks.LevelFrameBenchmark().Probe());
-    Console.WriteLine(new TramTangle.Benchmarks.JoinedFrameBenchmark().Probe());
-    return;
+    // "--probe" runs the level frame window once and says what it saw, without the benchmark runner.
+    case ["--probe"]:
+        Console.WriteLine(new LevelFrameBenchmark().Probe());
+        Console.WriteLine(new JoinedFrameBenchmark().Probe());
+        return;
+    // "--rate": game seconds played per wall second, level 12 with its solution, after warm-up.
+    case ["--rate"]:
+        PlayRate.SimulatedSeconds(warmup: 20, rounds: 30, Console.Out);
+        return;
+    // "--reload": the game scene loading the next level, the first time in the process and after.
+    case ["--reload"]:
+        PlayRate.SceneReload(count: 40, Console.Out);
+        return;
+    // "--idle": the 20x20 board standing for five minutes of game time (a loop to profile).
+    case ["--idle"]:
+        PlayRate.IdleBigBoard(300, Console.Out);
+        return;
 }
-BenchmarkSwitcher.FromAssembly(typeof(TramTangle.Benchmarks.EngineFrameBenchmark).Assembly).Run(args);
+BenchmarkSwitcher.FromAssembly(typeof(EngineFrameBenchmark).Assembly).Run(args);

@@ -13,8 +13,10 @@ public static class CliApp
         usage: TramTangle.Cli <command> [options]
         commands:
           run [--seconds N] [--data-dir DIR]   start the app headless and print its log lines
-          simulate [--level FILE|ID] (--moves FILE | --solution) [--seconds N] [--data-dir DIR] [--number N]
+          simulate [--level FILE|ID] (--moves FILE | --solution) [--seconds N] [--data-dir DIR] [--number N] [--seed N]
                                                play a level headless and print its events as JSON lines;
+                                               a session recorded with the desktop's --record FILE replays
+                                               with --level ID --moves FILE (its number, seed and length);
                                                with --data-dir, play there as a player would: the level
                                                sequencing chooses (or FILE is played at the folder's
                                                level number), and a win is continued and stored there
@@ -26,6 +28,11 @@ public static class CliApp
           events --data-dir DIR [--summary]    print the analytics events as a table, or count them
                                                per level and name
           levels verify                        play every shipped level with its solution
+          buy --data-dir DIR PRODUCT [--answer buy|cancel|decline|later]
+                                               buy in the store through the sandbox billing service;
+                                               print the outcome as one JSON line
+          buy --data-dir DIR --list | --complete-pending
+                                               list the store's products, or let waiting payments through
         """;
 
     /// <summary>Runs one command; clock is the device's clock for data folders (the wall clock unless a test gives one).</summary>
@@ -50,6 +57,7 @@ public static class CliApp
                 "levels" => LevelsCommand.Run(args[1..], stdout),
                 "prefs" => PrefsCommand.Run(args[1..], stdout, stderr),
                 "events" => EventsCommand.Run(args[1..], stdout, stderr),
+                "buy" => BuyCommand.Run(args[1..], stdout, stderr, clock),
                 _ => throw new UsageException($"unknown command '{args[0]}'"),
             };
         }

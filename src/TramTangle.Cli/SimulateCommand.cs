@@ -5,7 +5,7 @@ using TramTangle.Game.Simulation;
 
 namespace TramTangle.Cli;
 
-/// <summary>simulate [--level FILE|ID] (--moves FILE | --solution) [--seconds N] [--data-dir DIR] [--number N]</summary>
+/// <summary>simulate [--level FILE|ID] (--moves FILE | --solution) [--seconds N] [--data-dir DIR] [--number N] [--seed N]</summary>
 internal static class SimulateCommand
 {
     public const int MaxNumber = 1_000_000;
@@ -13,9 +13,9 @@ internal static class SimulateCommand
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, IClock? clock)
     {
         string? levelArg = null, movesArg = null, dataDir = null;
-        int? number = null;
+        int? number = null, seed = null;
         var solution = false;
-        var seconds = LevelSimulator.DefaultSeconds;
+        double? seconds = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -36,9 +36,15 @@ internal static class SimulateCommand
                     number = CliApp.Count(args, ref i, MaxNumber, "--number needs a level number");
                     break;
                 case "--seconds":
-                    if (!double.TryParse(CliApp.Value(args, ref i), NumberStyles.Float, CultureInfo.InvariantCulture, out seconds)
-                        || !double.IsFinite(seconds) || seconds <= 0 || seconds > 86400)
+                    if (!double.TryParse(CliApp.Value(args, ref i), NumberStyles.Float, CultureInfo.InvariantCulture, out var s)
+                        || !double.IsFinite(s) || s <= 0 || s > 86400)
                         throw new UsageException("--seconds needs a number of game seconds above 0 (at most 86400)");
+                    seconds = s;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(CliApp.Value(args, ref i), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+                        throw new UsageException("--seed needs a whole number");
+                    seed = n;
                     break;
                 default:
                     throw new UsageException($"unknown option '{args[i]}'");
@@ -48,10 +54,14 @@ internal static class SimulateCommand
         if (solution == (movesArg != null)) throw new UsageException("simulate needs one of --moves FILE or --solution");
 
         var given = levelArg == null ? null : Load(levelArg, stderr);
-        if (dataDir != null) return RunInDataFolder(dataDir, given, levelArg, movesArg, seconds, number, clock, stdout, stderr);
-        var planned = Moves(given!, levelArg, movesArg);
+        if (dataDir != null)
+            return RunInDataFolder(dataDir, given, levelArg, movesArg, seconds ?? LevelSimulator.DefaultSeconds, number, clock, stdout, stderr);
+        // A recorded session brings its level number, seed and length; the options given win.
+        var loaded = LoadMoves(given!, levelArg, movesArg);
+        var planned = loaded.Moves!;
+        number ??= loaded.Number;
         if (LevelSimulator.BoosterNumberProblem(planned, number) is { } problem) throw new UsageException(problem);
-        var result = LevelSimulator.Run(given!, planned, seconds, number);
+        var result = LevelSimulator.Run(given!, planned, seconds ?? loaded.Seconds ?? LevelSimulator.DefaultSeconds, number, seed ?? loaded.Seed);
         return Print(result, stdout, stderr);
     }
 
@@ -64,14 +74,17 @@ internal static class SimulateCommand
     }
 
     /// <summary>The moves file's moves, or the shipped solution of the level's id; faults name the level given.</summary>
-    internal static IReadOnlyList<PlannedMove> Moves(LevelTemplate level, string? levelArg, string? movesArg)
+    internal static IReadOnlyList<PlannedMove> Moves(LevelTemplate level, string? levelArg, string? movesArg) =>
+        LoadMoves(level, levelArg, movesArg).Moves!;
+
+    private static MovesLoadResult LoadMoves(LevelTemplate level, string? levelArg, string? movesArg)
     {
         var isFile = levelArg != null && !int.TryParse(levelArg, NumberStyles.None, CultureInfo.InvariantCulture, out _);
         var name = isFile ? $"'{levelArg}'" : null;
         var moves = movesArg != null
             ? MovesFile.Load(movesArg, level, levelName: name)
             : ShippedLevels.LoadSolution(level, ShippedLevels.ContentRoot, name);
-        return moves.Moves ?? throw new UsageException(string.Join(Environment.NewLine, moves.Faults), showUsage: false);
+        return moves.IsValid ? moves : throw new UsageException(string.Join(Environment.NewLine, moves.Faults), showUsage: false);
     }
 
     // The level is the given one (at the folder's level number), or the one sequencing chooses there.

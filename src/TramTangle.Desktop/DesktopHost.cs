@@ -144,6 +144,7 @@ public sealed class DesktopHost : EngineHost, IDisposable
             if (Options.QuitAfter is { } quitAfter && ElapsedGameTime + 1e-9 >= quitAfter) break;
             if (Context.App.QuitRequested) break;
         }
+        using (Enter()) bootstrap.Stopping(Context);
         // Closing the window is the app leaving as a phone's does: a level cut off mid-play is
         // reported as quit at the next start.
         using (Enter()) Context.App.ReportBackground(true);

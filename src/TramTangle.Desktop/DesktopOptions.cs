@@ -17,6 +17,12 @@ public sealed record DesktopOptions
     /// <summary>Level to open first; passed through to the game untouched.</summary>
     public string? Level { get; init; }
 
+    /// <summary>Absolute path of the file the session's moves are recorded in, for the simulator to replay.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Where the game's randomness starts (while recording, on every board); none: the engine's fixed seed.</summary>
+    public int? Seed { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <summary>Show the host's own shape and interface gallery instead of the game.</summary>

@@ -16,6 +16,9 @@ public static class DesktopOptionsParser
           --quit-after SECONDS    quit after this much game time
           --perf FRAMES           measure FRAMES frames without vsync or frame cap, print the figures, quit
           --perf-from SECONDS     game time before the measured frames (default 5)
+          --record FILE           record the session's moves, level and seed in FILE (replay it with the
+                                  command line's simulate --level ID --moves FILE)
+          --seed N                start the game's randomness from N (on every board while recording)
           --audio-check           play a test tone, report whether sound works, and exit
           --log-sounds            log a line for each sound as it starts (clip, volume, pitch)
           --write-sounds DIR      write every game sound as a WAV file into DIR, list them, and exit
@@ -73,6 +76,15 @@ public static class DesktopOptionsParser
                     case "--after":
                         options = options with { ScreenshotAfter = ParseSeconds(arg, Value()) };
                         break;
+                    case "--record":
+                        options = options with { RecordPath = RecordFile(Value()) };
+                        break;
+                    case "--seed":
+                        var seedText = Value();
+                        if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                            throw new FormatException($"--seed expects a whole number, not '{seedText}'.");
+                        options = options with { Seed = seed };
+                        break;
                     case "--quit-after":
                         options = options with { QuitAfter = ParseSeconds(arg, Value()) };
                         break;
@@ -123,6 +135,16 @@ public static class DesktopOptionsParser
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 1_000_000)
             return n;
         throw new FormatException($"--perf expects a number of frames from 1 to 1000000, not '{text}'.");
+    }
+
+    // The recording is written again and again while the game runs: a place that cannot take it is said at once.
+    private static string RecordFile(string text)
+    {
+        var path = Path.GetFullPath(text);
+        if (Directory.Exists(path)) throw new FormatException($"--record needs a file, and '{text}' is a folder.");
+        var folder = Path.GetDirectoryName(path);
+        if (folder != null && !Directory.Exists(folder)) throw new FormatException($"--record: the folder of '{text}' does not exist.");
+        return path;
     }
 
     private static double ParseSeconds(string option, string text)

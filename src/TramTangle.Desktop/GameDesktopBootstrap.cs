@@ -22,8 +22,18 @@ public sealed class GameDesktopBootstrap : IGameBootstrap
         GameBootstrap.Register(context, isFile ? fileLevel?.Id : StartLevel(context, options.Level));
         if (fileLevel != null)
             context.Assets.RegisterTemplate(LevelAddresses.Address(fileLevel.Id), () => LevelBoardBuilder.Build(fileLevel, context.Log.Warning));
+        if (options.Seed is { } given) SessionRecorder.SeedBoard(context, given);
+        if (options.RecordPath != null)
+        {
+            // A recording starts every board from its seed, so that a replay can start from it too.
+            var seed = options.Seed ?? EngineContext.DefaultRandomSeed;
+            SessionRecorder.Request(options.RecordPath, seed);
+            context.Log.Info($"Recording the session in {options.RecordPath} (seed {seed}).");
+        }
         return GameBootstrap.FirstScene;
     }
+
+    public void Stopping(EngineContext context) => SessionRecorder.Instance?.Finish();
 
     private static bool LooksLikeFile(string level) =>
         level.EndsWith(LevelAddresses.FileExtension, StringComparison.OrdinalIgnoreCase) || File.Exists(level);

@@ -10,4 +10,7 @@ public interface IGameBootstrap
 {
     /// <summary>Registers scenes on the context and returns the address of the first one.</summary>
     string Register(EngineContext context, DesktopOptions options);
+
+    /// <summary>The window is about to close: the last chance to write what the game keeps open.</summary>
+    void Stopping(EngineContext context) { }
 }

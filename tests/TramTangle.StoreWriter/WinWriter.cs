@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using TramTangle.Engine.Hosting;
-using TramTangle.Engine.Timing;
-using TramTangle.Game;
 using TramTangle.Game.Core;
 using TramTangle.Game.Progression;
 using TramTangle.Game.Scenes;
@@ -16,25 +14,11 @@ namespace TramTangle.StoreWriter;
 /// </summary>
 internal static class WinWriter
 {
-    // Fixed, so every run of the game writes the same values.
-    private static readonly DateTime Start = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
-
     public static int Run(string folder, int killAt)
     {
-        using var host = new HeadlessHost(new EngineOptions
-        {
-            DataDirectory = folder,
-            ContentDirectory = Path.Combine(AppContext.BaseDirectory, "Content"),
-            AppVersion = GameInfo.Version,
-        });
-        host.Context.Clock = new ManualClock(Start);
-        host.Context.Log.Echo = Console.Error;
+        using var host = GameProcess.Open(folder, Console.Error);
         var announced = false;
-        using (host.Enter())
-        {
-            GameBootstrap.Register(host.Context);
-            SceneManagement.OnSceneLoaded += () => announced = true;
-        }
+        using (host.Enter()) SceneManagement.OnSceneLoaded += () => announced = true;
         host.StartScene(SceneAddresses.GameScene_Address);
         if (!host.AdvanceUntil(() => announced && GameManager.Instance?.IsPlaying() == true, 10))
         {

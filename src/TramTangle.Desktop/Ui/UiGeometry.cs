@@ -70,6 +70,9 @@ public sealed class UiGeometry
                 Stroke(r, w, color, new(0.22f, 0.22f), new(0.78f, 0.78f));
                 Stroke(r, w, color, new(0.78f, 0.22f), new(0.22f, 0.78f));
                 break;
+            case ImageShape.RoundedHole:
+                RoundedHole(r, cmd.CornerRadius, color);
+                break;
         }
     }
 
@@ -95,6 +98,32 @@ public sealed class UiGeometry
                 outline.Add(centres[k] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
             }
         ConvexFromOutline(color);
+    }
+
+    /// <summary>Each corner of the rectangle outside its rounded edge: a fan from the corner point
+    /// over the quarter arc.</summary>
+    private void RoundedHole(RectangleF r, float radius, Color color)
+    {
+        radius = Math.Clamp(radius, 0f, MathF.Min(r.Width, r.Height) / 2f);
+        if (radius < 0.5f) return;
+        var segments = Math.Clamp((int)(radius / 2f), 3, 16);
+        Span<Vector2> corners = [new(r.Right, r.Y), new(r.Right, r.Bottom), new(r.X, r.Bottom), new(r.X, r.Y)];
+        Span<Vector2> centres = [new(r.Right - radius, r.Y + radius), new(r.Right - radius, r.Bottom - radius),
+            new(r.X + radius, r.Bottom - radius), new(r.X + radius, r.Y + radius)];
+        for (var k = 0; k < 4; k++)
+            for (var s = 0; s < segments; s++)
+            {
+                var a0 = -MathF.PI / 2f + MathF.PI / 2f * (k + s / (float)segments);
+                var a1 = -MathF.PI / 2f + MathF.PI / 2f * (k + (s + 1) / (float)segments);
+                var p = centres[k] + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * radius;
+                var q = centres[k] + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * radius;
+                // The arc is the inner edge that wants the soft rim; the corner's sides meet other dark pieces.
+                pieceA.Clear();
+                outerA.Clear();
+                pieceA.AddRange([corners[k], p, q]);
+                outerA.AddRange([false, true, false]);
+                CutAndEmit(color);
+            }
     }
 
     private void Ellipse(Vector2 c, float rx, float ry, Color color)

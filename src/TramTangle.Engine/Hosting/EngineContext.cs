@@ -85,7 +85,8 @@ public sealed class EngineContext
         }
     }
 
-    private readonly Dictionary<object, object?> hostStatics = new(ReferenceEqualityComparer.Instance);
+    // Sized for the game's statics, so a first use in the middle of a level does not regrow it.
+    private readonly Dictionary<object, object?> hostStatics = new(256, ReferenceEqualityComparer.Instance);
 
     public EngineContext(EngineOptions options)
     {
@@ -173,4 +174,10 @@ public sealed class ScreenInfo
 {
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
+
+    /// <summary>The part of the screen clear of notches and rounded corners, in screen pixels (origin
+    /// bottom-left); none set means the whole screen, as on a desktop window.</summary>
+    public System.Drawing.RectangleF? SafeAreaOverride { get; set; }
+
+    public System.Drawing.RectangleF SafeArea => SafeAreaOverride ?? new System.Drawing.RectangleF(0, 0, Width, Height);
 }

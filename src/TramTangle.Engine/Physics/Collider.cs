@@ -69,5 +69,9 @@ public abstract class Collider : Component
         return true;
     }
 
-    protected void Changed() => ShapeVersion++;
+    protected void Changed()
+    {
+        ShapeVersion++;
+        if (State != null) Context.Physics.OnColliderChanged(this);
+    }
 }

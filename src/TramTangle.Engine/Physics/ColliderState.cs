@@ -16,7 +16,8 @@ internal sealed class ColliderState
     /// <summary>The fixture while the collider takes part (enabled, on an active object).</summary>
     public Fixture? Fixture;
 
-    /// <summary>The collider's own static body when no rigidbody holds it.</summary>
+    /// <summary>The collider's own static body when no rigidbody holds it and it is solid (free
+    /// triggers share one).</summary>
     public Body? StaticBody;
 
     /// <summary>The rigidbody whose body holds the fixture, if any.</summary>
@@ -33,6 +34,21 @@ internal sealed class ColliderState
     public float HalfX, HalfY, Angle;
     public AVec Offset;
     public bool IsTrigger;
+
+    // What the contact tracker last saw of the collider: while none of it changes, the collider's
+    // trigger overlaps with other unchanged colliders stay as they were.
+    public OrientedBox Box;
+    public int SeenTransformVersion = -1;
+    public int SeenShapeVersion = -1;
+    public int SeenLayer = -1;
+    public bool SeenLive;
+    public bool SeenTrigger;
+    public BodyState? SeenOwner;
+    /// <summary>Whether the collider changed since the tracker's previous look (set at every look).</summary>
+    public bool Dirty = true;
+
+    /// <summary>Waiting in the world's list of colliders to sync, and in its list for the contact tracker.</summary>
+    public bool SyncQueued, TrackQueued;
 
     public ColliderState(Collider collider, int serial)
     {

@@ -19,6 +19,8 @@ internal sealed class ContactTracker
     private readonly LayerTable layers;
     private readonly QueryReportFixtureDelegate collect;
     private readonly List<ColliderState> found = new();
+    private readonly List<ColliderState> changed = new();
+    private int seenMatrixVersion = -1;
 
     private Dictionary<long, Pair> triggers = new();
     private Dictionary<long, Pair> previousTriggers = new();
@@ -51,10 +53,7 @@ internal sealed class ContactTracker
 
     public void Detect(List<ColliderState> colliders, List<BodyState> bodies)
     {
-        (previousTriggers, triggers) = (triggers, previousTriggers);
-        triggers.Clear();
-        foreach (var cs in colliders)
-            if (cs.Live && cs.Owner != null) FindTriggerOverlaps(cs);
+        var triggersChanged = FindTriggerOverlaps(colliders);
 
         (previousTouches, touches) = (touches, previousTouches);
         touches.Clear();
@@ -64,35 +63,92 @@ internal sealed class ContactTracker
         triggerEnters.Clear();
         triggerExits.Clear();
         collisionEnters.Clear();
-        foreach (var pair in triggers)
-            if (!previousTriggers.ContainsKey(pair.Key)) triggerEnters.Add(pair.Value);
-        foreach (var pair in previousTriggers)
-            if (!triggers.ContainsKey(pair.Key) && pair.Value.A.Live && pair.Value.B.Live) triggerExits.Add(pair.Value);
+        if (triggersChanged)
+        {
+            foreach (var pair in triggers)
+                if (!previousTriggers.ContainsKey(pair.Key)) triggerEnters.Add(pair.Value);
+            foreach (var pair in previousTriggers)
+                if (!triggers.ContainsKey(pair.Key) && pair.Value.A.Live && pair.Value.B.Live) triggerExits.Add(pair.Value);
+        }
         foreach (var pair in touches)
             if (!previousTouches.ContainsKey(pair.Key)) collisionEnters.Add(pair.Value);
-        triggerEnters.Sort(KeyOrder.Instance);
-        triggerExits.Sort(KeyOrder.Instance);
-        collisionEnters.Sort(KeyOrder.Instance);
+        triggerEnters.Sort(KeyOrder);
+        triggerExits.Sort(KeyOrder);
+        collisionEnters.Sort(KeyOrder);
     }
 
-    private void FindTriggerOverlaps(ColliderState cs)
+    /// <summary>
+    /// Trigger overlaps between the colliders of rigidbodies and anything else. Only colliders that
+    /// moved, changed shape, layer, trigger flag or body, or came into the world since the last step
+    /// are tested again; overlaps between two unchanged colliders carry over, as the same boxes give
+    /// the same answer. False when nothing changed, so the overlaps are the last step's.
+    /// </summary>
+    private bool FindTriggerOverlaps(List<ColliderState> colliders)
+    {
+        var all = layers.MatrixVersion != seenMatrixVersion;
+        seenMatrixVersion = layers.MatrixVersion;
+        changed.Clear();
+        var left = false;
+        foreach (var cs in colliders)
+        {
+            if (!cs.Live)
+            {
+                left |= cs.SeenLive;
+                cs.Dirty = true;
+                cs.SeenLive = false;
+                continue;
+            }
+            var col = cs.Collider;
+            var version = col.Transform.Version;
+            var dirty = all || !cs.SeenLive || cs.SeenTransformVersion != version || cs.SeenShapeVersion != col.ShapeVersion ||
+                        cs.SeenTrigger != cs.IsTrigger || cs.SeenLayer != cs.Layer || cs.SeenOwner != cs.Owner;
+            cs.Dirty = dirty;
+            if (!dirty) continue;
+            // From the collider's own box: the fixture's cached box lags behind teleported bodies.
+            cs.Box = col.WorldBox();
+            cs.SeenLive = true;
+            cs.SeenTransformVersion = version;
+            cs.SeenShapeVersion = col.ShapeVersion;
+            cs.SeenTrigger = cs.IsTrigger;
+            cs.SeenLayer = cs.Layer;
+            cs.SeenOwner = cs.Owner;
+            changed.Add(cs);
+        }
+        // A pair of a destroyed collider may stay until the next change: it can never begin again
+        // (a collider coming back is a new one) and pairs without both colliders end without an exit.
+        if (changed.Count == 0 && !left) return false;
+
+        (previousTriggers, triggers) = (triggers, previousTriggers);
+        triggers.Clear();
+        foreach (var pair in previousTriggers)
+        {
+            var (a, b) = (pair.Value.A, pair.Value.B);
+            if (a.Live && b.Live && !a.Dirty && !b.Dirty) triggers[pair.Key] = pair.Value;
+        }
+        // A collider of a body looks for anything under it; a free collider that changed looks for
+        // bodies' colliders under it (two free colliders never trigger each other).
+        foreach (var cs in changed) FindTriggerOverlaps(cs, bodiesOnly: cs.Owner == null);
+        return true;
+    }
+
+    private void FindTriggerOverlaps(ColliderState cs, bool bodiesOnly)
     {
         found.Clear();
-        // From the collider's own box: the fixture's cached box lags behind teleported bodies.
-        var box = cs.Collider.WorldBox();
+        var box = cs.Box;
         var b = box.WorldBounds();
         var aabb = new AABB(new AVec(b.Min.X, b.Min.Z), new AVec(b.Max.X, b.Max.Z));
         world.QueryAABB(collect, ref aabb);
         foreach (var other in found)
         {
             if (other == cs || !other.Live) continue;
+            if (bodiesOnly && other.Owner == null) continue;
             if (!cs.IsTrigger && !other.IsTrigger) continue;
             // Parts of one body never trigger each other.
             if (other.Owner == cs.Owner) continue;
             if (!layers.LayersCollide(cs.Layer, other.Layer)) continue;
             var pair = MakePair(cs, other);
             if (triggers.ContainsKey(pair.Key)) continue;
-            if (box.Overlaps(other.Collider.WorldBox())) triggers[pair.Key] = pair;
+            if (box.Overlaps(other.Box)) triggers[pair.Key] = pair;
         }
         found.Clear();
     }
@@ -185,9 +241,6 @@ internal sealed class ContactTracker
         receivers.Clear();
     }
 
-    private sealed class KeyOrder : IComparer<Pair>
-    {
-        public static readonly KeyOrder Instance = new();
-        public int Compare(Pair a, Pair b) => a.Key.CompareTo(b.Key);
-    }
+    // A comparison rather than a comparer: sorting through a comparer allocates a delegate each time.
+    private static readonly Comparison<Pair> KeyOrder = static (a, b) => a.Key.CompareTo(b.Key);
 }

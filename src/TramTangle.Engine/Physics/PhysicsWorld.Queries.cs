@@ -99,7 +99,7 @@ public sealed partial class PhysicsWorld
                 hits.Add(new RaycastHit(origin + direction * d, n, d, cs.Collider));
         }
         candidates.Clear();
-        hits.Sort(HitOrder.Instance);
+        hits.Sort(ByDistance);
         return hits;
     }
 
@@ -120,24 +120,16 @@ public sealed partial class PhysicsWorld
             if (box.Overlaps(other)) overlaps.Add(cs);
         }
         candidates.Clear();
-        overlaps.Sort(SerialOrder.Instance);
+        overlaps.Sort(BySerial);
         return overlaps;
     }
 
-    private sealed class HitOrder : IComparer<RaycastHit>
+    // Comparisons rather than comparers: sorting through a comparer allocates a delegate each time.
+    private static readonly Comparison<RaycastHit> ByDistance = static (a, b) =>
     {
-        public static readonly HitOrder Instance = new();
+        var c = a.Distance.CompareTo(b.Distance);
+        return c != 0 ? c : a.Collider.State!.Serial.CompareTo(b.Collider.State!.Serial);
+    };
 
-        public int Compare(RaycastHit a, RaycastHit b)
-        {
-            var c = a.Distance.CompareTo(b.Distance);
-            return c != 0 ? c : a.Collider.State!.Serial.CompareTo(b.Collider.State!.Serial);
-        }
-    }
-
-    internal sealed class SerialOrder : IComparer<ColliderState>
-    {
-        public static readonly SerialOrder Instance = new();
-        public int Compare(ColliderState? a, ColliderState? b) => a!.Serial.CompareTo(b!.Serial);
-    }
+    private static readonly Comparison<ColliderState> BySerial = static (a, b) => a.Serial.CompareTo(b.Serial);
 }

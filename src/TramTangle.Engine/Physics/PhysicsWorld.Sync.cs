@@ -15,12 +15,31 @@ namespace TramTangle.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     /// <summary>Brings bodies and fixtures up to date with transforms, enabled states, shapes and layers.</summary>
+    /// <summary>The static body that holds the fixtures of all free triggers.</summary>
+    private Body? sensorBody;
+
     internal void Sync()
     {
         if (world.IsLocked) return;
         if (lateColliders.Count > 0 || lateBodies.Count > 0) RemoveLate();
         for (var i = 0; i < bodies.Count; i++) SyncBody(bodies[i]);
-        for (var i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
+        if (structureVersion != syncedStructureVersion || Layers.MatrixVersion != syncedMatrixVersion)
+        {
+            for (var i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
+            syncedStructureVersion = structureVersion;
+            syncedMatrixVersion = Layers.MatrixVersion;
+            trackAll = true;
+        }
+        else if (syncQueue.Count > 0)
+        {
+            // In the world's order, as a pass over every collider would meet them: fixtures are made
+            // in the same order, and so Aether's contacts are too.
+            if (syncQueue.Count > 1) syncQueue.Sort(BySerial);
+            for (var i = 0; i < syncQueue.Count; i++)
+                if (!syncQueue[i].Removed) SyncCollider(syncQueue[i]);
+        }
+        foreach (var cs in syncQueue) cs.SyncQueued = false;
+        syncQueue.Clear();
         for (var i = 0; i < bodies.Count; i++)
         {
             var bs = bodies[i];
@@ -153,6 +172,22 @@ public sealed partial class PhysicsWorld
             offset = Board2D.ToLocal(center, body.Position, body.Rotation);
             relAngle = angle - body.Rotation;
         }
+        else if (col.IsTrigger)
+        {
+            // Free triggers share one static body at the origin, their boxes placed on it: Aether
+            // walks every body at every step, and a board has a trigger for each of its cells.
+            // Sensors make no contacts, so sharing a body changes nothing but that walk.
+            sensorBody ??= world.CreateBody(AVec.Zero, 0, BodyType.Static);
+            offset = center;
+            relAngle = angle;
+            if (cs.StaticBody != null)
+            {
+                // Made a trigger while solid: its fixture goes with its own body.
+                world.Remove(cs.StaticBody);
+                cs.StaticBody = null;
+                cs.Fixture = null;
+            }
+        }
         else
         {
             offset = AVec.Zero;
@@ -177,7 +212,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var target = owner?.Body ?? cs.StaticBody!;
+        var target = owner?.Body ?? (col.IsTrigger ? sensorBody! : cs.StaticBody!);
         if (cs.Fixture != null && cs.IsTrigger == trigger && Same(cs.Angle, relAngle) && cs.Fixture.Body == target &&
             cs.Fixture.Shape is PolygonShape polygon)
         {
@@ -186,7 +221,7 @@ public sealed partial class PhysicsWorld
             if (owner != null) owner.MassDirty = true;
             return;
         }
-        if (cs.Fixture != null) target.Remove(cs.Fixture);
+        cs.Fixture?.Body?.Remove(cs.Fixture);
         var shape = new PolygonShape(PolygonTools.CreateRectangle(hx, hy, offset, relAngle), 1f);
         var fixture = target.CreateFixture(shape);
         fixture.Tag = cs;
@@ -256,6 +291,10 @@ public sealed partial class PhysicsWorld
         {
             world.Remove(cs.StaticBody);
             cs.StaticBody = null;
+        }
+        else if (sensorBody != null && cs.Fixture?.Body == sensorBody)
+        {
+            sensorBody.Remove(cs.Fixture);
         }
         cs.Fixture = null;
     }

@@ -8,7 +8,8 @@ namespace TramTangle.Engine.Physics;
 
 /// <summary>
 /// The physics of one host: an Aether world in the board's x–z plane (world x → plane x, world z →
-/// plane y) holding a body per rigidbody and a static body per free collider. Transforms are the
+/// plane y) holding a body per rigidbody, a static body per free solid collider and one static body
+/// for all free triggers. Transforms are the
 /// truth between steps; each step pushes moved transforms into bodies, steps, writes dynamic bodies
 /// back, then finds and delivers trigger and collision contacts. The Aether world is only touched
 /// from here and never while it is stepping, so game code can never run inside its callbacks.
@@ -32,6 +33,14 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Bumped when rigidbodies come or go, so colliders look for their owner again.</summary>
     private int structureVersion;
+
+    // Colliders that moved or changed since the last sync, and since the contact tracker's last
+    // look; a change of bodies or of the layer matrix has every collider synced and looked at.
+    private readonly List<ColliderState> syncQueue = new();
+    private readonly List<ColliderState> trackQueue = new();
+    private int syncedStructureVersion = -1;
+    private int syncedMatrixVersion = -1;
+    private bool trackAll = true;
 
     internal LayerTable Layers { get; } = new();
 
@@ -81,9 +90,11 @@ public sealed partial class PhysicsWorld
         switch (c)
         {
             case Collider col:
+                if (col.State?.Collider != col || col.State.Removed) col.GameObject.ColliderCount++;
                 // Copies made by Instantiate arrive with the original's state: give them their own.
                 col.State = new ColliderState(col, nextSerial++);
                 colliders.Add(col.State);
+                Queue(col.State);
                 break;
             case Rigidbody rb:
                 rb.State = new BodyState(rb);
@@ -114,6 +125,7 @@ public sealed partial class PhysicsWorld
             case Collider { State: { } cs } col:
                 col.State = null;
                 cs.Removed = true;
+                if (col.AttachedObject is { } go) go.ColliderCount--;
                 colliders.Remove(cs);
                 if (world.IsLocked) lateColliders.Add(cs);
                 else Detach(cs);
@@ -126,6 +138,34 @@ public sealed partial class PhysicsWorld
                 else DestroyBody(bs);
                 structureVersion++;
                 break;
+        }
+    }
+
+    /// <summary>An object with colliders moved (or an ancestor did) or changed its layer.</summary>
+    internal void OnObjectChanged(GameObject go)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Collider { State: { } cs }) Queue(cs);
+    }
+
+    /// <summary>A collider changed its shape or surface, or was enabled or disabled.</summary>
+    internal void OnColliderChanged(Collider collider)
+    {
+        if (collider.State is { } cs) Queue(cs);
+    }
+
+    private void Queue(ColliderState cs)
+    {
+        if (!cs.SyncQueued)
+        {
+            cs.SyncQueued = true;
+            syncQueue.Add(cs);
+        }
+        if (!cs.TrackQueued)
+        {
+            cs.TrackQueued = true;
+            trackQueue.Add(cs);
         }
     }
 
@@ -164,7 +204,10 @@ public sealed partial class PhysicsWorld
             var bs = bodies[i];
             if (bs.IsDynamic) WriteBack(bs);
         }
-        contacts.Detect(colliders, bodies);
+        contacts.Detect(trackAll ? colliders : trackQueue, bodies);
+        foreach (var cs in trackQueue) cs.TrackQueued = false;
+        trackQueue.Clear();
+        trackAll = false;
         contacts.Deliver();
     }
 

@@ -108,6 +108,7 @@ public abstract class Component
     {
         LiveEnabled = true;
         Context.Scenes.Loop.Register(this);
+        if (this is Physics.Collider collider) Context.Physics.OnColliderChanged(collider);
         try { OnEnable(); }
         catch (Exception e) { HookGuard.Report(this, nameof(OnEnable), e); }
     }
@@ -116,6 +117,7 @@ public abstract class Component
     {
         LiveEnabled = false;
         Context.Scenes.Loop.Unregister(this);
+        if (this is Physics.Collider collider) Context.Physics.OnColliderChanged(collider);
         try { OnDisable(); }
         catch (Exception e) { HookGuard.Report(this, nameof(OnDisable), e); }
     }

@@ -141,6 +141,8 @@ public sealed class FrameLoop
         private readonly List<Component> items = new();
         private readonly HashSet<Component> members = new(ReferenceEqualityComparer.Instance);
         private Component[] buffer = new Component[32];
+        // Counts removals, so a pass looks members up only after one happened during it.
+        private int removals;
 
         public int Count => items.Count;
 
@@ -151,7 +153,9 @@ public sealed class FrameLoop
 
         public void Remove(Component c)
         {
-            if (members.Remove(c)) items.Remove(c);
+            if (!members.Remove(c)) return;
+            items.Remove(c);
+            removals++;
         }
 
         /// <summary>Calls every member that has started; one that throws is reported and the pass goes on.</summary>
@@ -161,11 +165,12 @@ public sealed class FrameLoop
             if (n == 0) return;
             if (buffer.Length < n) buffer = new Component[n * 2];
             items.CopyTo(buffer);
+            var removalsBefore = removals;
             for (var i = 0; i < n; i++)
             {
                 var c = buffer[i];
                 buffer[i] = null!;
-                if (!members.Contains(c) || !c.Started) continue;
+                if (!c.Started || removals != removalsBefore && !members.Contains(c)) continue;
                 try
                 {
                     call(c);

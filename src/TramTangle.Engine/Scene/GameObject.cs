@@ -15,7 +15,21 @@ public sealed class GameObject
 
     public string Name { get; set; }
     public string Tag { get; set; } = Tags.Untagged;
-    public int Layer { get; set; }
+    private int layer;
+
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            if (ColliderCount > 0) Context.Physics.OnObjectChanged(this);
+        }
+    }
+
+    /// <summary>Colliders of this object in the physics world: its moves and layer changes concern them.</summary>
+    internal int ColliderCount;
     public Transform Transform { get; }
     public EngineContext Context { get; }
     public SceneRoot? Scene { get; private set; }
@@ -143,7 +157,7 @@ public sealed class GameObject
         return list;
     }
 
-    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !activeSelf) return;
         foreach (var c in components)

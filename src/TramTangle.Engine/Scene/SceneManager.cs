@@ -109,7 +109,7 @@ public sealed class SceneManager
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var root in AllRoots().ToArray()) list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        foreach (var root in AllRoots().ToArray()) root.CollectInChildren(list, includeInactive);
         return list;
     }
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 
 namespace TramTangle.Engine.Scene;
@@ -16,15 +17,16 @@ public sealed class Transform
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private bool worldDirty = true;
 
-    /// <summary>Raised (via the owner) whenever this transform or an ancestor moves.</summary>
-    internal int Version { get; private set; }
+    /// <summary>Changes whenever this transform or an ancestor moves, turns or scales: code that
+    /// follows a transform can skip its work while the number stays the same.</summary>
+    public int Version { get; private set; }
 
     public GameObject GameObject { get; }
 
     internal Transform(GameObject owner) => GameObject = owner;
 
     public Transform? Parent => parent;
-    public IReadOnlyList<Transform> Children => children;
+    public ChildList Children => new(children);
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
     public Transform Root => parent == null ? this : parent.Root;
@@ -171,9 +173,24 @@ public sealed class Transform
     {
         worldDirty = true;
         Version++;
+        if (GameObject.ColliderCount > 0) GameObject.Context.Physics.OnObjectChanged(GameObject);
         foreach (var c in children) c.MarkDirty();
     }
 
     internal void RemoveChildForDestroy(Transform child) => children.Remove(child);
     internal void ClearParentForDestroy() => parent = null;
+
+    /// <summary>A transform's children, read-only; a foreach over them allocates nothing.</summary>
+    public readonly struct ChildList : IReadOnlyList<Transform>
+    {
+        private readonly List<Transform> items;
+
+        internal ChildList(List<Transform> items) => this.items = items;
+
+        public int Count => items.Count;
+        public Transform this[int index] => items[index];
+        public List<Transform>.Enumerator GetEnumerator() => items.GetEnumerator();
+        IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => items.GetEnumerator();
+        IEnumerator IEnumerable.GetEnumerator() => items.GetEnumerator();
+    }
 }

@@ -88,9 +88,12 @@ public sealed class StoreJournal
         }
     }
 
-    private bool CommitPending()
+    // Nothing pending (most frames) returns before the writing part, whose captured locals would
+    // otherwise be allocated at every call.
+    private bool CommitPending() => pending.Count == 0 || WritePending();
+
+    private bool WritePending()
     {
-        if (pending.Count == 0) return true;
         var stores = pending.ToArray();
         var files = new List<StagedFile>();
         foreach (var store in stores) store.CollectChanges(files);

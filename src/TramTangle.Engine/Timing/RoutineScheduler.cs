@@ -12,7 +12,6 @@ public sealed class RoutineScheduler
 {
     private readonly EngineContext context;
     private readonly List<Routine> routines = new();
-    private Routine[] buffer = new Routine[32];
     private readonly List<Invocation> invocations = new();
     private Invocation[] invokeBuffer = new Invocation[16];
 
@@ -164,19 +163,22 @@ public sealed class RoutineScheduler
 
     private void RunPass(WaitKind? only)
     {
+        // Routines started during the pass (appended) wait for the next one; nothing else changes
+        // the list until the finished ones are swept out at the end.
         var n = routines.Count;
         if (n == 0) return;
-        if (buffer.Length < n) buffer = new Routine[n * 2];
-        routines.CopyTo(buffer);
+        var anyDone = false;
         for (var i = 0; i < n; i++)
         {
-            var r = buffer[i];
-            buffer[i] = null!;
-            if (r.IsDone) continue;
-            var due = only.HasValue ? r.wait == only.Value : IsDue(r);
-            if (due) Advance(r);
+            var r = routines[i];
+            if (!r.IsDone)
+            {
+                var due = only.HasValue ? r.wait == only.Value : IsDue(r);
+                if (due) Advance(r);
+            }
+            anyDone |= r.IsDone;
         }
-        routines.RemoveAll(static r => r.IsDone);
+        if (anyDone) routines.RemoveAll(static r => r.IsDone);
     }
 
     // Delayed and repeating calls ----------------------------------------------------------------

@@ -15,6 +15,9 @@ public enum ImageShape
     Coin,
     Check,
     Cross,
+    /// <summary>The rectangle less a rounded rectangle of the same bounds: only the four corners
+    /// outside the rounded edge are filled (the rim of a hole with rounded corners).</summary>
+    RoundedHole,
 }
 
 /// <summary>How a partial fill amount cuts an image.</summary>

@@ -55,9 +55,17 @@ public sealed class UiSystem
     internal void ProcessPointer()
     {
         var input = context.Input;
-        hovered = Raycast(input.Position);
+        // The interface is hit-tested when the pointer moved, pressed or let go (or what it was over
+        // went away); a pointer standing still over a standing interface keeps its answer, and so
+        // does one dragging something in the world (only a press on the interface follows it).
+        var draggingWorld = input.Held && !input.Down && !input.Up && !PressBeganOverUI && !dispatcher.Dragging;
+        if (processedFrame < 0 || input.Down || input.Up ||
+            !draggingWorld && (input.Position != processedPosition || hovered != null && (!hovered.IsAlive() || !hovered.IsActiveAndEnabled)))
+        {
+            hovered = Raycast(input.Position);
+            processedPosition = input.Position;
+        }
         processedFrame = context.Time.FrameCount;
-        processedPosition = input.Position;
         if (input.Down) PressBeganOverUI = hovered != null;
         else if (!input.Held && !input.Up) PressBeganOverUI = false;
         dispatcher.Process(hovered?.GameObject, input, DragThreshold);

@@ -22,6 +22,9 @@ public sealed class DropShadow : Component
     public float maxOffset = 0.35f;
 
     private GameObject? shadow;
+    // What the shadow was last placed from; a vehicle at rest leaves it alone.
+    private int seenVersion = -1, seenModelVersion = -1, seenShadowVersion = -1;
+    private Transform? seenModel;
 
     /// <summary>The shadow's own object, made when the vehicle starts.</summary>
     public GameObject? Shadow => shadow;
@@ -48,10 +51,19 @@ public sealed class DropShadow : Component
     private void Follow()
     {
         if (shadow == null) return;
-        var height = Math.Clamp((model ?? Transform).Position.Y, 0f, 10f);
+        var lifted = model ?? Transform;
+        var t = shadow.Transform;
+        if (lifted == seenModel && Transform.Version == seenVersion && lifted.Version == seenModelVersion && t.Version == seenShadowVersion) return;
+        var height = Math.Clamp(lifted.Position.Y, 0f, 10f);
         var o = MathF.Min(restOffset + height * offsetPerUnit, maxOffset);
         var p = Transform.Position;
-        shadow.Transform.Position = new Vector3(p.X + o, GroundY, p.Z - o);
-        shadow.Transform.Rotation = Transform.Rotation;
+        var at = new Vector3(p.X + o, GroundY, p.Z - o);
+        var turn = Transform.Rotation;
+        if (t.Position != at) t.Position = at;
+        if (t.Rotation != turn) t.Rotation = turn;
+        seenModel = lifted;
+        seenVersion = Transform.Version;
+        seenModelVersion = lifted.Version;
+        seenShadowVersion = t.Version;
     }
 }

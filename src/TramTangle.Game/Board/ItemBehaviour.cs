@@ -3,6 +3,7 @@ using TramTangle.Engine.Rendering;
 using TramTangle.Engine.Scene;
 using TramTangle.Engine.Tweening;
 using TramTangle.Game.Core;
+using TramTangle.Game.Effects;
 
 namespace TramTangle.Game.Board;
 
@@ -34,10 +35,16 @@ public sealed class ItemBehaviour : Component
             _skinnedMeshRenderer.Transform.LocalScale = new Vector3(1f, 0.7f, 1f);
     }
 
-    /// <summary>A passenger removed by a booster swells, fades to white and goes.</summary>
+    /// <summary>A passenger removed by a booster swells, fades to white and bursts in a splash of its colour.</summary>
     public void PopAnimation()
     {
-        Transform.DOScale(1.2f, 0.2f).OnComplete(() => Objects.Destroy(GameObject));
+        var colour = _skinnedMeshRenderer?.Color ?? Color.White;
+        Transform.DOScale(1.2f, 0.2f).OnComplete(() =>
+        {
+            PoolManager.Instance?.GetObjectFromPool<SplashVisual>(PoolManager.SplashTag, Transform.Position,
+                lifeTime: EffectTemplates.SplashLife)?.MakeParticleSplash(colour);
+            Objects.Destroy(GameObject);
+        });
         if (_skinnedMeshRenderer != null)
         {
             var body = _skinnedMeshRenderer;

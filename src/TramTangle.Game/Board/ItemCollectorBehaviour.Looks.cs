@@ -3,6 +3,7 @@ using TramTangle.Engine.Haptics;
 using TramTangle.Engine.Rendering;
 using TramTangle.Engine.Scene;
 using TramTangle.Engine.Tweening;
+using TramTangle.Game.Effects;
 
 namespace TramTangle.Game.Board;
 
@@ -86,6 +87,17 @@ public sealed partial class ItemCollectorBehaviour
             panel.DOKill();
             panel.LocalScale = Vector3.Zero;
         }
+    }
+
+    /// <summary>A burst of confetti from the middle of the vehicle as it lifts off.</summary>
+    private void Confetti()
+    {
+        var confetti = PoolManager.Instance?.GetObjectFromPool<ParticleBurst>(PoolManager.ConfettiTag, Transform.Position,
+            lifeTime: EffectTemplates.ConfettiLife);
+        if (confetti == null) return;
+        confetti.Transform.SetParent(_centerPoint ?? Transform, false);
+        confetti.Transform.LocalPosition = Vector3.Zero;
+        confetti.Play();
     }
 
     private void DriveOff()

@@ -148,6 +148,7 @@ public sealed partial class ItemCollectorBehaviour : Component
         if (Tutorials.TutorialManager.Instance is { } guide && Tutorials.TutorialManager.OnGuidedLevel) guide.DoTutorial();
         LiftOff();
         Objects.Destroy(GameObject, DestroyDelay);
+        Confetti();
     }
 
     /// <summary>The bookkeeping of completion: off the board's list, colliders off, events raised.</summary>

@@ -20,6 +20,10 @@ public sealed partial class ItemEntryPoint : Component
 {
     public const float LookInterval = 0.3f;
     public const float ChainInterval = 0.1f;
+
+    // The waits carry nothing but their length, so every station shares them.
+    private static readonly WaitForSeconds LookWait = new(LookInterval);
+    private static readonly WaitForSeconds ChainWait = new(ChainInterval);
     public const string DoorOpenAnimation = "DoorOpenAnimation";
     public const string DoorCloseAnimation = "DoorCloseAnimation";
 
@@ -144,7 +148,7 @@ public sealed partial class ItemEntryPoint : Component
         while (true)
         {
             CheckCollision();
-            yield return new WaitForSeconds(LookInterval);
+            yield return LookWait;
         }
     }
 
@@ -204,7 +208,7 @@ public sealed partial class ItemEntryPoint : Component
         {
             if (collector.IsAlive()) collector.PassengerLanded();
         });
-        yield return new WaitForSeconds(ChainInterval);
+        yield return ChainWait;
         CheckCollision();
     }
 

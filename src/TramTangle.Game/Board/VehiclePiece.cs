@@ -3,6 +3,7 @@ using TramTangle.Engine.Physics;
 using TramTangle.Engine.Rendering;
 using TramTangle.Engine.Scene;
 using TramTangle.Game.Core;
+using TramTangle.Game.Effects;
 using TramTangle.Game.Levels;
 
 namespace TramTangle.Game.Board;
@@ -61,6 +62,7 @@ internal static class VehiclePiece
         FillBody(collector, model.Transform, v.Color, v.Seats, v.Pieces, bodyLength, 0);
         // Attachments ride here: under the model, so they lift and tilt with the bus.
         collector._centerPoint = new GameObject("CenterPoint", model.Transform).Transform;
+        VisualArrow.Attach(go, alongX ? bodyLength / 2 : BodyWidth / 2, alongX ? BodyWidth / 2 : bodyLength / 2, ItemPalette.Of(v.Color));
 
         if (v.Ice > 0)
             collector.ice = BoardBuilder.Ice(go, v.Ice,

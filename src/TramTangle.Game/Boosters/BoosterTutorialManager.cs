@@ -17,7 +17,6 @@ public sealed class BoosterTutorialManager : Manager<BoosterTutorialManager>
 {
     public const string TimeFreezeKey = "time_freeze_tutorial";
     public const string HammerKey = "hammer_tutorial";
-    public const float FadeTime = 0.5f;
 
     public List<PointingHand> hands = new();
     public List<MoveItem> buses = new();
@@ -43,7 +42,7 @@ public sealed class BoosterTutorialManager : Manager<BoosterTutorialManager>
     public void FinishTimeFreezeTutorial()
     {
         Context.Prefs.SetInt(TimeFreezeKey, 1);
-        CutOutManager.Instance?.FadeOut(FadeTime);
+        CutOutManager.Instance?.EndCutOutAnimation();
         BoosterPopUpManager.Instance?.CloseHands();
     }
 
@@ -74,7 +73,7 @@ public sealed class BoosterTutorialManager : Manager<BoosterTutorialManager>
     {
         Context.Prefs.SetInt(HammerKey, 1);
         CloseHands();
-        CutOutManager.Instance?.FadeOut(FadeTime);
+        CutOutManager.Instance?.EndCutOutAnimation();
         BoosterPopUpManager.Instance?.CloseHands();
         foreach (var bus in buses)
             if (bus.IsAlive()) bus.canControl = true;
@@ -106,9 +105,9 @@ public sealed class BoosterTutorialManager : Manager<BoosterTutorialManager>
         if (target == 2 && specificBus.IsAlive())
         {
             var bus = specificBus!;
-            CutOutManager.Instance?.FocusAnimation(() => bus.IsAlive() ? ScreenArea(bus) : null, CutOutManager.DefaultOpacity);
+            CutOutManager.Instance?.FocusAnimation(() => bus.IsAlive() ? ScreenArea(bus) : null, true, CutOutManager.DefaultOpacity);
             return;
         }
-        if (cutOutTargets[target] is { } rt && rt.IsAlive()) CutOutManager.Instance?.FocusAnimation(rt, CutOutManager.DefaultOpacity);
+        if (cutOutTargets[target] is { } rt && rt.IsAlive()) CutOutManager.Instance?.FocusAnimation(rt, true, CutOutManager.DefaultOpacity);
     }
 }

@@ -4,6 +4,7 @@ using TramTangle.Engine.Haptics;
 using TramTangle.Engine.Rendering;
 using TramTangle.Engine.Scene;
 using TramTangle.Engine.Tweening;
+using TramTangle.Game.Effects;
 using TramTangle.Game.Sound;
 using TramTangle.Game.UI;
 
@@ -68,15 +69,7 @@ public sealed class HammerVisual : Component
             hammerParticle.Transform.SetParent(null, true);
             hammerParticle.Play();
         }
-        CameraShake();
-    }
-
-    /// <summary>A short jolt of the main camera in the board plane; it comes back exactly to where it was.</summary>
-    public static void CameraShake()
-    {
-        var camera = Camera.Main;
-        if (camera == null || Tweens.IsTweening(camera.Transform)) return;
-        camera.Transform.DOShakePosition(0.25f, new Vector3(0.12f, 0, 0.12f), 14).SetTarget(camera.Transform);
+        CameraManager.Instance?.CameraShake();
     }
 
     /// <summary>A mallet seen from above: a wooden handle and a steel head. The swing turns the rotator

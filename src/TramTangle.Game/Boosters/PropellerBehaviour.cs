@@ -46,7 +46,9 @@ public sealed class PropellerBehaviour : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.P) && boosters != null) boosters.onPropellerMode = !boosters.onPropellerMode;
+        // A testers' shortcut: it arms a propeller without spending one, so only the open admin panel allows it.
+        if (Input.GetKeyDown(Key.P) && boosters != null && DevTools.AdminController.Instance is { IsOpen: true })
+            boosters.onPropellerMode = !boosters.onPropellerMode;
     }
 
     public void UsePropeller()

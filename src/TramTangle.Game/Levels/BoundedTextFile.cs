@@ -21,10 +21,18 @@ public static class BoundedTextFile
             if (info.Length == 0) return Fail($"'{path}' is empty or not a regular file");
             if (info.Length > maxBytes) return Fail($"the file '{path}' is {info.Length} bytes; at most {maxBytes} are allowed");
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            var bytes = new byte[maxBytes + 1];
+            // Room for what the file says it holds and one byte more, to see it grow; grown past that,
+            // the room doubles up to one byte over the limit.
+            var bytes = new byte[Math.Min(info.Length, maxBytes) + 1];
             var total = 0;
             int n;
-            while (total < bytes.Length && (n = stream.Read(bytes, total, bytes.Length - total)) > 0) total += n;
+            while ((n = stream.Read(bytes, total, bytes.Length - total)) > 0)
+            {
+                total += n;
+                if (total < bytes.Length) continue;
+                if (total > maxBytes) break;
+                Array.Resize(ref bytes, (int)Math.Min(bytes.LongLength * 2, maxBytes + 1));
+            }
             if (total > maxBytes) return Fail($"the file '{path}' is more than {maxBytes} bytes; at most {maxBytes} are allowed");
             using var reader = new StreamReader(new MemoryStream(bytes, 0, total), detectEncodingFromByteOrderMarks: true);
             return new Result(reader.ReadToEnd(), null, Missing: false);

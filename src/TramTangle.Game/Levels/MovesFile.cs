@@ -6,9 +6,12 @@ namespace TramTangle.Game.Levels;
 
 /// <summary>
 /// Moves files for the simulator: a JSON array of {"at": seconds, "vehicle": "id", "to": [col, row]},
-/// "to" being the target cell of the vehicle's anchor, of taps {"at": seconds, "tap": "id"} and of
+/// "to" being the target cell of the vehicle's anchor (and an optional "release": the second it is let go), of taps {"at": seconds, "tap": "id"} and of
 /// boosters {"at": seconds, "booster": "TimeFreeze"} or {"at": seconds, "booster": "Hammer", "vehicle": "id"}, in
 /// time order. Faults start with the file's name (or the caller's source) and the move's number (from 1).
+/// A recorded session is an object around such a list: {"level": id, "number": n, "seed": s,
+/// "seconds": length, "moves": [...], "events": [...]} (the events are what the session reported, for
+/// the reader; the simulator does not read them).
 /// </summary>
 public static class MovesFile
 {
@@ -38,9 +41,24 @@ public static class MovesFile
             return Fail(source, $"the file is not valid JSON: {LevelFile.JsonError(e)}");
         }
         var moves = new List<PlannedMove>();
+        int? recordedLevel = null, recordedNumber = null, recordedSeed = null;
+        double? recordedSeconds = null;
         using (document)
         {
             var root = document.RootElement;
+            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("moves", out _))
+            {
+                var recording = new JsonObjectReader(root, "the recording", faults);
+                recordedLevel = recording.Int("level", 1, int.MaxValue);
+                recordedNumber = recording.Int("number", 1, int.MaxValue);
+                recordedSeed = recording.Int("seed", int.MinValue, int.MaxValue);
+                recordedSeconds = recording.Number("seconds", 0, LevelReader.MaxTime);
+                recording.Element("events");
+                root = recording.Element("moves", required: true) ?? default;
+                recording.Finish();
+                // "moves": null is said to be missing.
+                if (root.ValueKind == JsonValueKind.Undefined) return MovesLoadResult.Failure(faults.ToList());
+            }
             if (root.ValueKind != JsonValueKind.Array)
                 return Fail(source, $"the file must hold a list of moves, not {JsonObjectReader.Show(root)}");
             if (root.GetArrayLength() > MaxMoves)
@@ -80,9 +98,12 @@ public static class MovesFile
                 {
                     var vehicle = r.Text("vehicle", required: true);
                     var to = r.Cell("to", required: true);
+                    var release = r.Number("release", 0, LevelReader.MaxTime);
                     r.Finish();
                     if (at == null || vehicle == null || to == null) continue;
-                    move = new PlannedMove(at.Value, vehicle, to.Value);
+                    if (release < at)
+                        faults.Add($"move {number} lets go at {JsonObjectReader.Format(release.Value)} s, before it starts at {JsonObjectReader.Format(at.Value)} s");
+                    move = new PlannedMove(at.Value, vehicle, to.Value) { Release = release };
                 }
                 if (previous != null && move.At < previous.At)
                     faults.Add($"move {number} at {JsonObjectReader.Format(move.At)} s comes before move {number - 1} at {JsonObjectReader.Format(previous.At)} s; moves must be in time order");
@@ -90,9 +111,14 @@ public static class MovesFile
                 moves.Add(move);
             }
         }
+        // A recording of another level would only fail move by move.
+        if (faults.Count == 0 && level != null && recordedLevel is { } recorded && recorded != level.Id)
+            faults.Add($"the recording is of level {recorded}, not of {levelName ?? $"level {level.Id}"}");
         if (faults.Count == 0 && level != null)
             foreach (var fault in Validate(moves, level, source, levelName)) faults.Add(fault[(source.Length + 2)..]);
-        return faults.Count == 0 ? MovesLoadResult.Success(moves) : MovesLoadResult.Failure(faults.ToList());
+        return faults.Count == 0
+            ? MovesLoadResult.Success(moves) with { Level = recordedLevel, Number = recordedNumber, Seed = recordedSeed, Seconds = recordedSeconds }
+            : MovesLoadResult.Failure(faults.ToList());
     }
 
     /// <summary>
@@ -154,7 +180,9 @@ public static class MovesFile
             else if (m.Tap) sb.Append(", \"tap\": ").Append(JsonSerializer.Serialize(m.Vehicle)).Append('}');
             else
                 sb.Append(", \"vehicle\": ").Append(JsonSerializer.Serialize(m.Vehicle))
-                    .Append(", \"to\": [").Append(m.To.Col).Append(", ").Append(m.To.Row).Append("]}");
+                    .Append(", \"to\": [").Append(m.To.Col).Append(", ").Append(m.To.Row).Append(']')
+                    .Append(m.Release is { } release ? ", \"release\": " + release.ToString(System.Globalization.CultureInfo.InvariantCulture) : "")
+                    .Append('}');
             sb.Append(i < moves.Count - 1 ? ",\n" : "\n");
         }
         return sb.Append(']').Append('\n').ToString();

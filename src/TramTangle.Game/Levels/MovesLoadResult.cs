@@ -1,13 +1,19 @@
 namespace TramTangle.Game.Levels;
 
-/// <summary>The moves of a moves file in order, or every fault found in it (never both).</summary>
-public sealed class MovesLoadResult
+/// <summary>The moves of a moves file in order, or every fault found in it (never both); a recorded
+/// session also names its level id, level number, seed and length.</summary>
+public sealed record MovesLoadResult
 {
     public IReadOnlyList<PlannedMove>? Moves { get; }
 
     public IReadOnlyList<string> Faults { get; }
 
     public bool IsValid => Moves != null;
+
+    public int? Level { get; init; }
+    public int? Number { get; init; }
+    public int? Seed { get; init; }
+    public double? Seconds { get; init; }
 
     private MovesLoadResult(IReadOnlyList<PlannedMove>? moves, IReadOnlyList<string> faults)
     {

@@ -11,4 +11,7 @@ public sealed record PlannedMove(float At, string Vehicle, Cell To)
 {
     public bool Tap { get; init; }
     public BoosterType? Booster { get; init; }
+
+    /// <summary>For a drag, the game second the player let go (a recorded hold); none: as soon as the vehicle is there.</summary>
+    public float? Release { get; init; }
 }

@@ -81,9 +81,7 @@ public sealed class InGameAdsManager : Manager<InGameAdsManager>
             () => Report("failed", ExtraGridItem));
     }
 
-    // The developer panel is on only with its remote switch and its stored flag both set.
-    private static bool DeveloperShortcut() =>
-        RemoteManager.Instance is { AdminController: true } && Persistence.SaveManager.GetInt("admin_enabled", 0) == 1;
+    private static bool DeveloperShortcut() => DevTools.AdminController.Instance is { AdminControllerEnabled: true };
 
     private static void Report(string eventName, string placement) =>
         EventManager.Instance?.RewardedEvent(eventName, placement, SceneManagement.LoadLastIndex());

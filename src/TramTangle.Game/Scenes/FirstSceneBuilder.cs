@@ -2,6 +2,7 @@ using System.Numerics;
 using TramTangle.Engine.Rendering;
 using TramTangle.Engine.Scene;
 using TramTangle.Engine.UI;
+using TramTangle.Game.Effects;
 using TramTangle.Game.Progression;
 using TramTangle.Game.UI;
 
@@ -17,6 +18,7 @@ public static class FirstSceneBuilder
         // Remote configuration first: the level-list holder and the game scene's managers read it.
         RunLongParts.Ensure();
         new GameObject("AddressableManager").AddComponent<AddressableManager>();
+        new GameObject("DevicePerformanceManager").AddComponent<DevicePerformanceManager>();
         BuildLoadingScreen();
         new GameObject("FB_Initialize").AddComponent<FB_Initialize>();
         new GameObject("FirstSceneLoad").AddComponent<FirstSceneLoad>();

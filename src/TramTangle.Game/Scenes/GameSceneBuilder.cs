@@ -5,6 +5,7 @@ using TramTangle.Game.Board;
 using TramTangle.Game.Boosters;
 using TramTangle.Game.Core;
 using TramTangle.Game.Economy;
+using TramTangle.Game.Effects;
 using TramTangle.Game.Monetisation;
 using TramTangle.Game.Progression;
 using TramTangle.Game.Tutorials;
@@ -22,7 +23,7 @@ public static class GameSceneBuilder
     {
         // A test may open the game scene directly; in a full start the first scene made these.
         RunLongParts.Ensure();
-        CameraRig.Create(Palette.Ground);
+        CameraManager.On(CameraRig.Create(Palette.Ground));
 
         var ground = new GameObject("Ground");
         var plane = ground.AddComponent<ShapeRenderer>();
@@ -31,6 +32,7 @@ public static class GameSceneBuilder
         plane.Center = new Vector3(0, -0.06f, 0);
         plane.Color = Palette.Ground;
 
+        Manager<PoolManager>("PoolManager", m => m.Pools = EffectTemplates.GameScenePools());
         Manager<LayerManager>("LayerManager");
         Manager<VisualManager>("VisualManager");
         var data = Manager<DataManager>("DataManager", m =>
@@ -42,7 +44,9 @@ public static class GameSceneBuilder
         Manager<QVL_HourlyHealtSystem>("QVL_HourlyHealtSystem");
         var boosters = Manager<BoosterManager>("BoosterManager", m => m._hammerVisual = HammerVisual.CreateTemplate());
         Manager<BoosterPopUpManager>("BoosterPopUpManager");
-        Manager<PayWallManager>("PayWallManager");
+        var payWall = Manager<PayWallManager>("PayWallManager");
+        var store = Manager<TWIAPManager>("TWIAPManager");
+        var results = Manager<IAPResultScreen>("IAPResultScreen");
         Manager<BoosterButtonController>("BoosterButtonController");
         Manager<CutOutManager>("CutOutManager");
         Manager<AudioManager>("AudioManager", m => m.UseGameSounds());
@@ -59,6 +63,7 @@ public static class GameSceneBuilder
         });
         Manager<InputManager>("InputManager");
         new GameObject("PropellerBehaviour").AddComponent<PropellerBehaviour>();
+        StoreBuilder.Build(payWall, store, results);
     }
 
     private static T Manager<T>(string name, Action<T>? setUp = null) where T : Component, new()

@@ -1,4 +1,5 @@
 using TramTangle.Engine.Scene;
+using TramTangle.Game.DevTools;
 using TramTangle.Game.Economy;
 using TramTangle.Game.Monetisation;
 using TramTangle.Game.Progression;
@@ -15,6 +16,9 @@ public static class RunLongParts
         if (SceneRemoteInterconnect.Instance == null) new GameObject("SceneRemoteInterconnect").AddComponent<SceneRemoteInterconnect>();
         if (EventManager.Instance == null) new GameObject("EventManager").AddComponent<EventManager>();
         if (AdsController.Instance == null) new GameObject("AdsController").AddComponent<AdsController>();
+        if (TWIAPController.Instance == null) new GameObject("TWIAPController").AddComponent<TWIAPController>();
         if (ServerTimeFetcher.Instance == null) new GameObject("ServerTimeFetcher").AddComponent<ServerTimeFetcher>();
+        if (AdminController.Instance == null) AdminPanelBuilder.Build();
+        Simulation.SessionRecorder.EnsureRequested();
     }
 }

@@ -39,7 +39,8 @@ public sealed class LevelSimulator
     // Frame times add up in steps of 1/60 s; compare with a little slack.
     private const double Epsilon = 1e-6;
 
-    private readonly HeadlessHost host;
+    private readonly EngineContext engine;
+    private readonly HeadlessHost? headless;
     private readonly List<SimulationEvent> events = new();
     private readonly List<string> notes;
     private readonly List<Action> unhooks = new();
@@ -53,11 +54,17 @@ public sealed class LevelSimulator
     private int played;
 
     internal LevelSimulator(LevelTemplate level, HeadlessHost host, List<string>? notes = null)
+        : this(level, host.Context, notes) => headless = host;
+
+    private LevelSimulator(LevelTemplate level, EngineContext context, List<string>? notes = null)
     {
         Level = level;
-        this.host = host;
+        engine = context;
         this.notes = notes ?? new List<string>();
     }
+
+    // Moves are played by stepping a headless host; a session in a window is only watched.
+    private HeadlessHost host => headless ?? throw new InvalidOperationException("A watched session plays no moves.");
 
     /// <summary>The level played, as its file describes it (vehicle shapes, cells).</summary>
     public LevelTemplate Level { get; }
@@ -66,23 +73,39 @@ public sealed class LevelSimulator
 
     public IReadOnlyList<SimulationEvent> Events => events;
 
-    internal double Now => host.Time - start;
+    internal double Now => engine.Time.TimeAsDouble - start;
 
     private bool Ended => outcome != None;
 
     /// <summary>Plays the moves; stops at the win, the failure or after seconds of session time.
-    /// With number, the session is at that level number (booster buttons, introductions and guides follow it).</summary>
-    public static SimulationResult Run(LevelTemplate level, IReadOnlyList<PlannedMove> moves, double seconds = DefaultSeconds, int? number = null)
+    /// With number, the session is at that level number (booster buttons, introductions and guides follow it).
+    /// With seed, the game's randomness starts from it when the board opens, as in the recorded session.</summary>
+    public static SimulationResult Run(LevelTemplate level, IReadOnlyList<PlannedMove> moves, double seconds = DefaultSeconds, int? number = null,
+        int? seed = null)
     {
         using var host = SimulationHost(HeadlessHost.CreateTemporary());
         using var _ = host.Enter();
         if (number is { } n) host.Context.Prefs.SetInt(SceneManagement.LevelKey, n);
         var sim = new LevelSimulator(level, host);
-        sim.StartSession();
+        sim.StartSession(seed);
         sim.Begin(number);
         sim.PlayMoves(moves, seconds);
         sim.End();
         return sim.Result();
+    }
+
+    /// <summary>A session of the level opened and recording on a fresh host, for a caller that times the
+    /// play alone: it plays the moves, calls End and disposes the host.</summary>
+    public static LevelSimulator Opened(LevelTemplate level, out HeadlessHost host)
+    {
+        host = SimulationHost(HeadlessHost.CreateTemporary());
+        var sim = new LevelSimulator(level, host);
+        using (host.Enter())
+        {
+            sim.StartSession();
+            sim.Begin(null);
+        }
+        return sim;
     }
 
     /// <summary>A simulation's errors belong to what it reports, not to a failure of the run.</summary>
@@ -101,7 +124,7 @@ public sealed class LevelSimulator
     }
 
     /// <summary>Opens the game scene on the level and starts the session as the play button does.</summary>
-    internal void StartSession()
+    internal void StartSession(int? seed = null)
     {
         var template = LevelBoardBuilder.Build(Level, line =>
         {
@@ -113,7 +136,11 @@ public sealed class LevelSimulator
         {
             // The session plays this level id (its settings, its place in the sequence).
             SceneManagement.StartLevelId = Level.Id;
-            SceneManagement.OnSceneLoaded += () => announced = true;
+            SceneManagement.OnSceneLoaded += () =>
+            {
+                announced = true;
+                if (seed is { } s) SessionRecorder.SeedBoard(host.Context, s);
+            };
         }
         GameSceneStarter.StartWithBoard(host, template);
         var opened = host.AdvanceUntil(() => announced, 5);
@@ -129,8 +156,8 @@ public sealed class LevelSimulator
     /// <summary>Starts recording on the session now open: the level_loaded line, then what the game reports.</summary>
     internal void Begin(int? number)
     {
-        using var _ = host.Enter();
-        start = host.Time;
+        using var _ = engine.Enter();
+        start = engine.Time.TimeAsDouble;
         var game = GameManager.Instance ?? throw new InvalidOperationException("The game scene has no session.");
         var board = GameLoop.Instance?.GetCurrentLevel ?? throw new InvalidOperationException("The game scene has no board.");
         events.Add(new SimulationEvent(0, "level_loaded") { Id = Level.Id, Number = number, Time = board.LevelTime });
@@ -149,6 +176,7 @@ public sealed class LevelSimulator
     /// <summary>Plays the moves in time order until the session ends or seconds pass.</summary>
     public void PlayMoves(IReadOnlyList<PlannedMove> moves, double seconds)
     {
+        ClosePrompt();
         foreach (var _ in MoveFrames(moves, seconds)) host.Step();
         while (!Ended && Now < seconds - Epsilon) host.Step();
     }
@@ -177,11 +205,31 @@ public sealed class LevelSimulator
         }
     }
 
+    /// <summary>
+    /// The rating prompt that opens as its level starts covers the board: a player closes it before
+    /// playing. The panel line, then its close button.
+    /// </summary>
+    private void ClosePrompt()
+    {
+        GameObject? open;
+        using (engine.Enter()) open = Publisher.RatingPrompt.Showing?.GameObject;
+        if (open == null) return;
+        events.Add(new SimulationEvent(Now, "panel") { Name = RatingPromptName });
+        Engine.UI.Button? Close()
+        {
+            using var _ = engine.Enter();
+            return open.IsAlive() ? open.GetComponentsInChildren<Engine.UI.Button>().FirstOrDefault(b => b.GameObject.Name == "CloseButton") : null;
+        }
+        if (!PlayerPress.WhenSteady(host, Close, ButtonWaitSeconds)) notes.Add("the rating prompt did not close");
+    }
+
+    public const string RatingPromptName = "RateUsPopUp";
+
     /// <summary>Stops recording: the end line, and every listener taken off the game.</summary>
     public void End()
     {
         events.Add(new SimulationEvent(Now, "end") { Outcome = outcome });
-        using var _ = host.Enter();
+        using var _ = engine.Enter();
         foreach (var unhook in unhooks) unhook();
         unhooks.Clear();
     }
@@ -189,7 +237,7 @@ public sealed class LevelSimulator
     public SimulationResult Result() => new(events, outcome, events[^1].T, played)
     {
         Notes = notes,
-        Errors = host.UnexpectedErrors.Select(l => l.Text).ToList(),
+        Errors = headless?.UnexpectedErrors.Select(l => l.Text).ToList() ?? [],
     };
 
     private void Hook(GameManager game, LevelProperties board)
@@ -312,7 +360,7 @@ public sealed class LevelSimulator
                 boosters.ItemPopped -= popped;
             });
         }
-        if (host.Context.Scenes.FindObjectsOfType<PropellerBehaviour>().FirstOrDefault() is { } propeller)
+        if (engine.Scenes.FindObjectsOfType<PropellerBehaviour>().FirstOrDefault() is { } propeller)
         {
             Action<ItemCollectorBehaviour, ItemCollectorBehaviour?> replaced = (old, next) =>
             {
@@ -448,6 +496,22 @@ public sealed class LevelSimulator
         unhooks.Add(() => KeyBehaviour.OnKeyUsed -= used);
     }
 
+    /// <summary>Records what the game reports in a session played elsewhere (a window), from now on, in game
+    /// seconds since origin; <see cref="End"/> stops it.</summary>
+    internal static LevelSimulator Watch(LevelTemplate level, EngineContext context, int? number, double origin)
+    {
+        var sim = new LevelSimulator(level, context);
+        sim.Begin(number);
+        sim.start = origin;
+        return sim;
+    }
+
+    /// <summary>The cell under the anchor of the vehicle (or joined member) of that name as it stands now.</summary>
+    internal Cell? CellOf(string vehicle) =>
+        Level.FindVehicle(vehicle) is { Cells.Count: > 0 } shape
+        && engine.Scenes.FindObjectsOfType<MoveItem>().FirstOrDefault(m => m.Name == vehicle && m.IsAlive()) is { } move
+            ? AnchorCell(shape, move.Transform.Position) : null;
+
     private void Settled(MoveItem move)
     {
         var name = move.GameObject.Name;
@@ -480,9 +544,14 @@ public sealed class LevelSimulator
         var shape = Level.FindVehicle(move.Vehicle);
         if (vehicle == null || shape == null || shape.Cells.Count == 0) return null;
         Func<bool> stop = () => Ended || Now >= seconds - Epsilon;
-        return Performing(move.Vehicle, move.Tap
-            ? TapSteps(host, vehicle.Transform)
-            : DragSteps(host, vehicle.Transform, Centre(shape.CellsWithAnchorAt(move.To)), stop));
+        var target = Centre(shape.CellsWithAnchorAt(move.To));
+        IEnumerable<object?> frames;
+        if (move.Tap) frames = TapSteps(host, vehicle.Transform);
+        // A recorded drag goes to its target at once, as a player's quick drag does, and is held until it was let go.
+        else if (move.Release is { } release)
+            frames = DragSteps(host, vehicle.Transform, target, stop, () => Now < release - Epsilon, moveFrames: 1);
+        else frames = DragSteps(host, vehicle.Transform, target, stop);
+        return Performing(move.Vehicle, frames);
     }
 
     /// <summary>The frames of a move, with the vehicle it names remembered while they run.</summary>
@@ -582,26 +651,29 @@ public sealed class LevelSimulator
         yield return null;
     }
 
-    /// <summary>Press on the vehicle, move the pointer to target, hold until it is there, let go.</summary>
-    public static void Drag(HeadlessHost host, Transform vehicle, Vector3 target, Func<bool>? stop = null)
+    /// <summary>Press on the vehicle, move the pointer to target, hold until it is there (and while holding says so), let go.</summary>
+    public static void Drag(HeadlessHost host, Transform vehicle, Vector3 target, Func<bool>? stop = null, Func<bool>? holding = null,
+        int moveFrames = DragFrames)
     {
-        foreach (var _ in DragSteps(host, vehicle, target, stop)) host.Step();
+        foreach (var _ in DragSteps(host, vehicle, target, stop, holding, moveFrames)) host.Step();
     }
 
-    private static IEnumerable<object?> DragSteps(HeadlessHost host, Transform vehicle, Vector3 target, Func<bool>? stop)
+    private static IEnumerable<object?> DragSteps(HeadlessHost host, Transform vehicle, Vector3 target, Func<bool>? stop,
+        Func<bool>? holding = null, int moveFrames = DragFrames)
     {
         var from = vehicle.Position with { Y = 0 };
         host.PointerDownAtWorld(from);
         yield return null;
-        for (var i = 1; i <= DragFrames; i++)
+        for (var i = 1; i <= moveFrames; i++)
         {
-            host.PointerMoveToWorld(Vector3.Lerp(from, target, i / (float)DragFrames));
+            host.PointerMoveToWorld(Vector3.Lerp(from, target, i / (float)moveFrames));
             yield return null;
         }
-        for (var i = 0; i < MaxHoldFrames && vehicle.GameObject.IsAlive() && !(stop?.Invoke() ?? false); i++)
+        for (var i = 0; vehicle.GameObject.IsAlive() && !(stop?.Invoke() ?? false); i++)
         {
             var p = vehicle.Position;
-            if (new Vector2(p.X - target.X, p.Z - target.Z).Length() < 0.05f) break;
+            var there = new Vector2(p.X - target.X, p.Z - target.Z).Length() < 0.05f;
+            if (!(holding?.Invoke() ?? false) && (there || i >= MaxHoldFrames)) break;
             yield return null;
         }
         host.PointerUpAtWorld(target);

@@ -18,7 +18,9 @@ public static class HudBuilder
         var game = UiBuild.Stretch(canvas, "GamePanel");
 
         var pill = UiBuild.Rect(game.Transform, "LevelPill", PanelKit.Top, new Vector2(0, -84), new Vector2(280, 84));
-        UiBuild.Image(pill, Palette.Card.WithAlpha(0.92f), ImageShape.RoundedRectangle, 42).RaycastTarget = false;
+        UiBuild.Image(pill, Palette.Card.WithAlpha(0.92f), ImageShape.RoundedRectangle, 42);
+        // The testers' hidden control: taps on the level label count towards opening the admin panel.
+        pill.GameObject.AddComponent<Button>().OnClick.AddListener(() => DevTools.AdminController.Instance?.ClickAdminController());
         ui.LevelText = UiBuild.Text(UiBuild.Stretch(pill.Transform, "LevelText"), "", 56, Palette.Ink, bold: true);
 
         var badge = UiBuild.Rect(game.Transform, "TimeBadge", PanelKit.Top, new Vector2(0, -196), new Vector2(320, 110));

@@ -75,6 +75,8 @@ public static class MainMenuBuilder
         label.OutlineColor = Ink;
         label.OutlineWidth = 4;
         Gear(panel.Transform);
+        var rate = panel.GameObject.AddComponent<TramTangle.Game.Monetisation.RateUsController>();
+        rate.RateUsButtonInMenu = RateButton(panel.Transform, rate);
         panel.GameObject.AddComponent<QuitOnSecondBack>().hint = QuitHint(panel.Transform);
 
         var menu = panel.GameObject.AddComponent<MainMenuManager>();
@@ -118,6 +120,18 @@ public static class MainMenuBuilder
         text.OutlineColor = Ink;
         text.OutlineWidth = k == 0 ? 5 : 3;
         return node.GameObject;
+    }
+
+    // A round star button at the top right, under the counters, that opens the rating prompt.
+    private static GameObject RateButton(Transform parent, TramTangle.Game.Monetisation.RateUsController rate)
+    {
+        var rt = UiBuild.Rect(parent, "RateUsButton", new Vector2(1f, 1f), new Vector2(-100, -250), new Vector2(120, 120));
+        var face = UiBuild.Image(rt, Color.White.WithAlpha(0.9f), ImageShape.Ellipse);
+        UiBuild.Image(UiBuild.Stretch(rt.Transform, "Star", 22), Palette.TramYellow, ImageShape.Star).RaycastTarget = false;
+        var button = rt.GameObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.OnClick.AddListener(rate.ShowRateUs);
+        return rt.GameObject;
     }
 
     // A dark pill at the bottom, below the play button, shown for the back button's second chance.

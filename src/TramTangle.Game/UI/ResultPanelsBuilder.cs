@@ -3,6 +3,7 @@ using TramTangle.Engine.Rendering;
 using TramTangle.Engine.Scene;
 using TramTangle.Engine.UI;
 using TramTangle.Game.Core;
+using TramTangle.Game.Effects;
 using TramTangle.Game.Monetisation;
 
 namespace TramTangle.Game.UI;
@@ -21,12 +22,15 @@ public static class ResultPanelsBuilder
     private static GameObject BuildWin(Transform canvas, UIManager ui)
     {
         var root = PanelKit.Popup(canvas, "WinPanel", "Level Complete!", new Vector2(880, 960), Palette.Go, Palette.GoDark, out var card);
+        var stars = new List<RectTransform>();
         for (var i = -1; i <= 1; i++)
         {
             var star = UiBuild.Rect(card.Transform, "Star" + (i + 2), UiBuild.Center, new Vector2(i * 170, 250 + (i == 0 ? 30 : 0)),
                 new Vector2(i == 0 ? 170 : 140, i == 0 ? 170 : 140));
             UiBuild.Image(star, Palette.CoinGold, ImageShape.Star).RaycastTarget = false;
+            stars.Add(star);
         }
+        WinHighlights.Decorate(card.Transform, stars);
 
         PanelKit.Line(card, "RewardLabel", "Reward", 44, new Vector2(0, 110), new Vector2(400, 60), Palette.InkSoft);
         var prize = UiBuild.Rect(card.Transform, "Prize", UiBuild.Center, new Vector2(0, 20), new Vector2(500, 120));

@@ -53,8 +53,7 @@ public sealed class Settings : Component
 
     public void PrivacyButton() => Plover.ShowSettingsView();
 
-    /// <summary>Stand-in until the in-app store exists: there are no purchases to restore yet.</summary>
-    public void RestorePurchasesButton() => Context.Log.Info("Restore purchases: no store yet, nothing to restore.");
+    public void RestorePurchasesButton() => TramTangle.Game.Monetisation.TWIAPManager.Instance?.RestorePurchases();
 
     private static void Show(Image? image, SwitchPicture[] pictures, int index)
     {

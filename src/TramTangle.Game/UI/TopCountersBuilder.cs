@@ -28,7 +28,11 @@ public static class TopCountersBuilder
         var money = UiBuild.Stretch(canvas, "MoneyPanel");
         var coinPill = Pill(money, "CoinPill", new Vector2(215, -100));
         var coin = Icons.Coin(coinPill.Transform, new Vector2(0f, 0.5f), new Vector2(10, 0), 112);
-        ui.CoinText = PanelKit.Label(coinPill, "", 56, new Vector2(40, 0), new Vector2(210, 76));
+        ui.CoinText = PanelKit.Label(coinPill, "", 56, new Vector2(20, 0), new Vector2(170, 76));
+        // The plus opens the store.
+        var plus = PanelKit.Button(coinPill.Transform, "StoreButton", new Vector2(1f, 0.5f), new Vector2(-36, 4), new Vector2(68, 68),
+            Palette.Go, Palette.GoDark, () => TramTangle.Game.Monetisation.PayWallManager.Instance?.ShowPayWallNormal());
+        PanelKit.Label(plus.Face, "+", 60, new Vector2(0, 4));
         ui.MoneyPanel = money.GameObject;
         return coin.Transform;
     }

@@ -54,6 +54,35 @@ public class SimulateCommandTests
         Assert.EndsWith("\"event\":\"end\",\"outcome\":\"win\"}", lines[^1].TrimEnd());
     }
 
+    [Fact]
+    public void A_recorded_session_plays_at_its_number_for_its_length_and_options_given_win()
+    {
+        using var folder = new TempFolder();
+        var file = Path.Combine(folder.Root, "session.json");
+        // A first move that does not finish the level: the session ran 4 s and was left.
+        File.WriteAllText(file, """
+            {"level": 1, "number": 3, "seed": 3, "seconds": 4,
+             "moves": [{"at": 0.5, "vehicle": "v1", "to": [1, 3], "release": 0.9}], "events": []}
+            """);
+
+        var replay = Run("simulate", "--level", "1", "--moves", file);
+        var longer = Run("simulate", "--level", "1", "--moves", file, "--seconds", "6", "--number", "2", "--seed", "9");
+        var other = Run("simulate", "--level", "2", "--moves", file);
+
+        Assert.Equal(0, replay.Code);
+        var lines = replay.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("""{"t":0,"event":"level_loaded","id":1,"number":3,"time":60}""", lines[0]);
+        Assert.Equal("""{"t":4,"event":"end","outcome":"none"}""", lines[^1].TrimEnd());
+        // Held until 0.9 s: let go in the frames after, not as soon as it reached the stop.
+        var released = lines.Single(l => l.Contains("\"released\""));
+        Assert.InRange(System.Text.Json.JsonDocument.Parse(released).RootElement.GetProperty("t").GetDouble(), 0.9, 0.95);
+        var longerLines = longer.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("""{"t":0,"event":"level_loaded","id":1,"number":2,""", longerLines[0]);
+        Assert.Equal("""{"t":6,"event":"end","outcome":"none"}""", longerLines[^1].TrimEnd());
+        Assert.Equal(2, other.Code);
+        Assert.Contains("session.json: the recording is of level 1, not of level 2", other.Err);
+    }
+
     [DllImport("libc", SetLastError = true)]
     private static extern int mkfifo(string path, uint mode);
 

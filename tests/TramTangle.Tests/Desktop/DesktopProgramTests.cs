@@ -240,6 +240,59 @@ public sealed class DesktopProgramTests
         }
     }
 
+    [Fact]
+    public void A_window_session_recorded_with_record_replays_headless_to_the_same_events()
+    {
+        var xvfb = DesktopProgram.RequireOnPath("xvfb-run", "install the xvfb package (apt-get install xvfb) to run the desktop tests.");
+        DesktopProgram.RequireOnPath("xdotool", "install the xdotool package (apt-get install xdotool) to run the desktop tests.");
+        using var folder = new TempFolder();
+        var dir = folder.Root;
+        var record = Path.Combine(dir, "session.json");
+        // Where level 1's buses stand in a 540x960 window, and where three cells up puts them.
+        var level = TramTangle.Game.Levels.LevelFile.LoadFromContent(TramTangle.Game.Simulation.ShippedLevels.ContentRoot, 1).Template!;
+        string Drag(string vehicle, double hold)
+        {
+            using var host = TramTangle.Game.Simulation.LevelSimulator.Open(level);
+            using var _ = host.Enter();
+            var body = host.Context.Scenes.FindObjectsOfType<TramTangle.Game.Board.MoveItem>().Single(m => m.Name == vehicle).Transform.Position;
+            var from = host.WorldToScreen(body);
+            var to = host.WorldToScreen(body + new System.Numerics.Vector3(0, 0, 3));
+            // Pressed, moved at once (as a quick hand does), held at the stop while boarding begins, let go.
+            return $"xdotool mousemove {from.X:0} {960 - from.Y:0} sleep 0.1 mousedown 1 sleep 0.1 mousemove {to.X:0} {960 - to.Y:0} " +
+                   $"sleep {hold.ToString(System.Globalization.CultureInfo.InvariantCulture)} mouseup 1; ";
+        }
+        var program = $"dotnet '{DesktopProgram.DllPath()}' --record '{record}' --seed 77 --quit-after 14 --data-dir '{Path.Combine(dir, "data")}'";
+        var script = $"{program} & xdotool search --sync --name '{TramTangle.Desktop.DesktopHost.WindowTitle}' > /dev/null; " +
+                     $"sleep 5; {Drag("v1", 0.3)} sleep 2; {Drag("v2", 1.5)} wait $!";
+
+        var result = DesktopProgram.Run(xvfb, ["-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", script], dir);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Error}");
+        Assert.True(File.Exists(record), "no recording written\n" + result.Error);
+        var text = File.ReadAllText(record);
+        var saved = System.Text.Json.Nodes.JsonNode.Parse(text)!;
+        Assert.Equal((1, 77), ((int)saved["level"]!, (int)saved["seed"]!));
+        var recorded = TramTangle.Tests.Game.Simulation.SessionRecordingTests.RecordedEvents(saved);
+        Assert.True(recorded.Contains("{\"event\":\"win\"}"), text);
+
+        var (replayed, outcome) = TramTangle.Tests.Game.Simulation.SessionRecordingTests.Replay(record, 1);
+        Assert.Equal("win", outcome);
+        // The first bus is let go while its passengers board, the second is held until the level is won.
+        // Frames in a window vary in length and the replay's are 1/60 s: a boarding and a let-go close
+        // together may swap. Each kind of line keeps its own order, every field the same, up to the
+        // win (after it the simulator lets go of the bus the player still held).
+        static (List<string> Boardings, List<string> Others) Split(List<string> lines)
+        {
+            var played = lines.Take(lines.IndexOf("{\"event\":\"win\"}") + 1).ToList();
+            return (played.Where(l => l.Contains("\"boarded\"")).ToList(), played.Where(l => !l.Contains("\"boarded\"")).ToList());
+        }
+        var (recordedBoardings, recordedRest) = Split(recorded);
+        var (replayedBoardings, replayedRest) = Split(replayed);
+        Assert.Equal(8, recordedBoardings.Count);
+        Assert.Equal(recordedBoardings, replayedBoardings);
+        Assert.Equal(recordedRest, replayedRest);
+    }
+
     /// <summary>Window pixel (top-left origin) of a world point under the demo's camera straight above the origin.</summary>
     private static (double X, double Y) ScreenOf(System.Numerics.Vector3 world, int width, int height)
     {

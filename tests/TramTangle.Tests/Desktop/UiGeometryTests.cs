@@ -36,6 +36,7 @@ public sealed class UiGeometryTests
     [InlineData(ImageShape.Check, 0.1, 0.45)]
     [InlineData(ImageShape.Cross, 0.15, 0.5)]
     [InlineData(ImageShape.Coin, 0.77, 2.0)]                 // stacked discs
+    [InlineData(ImageShape.RoundedHole, 0.015, 0.021)]       // (4 - pi) r² / area = 0.018
     public void Each_shape_fills_its_share_of_the_rectangle_and_stays_inside_it(ImageShape shape, double min, double max)
     {
         var rect = new RectangleF(100, 50, 80, 60);

@@ -116,4 +116,74 @@ public class TriggerTests
             "PadB<Nose", "Nose<PadB", "Tram<PadB",
         }, log);
     }
+    /// <summary>
+    /// A body left at rest next to a free trigger for a while, then one thing changes on either side.
+    /// Whatever changed (a move of the trigger or of its parent, a new size, a layer, the layer
+    /// matrix, the trigger flag), the overlap begins or ends in that step as it would for a moving body.
+    /// </summary>
+    [Theory]
+    [InlineData("trigger moved onto the body", true)]
+    [InlineData("trigger's parent moved onto the body", true)]
+    [InlineData("trigger grown onto the body", true)]
+    [InlineData("body's layer ignored by the trigger's", false)]
+    [InlineData("layers made to ignore each other", false)]
+    [InlineData("trigger made solid", false)]
+    [InlineData("trigger disabled", false)]
+    public void RestingBodySeesEveryChangeOfTheTriggerBesideIt(string change, bool enters)
+    {
+        using var host = NewHost();
+        using var _ = host.Enter();
+        var log = new List<string>();
+        var holder = new GameObject("Holder");
+        var pad = Box("Pad", enters ? new Vector3(2, 0, 0) : new Vector3(0.5f, 0, 0), trigger: true);
+        pad.Transform.SetParent(holder.Transform);
+        var car = Box("Car", Vector3.Zero, new Vector3(0.8f));
+        Body(car, kinematic: true);
+        Record(log, car);
+        host.Step(10);
+        Assert.Equal(enters ? [] : ["Car<Pad"], log);
+        log.Clear();
+
+        switch (change)
+        {
+            case "trigger moved onto the body": pad.Transform.Position = new Vector3(0.5f, 0, 0); break;
+            case "trigger's parent moved onto the body": holder.Transform.Position = new Vector3(-1.5f, 0, 0); break;
+            case "trigger grown onto the body": pad.Size = new Vector3(3.5f, 1, 1); break;
+            case "body's layer ignored by the trigger's":
+                Physics.IgnoreLayerCollision(12, 0);
+                host.Step(2);
+                car.GameObject.Layer = 12;
+                break;
+            case "layers made to ignore each other": Physics.IgnoreLayerCollision(0, 0); break;
+            case "trigger made solid": pad.IsTrigger = false; break;
+            case "trigger disabled": pad.Enabled = false; break;
+        }
+        host.Step(2);
+        // A collider taken out of the world leaves without an exit.
+        Assert.Equal(enters ? ["Car<Pad"] : change == "trigger disabled" ? [] : ["Car>Pad"], log);
+    }
+    [Fact]
+    public void FreeBoxTurnedTriggerAndBackBeginsAndEndsItsOverlapAndStaysFindable()
+    {
+        using var host = NewHost();
+        using var _ = host.Enter();
+        var log = new List<string>();
+        var pad = Box("Pad", new Vector3(0.5f, 0, 0));
+        var car = Box("Car", Vector3.Zero, new Vector3(0.8f));
+        Body(car, kinematic: true);
+        Record(log, car);
+        host.Step(3);
+        Assert.Empty(log);
+
+        pad.IsTrigger = true;
+        host.Step(2);
+        Assert.Equal(["Car<Pad"], log);
+        Assert.Equal(["Car", "Pad"], Physics.OverlapBox(new Vector3(0.5f, 0, 0), new Vector3(0.2f)).Select(c => c.Name).Order());
+
+        pad.IsTrigger = false;
+        host.Step(2);
+        Assert.Equal(["Car<Pad", "Car>Pad"], log);
+        Assert.True(Physics.Raycast(new Vector3(2, 0, 0), new Vector3(-1, 0, 0), out var hit, 10f));
+        Assert.Equal("Pad", hit.Collider.Name);
+    }
 }

@@ -22,6 +22,23 @@ internal static class StoreWriterProcess
         return start;
     }
 
+    /// <summary>Runs the writer to its end (or its kill) and returns what it printed; a hung writer is killed after guard.</summary>
+    public static async Task<(string Output, string Errors)> RunAsync(TimeSpan guard, params string[] args)
+    {
+        using var process = Process.Start(StartInfo(args))!;
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = await process.StandardOutput.ReadToEndAsync().WaitAsync(guard);
+        try
+        {
+            await process.WaitForExitAsync().WaitAsync(guard);
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+        }
+        return (output, await errors);
+    }
+
     private static string WriterPath()
     {
         var path = typeof(StoreWriterProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()

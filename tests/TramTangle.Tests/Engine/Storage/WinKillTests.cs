@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Reflection;
 using TramTangle.Engine.Logging;
 using TramTangle.Engine.Storage;
@@ -63,25 +62,14 @@ public class WinKillTests(ITestOutputHelper output)
 
     private static async Task<WinRun> RunWin(string folder, int killAt)
     {
-        var start = StoreWriterProcess.StartInfo("win", folder, killAt.ToString(System.Globalization.CultureInfo.InvariantCulture));
-
-        using var process = Process.Start(start)!;
-        var errors = process.StandardError.ReadToEndAsync();
-        var output = await process.StandardOutput.ReadToEndAsync().WaitAsync(Guard);
-        try
-        {
-            await process.WaitForExitAsync().WaitAsync(Guard);
-        }
-        finally
-        {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
-        }
+        var (output, errors) = await StoreWriterProcess.RunAsync(Guard, "win", folder,
+            killAt.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         string? Field(string name) => lines.FirstOrDefault(l => l.StartsWith(name + " ", StringComparison.Ordinal))?[(name.Length + 1)..];
         var before = Field("before");
-        Assert.True(before is not null, $"the child printed no state before the win: {output} {await errors}");
+        Assert.True(before is not null, $"the child printed no state before the win: {output} {errors}");
         var steps = Field("steps");
         return new WinRun(before, Field("after"), steps is null ? null : int.Parse(steps, System.Globalization.CultureInfo.InvariantCulture),
-            Field("kill"), await errors);
+            Field("kill"), errors);
     }
 }

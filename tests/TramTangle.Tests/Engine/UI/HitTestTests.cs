@@ -117,6 +117,50 @@ public class HitTestTests
     }
 
     [Fact]
+    public void A_still_pointer_lets_go_of_what_went_away_and_a_press_finds_what_came_under_it()
+    {
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        var canvas = MakeCanvas();
+        var panel = Box(canvas.Transform, "Panel", 0, 0, 400, 400);
+        var ui = host.Context.Ui;
+        host.PointerMove(Screen(100, 100));
+        host.Step(3);
+        Assert.Equal("Panel", ui.HoveredElementName);
+
+        panel.GameObject.SetActive(false);
+        host.Step();
+        Assert.Null(ui.HoveredElement);
+
+        // Opened under the pointer without it moving: the press is the new box's.
+        Box(canvas.Transform, "Popup", 0, 0, 200, 200);
+        host.PointerDown(Screen(100, 100));
+        host.Step();
+        Assert.Equal("Popup", ui.HoveredElementName);
+        Assert.True(ui.PressBeganOverUI);
+    }
+
+    [Fact]
+    public void A_drag_begun_off_the_interface_still_learns_when_it_is_over_it()
+    {
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        var canvas = MakeCanvas();
+        Box(canvas.Transform, "Panel", 0, 0, 400, 400);
+        var ui = host.Context.Ui;
+        host.PointerDown(Screen(800, 800));
+        host.Step();
+        Assert.False(ui.PressBeganOverUI);
+
+        host.PointerMove(Screen(100, 100));
+        host.Step();
+        Assert.True(ui.IsPointerOverUI());
+        host.PointerUp(Screen(100, 100));
+        host.Step();
+        Assert.Equal("Panel", ui.HoveredElementName);
+    }
+
+    [Fact]
     public void Scaled_and_rotated_elements_hit_in_their_transformed_rect()
     {
         using var host = HeadlessHost.CreateTemporary();

@@ -46,7 +46,8 @@ public class BoosterTutorialTests
         var cut = CutOutManager.Instance!;
         s.Host.Step();
         Assert.True(cut.Showing);
-        Assert.All(cut.pieces, p => Assert.Equal(0.75f, p.Color.A, 3));
+        s.Host.Advance(CutOutManager.FadeTime);
+        Assert.Equal(0.75f, cut.blackPanel!.Alpha, 3);
         var freeze = Panels.Find(Panels.Ui.GamePanel!, "TimeFreezeButton");
         // The count badge standing out over the button's corner is lit with it.
         foreach (var part in new[] { freeze, Panels.Find(freeze, "CountBadge") })

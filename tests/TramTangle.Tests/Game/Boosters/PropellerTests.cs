@@ -127,23 +127,4 @@ public class PropellerTests
         Assert.False(v.GameObject.IsDestroyed);
         Assert.Equal(3, DataManager.Instance!.GetBoosterValue(BoosterType.Propeller));
     }
-
-    [Fact]
-    public void The_p_key_switches_the_propeller_mode()
-    {
-        using var s = Board(seats: 4, seated: 0, nextSeats: 4, a: [B]);
-        var boosters = BoosterManager.Instance!;
-        var input = s.Host.Context.Input;
-        input.SetKey(TramTangle.Engine.Input.Key.P, true);
-        s.Host.Step();
-        Assert.True(boosters.onPropellerMode);
-        s.Host.Step();
-        Assert.True(boosters.onPropellerMode);
-        input.SetKey(TramTangle.Engine.Input.Key.P, false);
-        s.Host.Step();
-        input.SetKey(TramTangle.Engine.Input.Key.P, true);
-        s.Host.Step();
-        Assert.False(boosters.onPropellerMode);
-        input.SetKey(TramTangle.Engine.Input.Key.P, false);
-    }
 }

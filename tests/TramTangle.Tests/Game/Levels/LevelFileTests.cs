@@ -136,6 +136,31 @@ public class LevelFileTests
         }
     }
 
+    /// <summary>The reader's buffer follows the file's size, not the limit: files up to the limit
+    /// come back whole, one byte more is refused.</summary>
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(9, true)]
+    [InlineData(10, true)]
+    [InlineData(11, false)]
+    public void Bounded_reads_return_files_up_to_the_limit_whole(int size, bool read)
+    {
+        var root = Directory.CreateTempSubdirectory("bounded-").FullName;
+        try
+        {
+            var path = Path.Combine(root, "f.json");
+            var text = new string('x', size - 1) + "y";
+            File.WriteAllText(path, text);
+            var result = BoundedTextFile.Read(path, maxBytes: 10);
+            Assert.Equal(read ? text : null, result.Text);
+            Assert.Equal(read, result.Problem == null);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("Assets/Levels/Level 12", true, 12)]
     [InlineData("Assets/Levels/Level 12.json", true, 12)]

@@ -104,6 +104,8 @@ public class RewardedAreaTests
     public void With_the_developer_panel_on_the_area_opens_at_once_without_a_video()
     {
         using var s = Play(freeSeen: true, admin: true);
+        // The panel itself opens with the board; put it out of the way of the offer.
+        TramTangle.Game.DevTools.AdminController.Instance!.AdminPanel!.SetActive(false);
         TapArea(s);
         Panels.Press(s.Host, PopUps.rewardedGridPopUp!, "ConfirmButton");
 

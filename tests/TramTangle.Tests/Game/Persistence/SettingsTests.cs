@@ -63,7 +63,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void The_panel_buttons_open_the_privacy_view_and_restore_runs_without_a_store()
+    public void The_panel_buttons_open_the_privacy_view_and_restore_the_stores_purchases()
     {
         using var host = HeadlessHost.CreateTemporary();
         using var _ = host.Enter();
@@ -83,6 +83,7 @@ public class SettingsTests
         Assert.Single(host.Context.Scenes.FindObjectsOfType<PrivacyView>());
 
         settings.RestorePurchasesButton();
-        Assert.Contains(host.Context.Log.Lines, l => l.Text.StartsWith("Restore purchases"));
+        host.Step(2);
+        Assert.Contains(host.Context.Log.Lines, l => l.Text == "Restore Successful");
     }
 }

@@ -101,7 +101,13 @@ public class PanelFlowTests
         // The first launch's coins do not cover a refill: the pay wall opens over the panel.
         Assert.True(DataManager.Instance!.Coin < RemoteManager.Instance.HeartRefillCost);
         Panels.Press(s.Host, panel, "RefillButton");
-        Assert.True(TramTangle.Game.Monetisation.PayWallManager.Instance!.GoldShown);
+        var payWall = TramTangle.Game.Monetisation.PayWallManager.Instance!;
+        Assert.True(payWall.GoldShown);
+        // The store opens over the panel; closed, it leaves the panel as it was.
+        Assert.True(payWall.payWall!.ActiveSelf);
+        Panels.Press(s.Host, payWall.payWall, "CloseButton");
+        s.Host.Advance(TramTangle.Game.Monetisation.PayWallManager.CloseSeconds + 0.05);
+        Assert.True(panel.ActiveSelf);
 
         Panels.Press(s.Host, panel, "OneLifeAdButton");
         Assert.Equal("Watch a video to get one more heart", VTAdvertisementManager.Instance.Showing!.titleText!.Value);
