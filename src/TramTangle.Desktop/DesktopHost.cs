@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using TramTangle.Desktop.Audio;
 using TramTangle.Desktop.Input;
+using TramTangle.Desktop.Perf;
 using TramTangle.Desktop.Rendering;
 using TramTangle.Desktop.Text;
 using TramTangle.Desktop.Ui;
@@ -29,6 +30,7 @@ public sealed class DesktopHost : EngineHost, IDisposable
     private UiRenderer? uiRenderer;
     private ClipTextures? clipTextures;
     private int appliedFrameRate = -2;
+    private readonly FrameProbe? probe;
 
     public DesktopOptions Options { get; }
 
@@ -50,12 +52,13 @@ public sealed class DesktopHost : EngineHost, IDisposable
             ScreenWidth = options.WindowWidth,
             ScreenHeight = options.WindowHeight,
             AudioOutput = audio,
-            WebTransport = new TramTangle.Engine.Net.HttpWebTransport(),
+            WebTransport = new Net.DeferredWebTransport(),
         })
     {
         Options = options;
         this.bootstrap = bootstrap;
         this.audio = audio;
+        if (options.PerfFrames is { } frames) probe = new FrameProbe(frames);
     }
 
     /// <summary>Opens the window, runs until it closes or the game quits; returns the exit code.
@@ -64,12 +67,17 @@ public sealed class DesktopHost : EngineHost, IDisposable
     {
         Context.Log.EchoColours = colours;
         Context.Log.Echo = error;
+        probe?.StartUpStep("before the window");
+        // The glyphs are made while the window opens.
+        var bake = FontSet.FontBake.Start();
         OpenWindow();
+        probe?.StartUpStep("window");
         // The window first: the device opens while the first frames run (see StartOpening).
         audio.Opened += ReportSoundDevice;
         audio.StartOpening(quiet: Options.QuietSoundLibraries);
         Context.Audio.LogSounds = Options.LogSounds;
-        fonts = FontSet.Load();
+        fonts = FontSet.Load(bake);
+        probe?.StartUpStep("fonts");
         FontMetrics = new RaylibFontMetrics(fonts);
         sceneRenderer = new SceneRenderer(fonts);
         clipTextures = new ClipTextures();
@@ -82,19 +90,24 @@ public sealed class DesktopHost : EngineHost, IDisposable
         UpdateScreenSize();
         string firstScene;
         using (Enter()) firstScene = bootstrap.Register(Context, Options);
+        probe?.StartUpStep("register");
         StartScene(firstScene);
+        probe?.StartUpStep("first scene");
 
         var exitCode = 0;
         var firstFrame = true;
         var screenshotTaken = false;
         while (!Raylib.WindowShouldClose())
         {
+            if (probe != null && ElapsedGameTime + 1e-9 >= Options.PerfFrom) probe.Start();
+            probe?.BeginFrame();
             ApplyFrameRate();
             UpdateScreenSize();
             FeedInput();
             // A minimised window is the desktop's "in the background". (Focus is not used: under a
             // virtual display without a window manager the window never has it.)
             using (Enter()) Context.App.ReportBackground(Raylib.IsWindowMinimized());
+            probe?.Mark(FramePhase.Input);
 
             // GetFrameTime measures the previous frame; the first one has none.
             var dt = firstFrame ? 1.0 / DefaultFrameRate : Raylib.GetFrameTime();
@@ -102,8 +115,23 @@ public sealed class DesktopHost : EngineHost, IDisposable
             RunFrame(dt);
             ElapsedGameTime += dt;
             audio.Update();
+            probe?.Mark(FramePhase.Update);
 
             Draw();
+            if (probe != null)
+            {
+                if (probe.FirstFrameMs == null)
+                {
+                    probe.StartUpStep("first frame");
+                    probe.FirstFrameMs = StartUp.MillisecondsSinceProcessStart();
+                }
+                probe.EndFrame(sceneRenderer!.ShapeCount, sceneRenderer.VertexCount, uiCommands.Count);
+                if (probe.Done)
+                {
+                    Console.Out.Write(probe.Report(Environment.WorkingSet, GC.GetTotalMemory(false)));
+                    break;
+                }
+            }
 
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveNumberedScreenshot(error);
 
@@ -130,7 +158,9 @@ public sealed class DesktopHost : EngineHost, IDisposable
 
     private void OpenWindow()
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        // Measured frames run as fast as they can.
+        if (probe == null) flags |= ConfigFlags.VSyncHint;
         // The virtual display renders in software, where multisampling costs about 3 ms a frame
         // and smooths nothing.
         var virtualDisplay = DisplayCheck.IsVirtualFramebuffer(Environment.GetEnvironmentVariable);
@@ -151,7 +181,7 @@ public sealed class DesktopHost : EngineHost, IDisposable
 
     private void ApplyFrameRate()
     {
-        var wanted = Context.App.TargetFrameRate > 0 ? Context.App.TargetFrameRate : DefaultFrameRate;
+        var wanted = probe != null ? 0 : Context.App.TargetFrameRate > 0 ? Context.App.TargetFrameRate : DefaultFrameRate;
         if (wanted == appliedFrameRate) return;
         Raylib.SetTargetFPS(wanted);
         appliedFrameRate = wanted;
@@ -175,16 +205,20 @@ public sealed class DesktopHost : EngineHost, IDisposable
     private void Draw()
     {
         // Clip stages draw into their textures first: texture mode cannot nest in the window's drawing.
-        using (Enter()) clipTextures!.Render(sceneRenderer!);
+        sceneRenderer!.BeginFrame();
+        using (Enter()) clipTextures!.Render(sceneRenderer);
         Raylib.BeginDrawing();
         using (Enter())
         {
             sceneRenderer!.Draw(Context);
+            probe?.Mark(FramePhase.Scene);
             uiCommands.Clear();
             CollectUiCommands(uiCommands);
             uiRenderer!.Draw(uiCommands);
+            probe?.Mark(FramePhase.Interface);
         }
         Raylib.EndDrawing();
+        probe?.Mark(FramePhase.Present);
     }
 
     // Where the interface system plugs in ------------------------------------------------------

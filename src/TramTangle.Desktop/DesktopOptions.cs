@@ -31,6 +31,12 @@ public sealed record DesktopOptions
     /// <summary>Check the sound device instead of running the game.</summary>
     public bool AudioCheck { get; init; }
 
+    /// <summary>Measure this many frames (vsync and the frame cap off), print the figures, then quit.</summary>
+    public int? PerfFrames { get; init; }
+
+    /// <summary>Game seconds to run before the measured frames start.</summary>
+    public double PerfFrom { get; init; } = 5;
+
     /// <summary>Write every game sound as a WAV file into this folder instead of running the game.</summary>
     public string? WriteSoundsTo { get; init; }
 

@@ -10,10 +10,12 @@ public static class DesktopOptionsParser
         Usage: TramTangle.Desktop [options]
           --data-dir DIR          where progress and settings are kept (default: the user's data folder)
           --window WxH            window size in pixels (default 540x960)
-          --level ID              open this level first
+          --level ID|FILE         open this level id (or this level file) first
           --screenshot FILE       save the window as PNG after --after seconds of game time, then quit
           --after SECONDS         game time before the screenshot
           --quit-after SECONDS    quit after this much game time
+          --perf FRAMES           measure FRAMES frames without vsync or frame cap, print the figures, quit
+          --perf-from SECONDS     game time before the measured frames (default 5)
           --record FILE           record the session's moves, level and seed in FILE (replay it with the
                                   command line's simulate --level ID --moves FILE)
           --seed N                start the game's randomness from N (on every board while recording)
@@ -86,6 +88,12 @@ public static class DesktopOptionsParser
                     case "--quit-after":
                         options = options with { QuitAfter = ParseSeconds(arg, Value()) };
                         break;
+                    case "--perf":
+                        options = options with { PerfFrames = ParseFrames(Value()) };
+                        break;
+                    case "--perf-from":
+                        options = options with { PerfFrom = ParseSeconds(arg, Value()) };
+                        break;
                     default:
                         throw new FormatException($"Unknown option '{arg}'.");
                 }
@@ -120,6 +128,13 @@ public static class DesktopOptionsParser
             w is >= 64 and <= 8192 && h is >= 64 and <= 8192)
             return (w, h);
         throw new FormatException($"--window expects WIDTHxHEIGHT between 64 and 8192 pixels (e.g. 540x960), not '{text}'.");
+    }
+
+    private static int ParseFrames(string text)
+    {
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 1_000_000)
+            return n;
+        throw new FormatException($"--perf expects a number of frames from 1 to 1000000, not '{text}'.");
     }
 
     // The recording is written again and again while the game runs: a place that cannot take it is said at once.

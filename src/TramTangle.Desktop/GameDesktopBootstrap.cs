@@ -1,6 +1,8 @@
 using System.Globalization;
 using TramTangle.Engine.Hosting;
 using TramTangle.Game;
+using TramTangle.Game.LevelLoading;
+using TramTangle.Game.Levels;
 using TramTangle.Game.Simulation;
 
 namespace TramTangle.Desktop;
@@ -8,11 +10,18 @@ namespace TramTangle.Desktop;
 /// <summary>Starts Tram Tangle itself in the window.</summary>
 public sealed class GameDesktopBootstrap : IGameBootstrap
 {
+    /// <summary>The id a level file without one of its own is played as.</summary>
+    public const int FileLevelId = 9999;
+
     public string Register(EngineContext context, DesktopOptions options)
     {
         // Made while the loading screen runs, not on the frame that builds the game scene.
         _ = TramTangle.Game.Sound.GameSounds.WarmUp();
-        GameBootstrap.Register(context, StartLevel(context, options.Level));
+        var isFile = options.Level != null && LooksLikeFile(options.Level);
+        var fileLevel = isFile ? LoadFile(context, options.Level!) : null;
+        GameBootstrap.Register(context, isFile ? fileLevel?.Id : StartLevel(context, options.Level));
+        if (fileLevel != null)
+            context.Assets.RegisterTemplate(LevelAddresses.Address(fileLevel.Id), () => LevelBoardBuilder.Build(fileLevel, context.Log.Warning));
         if (options.Seed is { } given) SessionRecorder.SeedBoard(context, given);
         if (options.RecordPath != null)
         {
@@ -25,6 +34,23 @@ public sealed class GameDesktopBootstrap : IGameBootstrap
     }
 
     public void Stopping(EngineContext context) => SessionRecorder.Instance?.Finish();
+
+    private static bool LooksLikeFile(string level) =>
+        level.EndsWith(LevelAddresses.FileExtension, StringComparison.OrdinalIgnoreCase) || File.Exists(level);
+
+    /// <summary>The board of a level file given to --level; null (each fault logged, and the stored
+    /// level played) when it cannot be played.</summary>
+    private static LevelTemplate? LoadFile(EngineContext context, string path)
+    {
+        var result = ShippedLevels.LoadLevel(path, context.Assets.ContentRoot);
+        if (result.Template is not { } level)
+        {
+            foreach (var fault in result.Faults) context.Log.Error($"--level '{path}': {fault}");
+            return null;
+        }
+        foreach (var warning in result.Warnings) context.Log.Warning(warning);
+        return level.Id > 0 ? level : level with { Id = FileLevelId };
+    }
 
     /// <summary>The level id of --level, or null (logged) when it is not a whole number above 0.</summary>
     public static int? StartLevel(EngineContext context, string? level)

@@ -6,7 +6,9 @@ namespace TramTangle.Desktop.Input;
 /// <summary>The Raylib keys the game can read, and their engine names.</summary>
 public static class KeyMap
 {
-    public static IReadOnlyList<(KeyboardKey Raylib, Key Key)> Pairs { get; } = Build();
+    private static readonly (KeyboardKey Raylib, Key Key)[] pairs = Build();
+
+    public static IReadOnlyList<(KeyboardKey Raylib, Key Key)> Pairs => pairs;
 
     private static (KeyboardKey, Key)[] Build()
     {
@@ -29,11 +31,12 @@ public static class KeyMap
     public static void Feed(PointerInput input)
     {
         for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
-            foreach (var (raylib, key) in Pairs)
+            foreach (var (raylib, key) in pairs)
                 if ((int)raylib == pressed) input.SetKey(key, true);
         Span<bool> down = stackalloc bool[(int)Key.BackQuote + 1];
-        foreach (var (raylib, key) in Pairs)
+        // The array itself, not the list view: a frame allocates nothing.
+        foreach (var (raylib, key) in pairs)
             if (Raylib.IsKeyDown(raylib)) down[(int)key] = true;
-        foreach (var (_, key) in Pairs) input.SetKey(key, down[(int)key]);
+        foreach (var (_, key) in pairs) input.SetKey(key, down[(int)key]);
     }
 }

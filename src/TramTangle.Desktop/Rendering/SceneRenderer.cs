@@ -3,6 +3,7 @@ using Raylib_cs;
 using TramTangle.Desktop.Text;
 using TramTangle.Engine.Hosting;
 using TramTangle.Engine.Rendering;
+using TramTangle.Engine.Scene;
 using Camera = TramTangle.Engine.Rendering.Camera;
 using Color = TramTangle.Engine.Rendering.Color;
 using RlColor = Raylib_cs.Color;
@@ -22,8 +23,15 @@ public sealed class SceneRenderer
 
     private readonly FontSet fonts;
     private readonly ShapeMeshCache meshes = new();
+    private readonly GpuBatch quads = new(GpuPrimitive.Quads);
+    private readonly GpuBatch lines = new(GpuPrimitive.Lines);
+    private readonly ShapeVertexCache edges = new();
+    private readonly ShapeVertexCache bodies = new();
+    private readonly ShapeVertexCache hulls = new();
+    private Vector3? cullTowards;
     private readonly List<DrawItem> items = new();
     private readonly List<DrawItem> highlighted = new();
+    private readonly List<TextMesh> labels = new();
     private Vector3[] worldPoints = new Vector3[64];
     private RlColor[] vertexColors = new RlColor[64];
 
@@ -32,7 +40,17 @@ public sealed class SceneRenderer
     /// <summary>Shapes drawn last frame (for the log and tests).</summary>
     public int ShapeCount { get; private set; }
 
+    /// <summary>Vertices sent to the GPU for the scene last frame (outline edges included).</summary>
+    public int VertexCount { get; private set; }
+
     private readonly record struct DrawItem(ShapeRenderer Renderer, int Index, Outline? Highlight, Matrix4x4 Model, int Detail);
+
+    /// <summary>Starts a window frame, before any scene of it is drawn (those in textures included).</summary>
+    public void BeginFrame()
+    {
+        quads.BeginFrame();
+        lines.BeginFrame();
+    }
 
     /// <summary>Clears the window and draws the scene; call between BeginDrawing and EndDrawing,
     /// with the host's context current.</summary>
@@ -41,10 +59,16 @@ public sealed class SceneRenderer
         var camera = Camera.Main;
         Raylib.ClearBackground((camera?.BackgroundColor ?? EmptyBackground).ToRaylib());
         ShapeCount = 0;
+        VertexCount = 0;
         if (camera == null) return;
 
         var view = Handedness.ToRaylib(camera);
         Collect(context, camera);
+        var towards = Vector3.Normalize(view.Position - view.Target);
+        cullTowards = camera.Orthographic ? towards : null;
+        bodies.SetView(towards, camera.Orthographic);
+        hulls.SetView(towards, camera.Orthographic);
+        edges.SetView(towards, camera.Orthographic);
 
         Rlgl.SetClipPlanes(Math.Max(0.01, camera.NearClip), Math.Max(camera.NearClip + 0.1, camera.FarClip));
         Raylib.BeginMode3D(view);
@@ -52,8 +76,10 @@ public sealed class SceneRenderer
         var lineBias = Vector3.Normalize(view.Position - view.Target) * 0.01f;
 
         foreach (var item in items) DrawBody(item);
+        quads.Draw();
         // Edges after every body, so switching between quads and lines costs one draw call each.
         foreach (var item in items) DrawOutlineEdges(item, lineBias);
+        lines.Draw();
 
         if (highlighted.Count > 0)
         {
@@ -62,15 +88,20 @@ public sealed class SceneRenderer
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthTest();
             foreach (var item in highlighted) DrawHull(item);
-            Rlgl.DrawRenderBatchActive();
+            quads.Draw();
             Rlgl.EnableDepthTest();
             foreach (var item in highlighted) DrawBody(item);
+            quads.Draw();
             foreach (var item in highlighted) DrawOutlineEdges(item, lineBias);
+            lines.Draw();
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetLineWidth(1f);
         Raylib.EndMode3D();
 
+        bodies.EndFrame();
+        hulls.EndFrame();
+        edges.EndFrame();
         DrawLabels(context, camera, view);
     }
 
@@ -78,55 +109,117 @@ public sealed class SceneRenderer
     {
         items.Clear();
         highlighted.Clear();
-        var index = 0;
+        labels.Clear();
         var screenHeight = Math.Max(1, context.Screen.Height);
-        var camPos = camera.Transform.Position;
-        var camForward = camera.Transform.Forward;
-        var tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-        foreach (var r in context.Scenes.FindObjectsOfType<ShapeRenderer>())
-        {
-            if (!r.IsActiveAndEnabled || r.Color.A <= 0) continue;
-            var model = Matrix4x4.CreateTranslation(r.Center) * r.Transform.LocalToWorld;
-
-            // Round shapes get as many facets as their size on screen needs.
-            var across = r.Size.X * MathF.Abs(r.Transform.LossyScale.X);
-            var unitsHigh = camera.Orthographic
-                ? 2f * camera.OrthographicSize
-                : 2f * tan * MathF.Max(0.1f, Vector3.Dot(model.Translation - camPos, camForward));
-            var detail = ShapeMesh.DetailFor(across * screenHeight / MathF.Max(1e-4f, unitsHigh));
-
-            var item = new DrawItem(r, index++, FindHighlight(r), model, detail);
-            (item.Highlight != null ? highlighted : items).Add(item);
-        }
-        Comparison<DrawItem> order = (a, b) =>
-        {
-            var c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
-            return c != 0 ? c : a.Index.CompareTo(b.Index);
-        };
-        items.Sort(order);
-        highlighted.Sort(order);
+        var halfHeight = camera.OrthographicSize;
+        var frame = new CollectFrame(screenHeight, camera, MathF.Tan(camera.FieldOfView * MathF.PI / 360f),
+            camera.Transform.Position, camera.Transform.Forward, camera.Transform.Right, camera.Transform.Up,
+            halfHeight * Math.Max(1, context.Screen.Width) / screenHeight, halfHeight);
+        var index = 0;
+        var scenes = context.Scenes;
+        // Hierarchy order, the active scene's roots and then the persistent ones.
+        // Index loops: the lists come as interfaces, whose enumerators would be allocated.
+        var roots = scenes.ActiveScene.Roots;
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i], null, in frame, ref index);
+        roots = scenes.PersistentScene.Roots;
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i], null, in frame, ref index);
+        items.Sort(DrawOrder);
+        highlighted.Sort(DrawOrder);
         ShapeCount = items.Count + highlighted.Count;
     }
 
-    private static Outline? FindHighlight(ShapeRenderer r)
+    private readonly record struct CollectFrame(int ScreenHeight, Camera Camera, float Tan, Vector3 CameraPosition, Vector3 CameraForward,
+        Vector3 CameraRight, Vector3 CameraUp, float HalfWidth, float HalfHeight);
+
+    private static readonly Comparison<DrawItem> DrawOrder = (a, b) =>
     {
-        for (var t = r.Transform; t != null; t = t.Parent)
-            foreach (var o in t.GameObject.GetComponents<Outline>())
-                if (o.IsActiveAndEnabled) return o;
-        return null;
+        var c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
+    };
+
+    /// <summary>Walks an active object and its active children, taking their shapes and labels; a shape
+    /// is highlighted by the first enabled outline on its own object or the nearest ancestor with one.</summary>
+    private void Visit(GameObject go, Outline? inherited, in CollectFrame frame, ref int index)
+    {
+        if (!go.ActiveSelf) return;
+        var components = go.Components;
+        Outline? highlight = null;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Outline o && o.IsActiveAndEnabled)
+            {
+                highlight = o;
+                break;
+            }
+        highlight ??= inherited;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case ShapeRenderer r when !r.IsDestroyed:
+                    Add(r, highlight, in frame, index++);
+                    break;
+                case TextMesh label when !label.IsDestroyed:
+                    labels.Add(label);
+                    break;
+            }
+        }
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Visit(children[i].GameObject, highlight, in frame, ref index);
+    }
+
+    private void Add(ShapeRenderer r, Outline? highlight, in CollectFrame frame, int index)
+    {
+        if (!r.IsActiveAndEnabled || r.Color.A <= 0) return;
+        var camera = frame.Camera;
+        var model = Matrix4x4.CreateTranslation(r.Center) * r.Transform.LocalToWorld;
+        if (camera.Orthographic && OutOfView(r, highlight, model, in frame)) return;
+
+        // Round shapes get as many facets as their size on screen needs.
+        var across = r.Size.X * MathF.Abs(r.Transform.LossyScale.X);
+        var unitsHigh = camera.Orthographic
+            ? 2f * camera.OrthographicSize
+            : 2f * frame.Tan * MathF.Max(0.1f, Vector3.Dot(model.Translation - frame.CameraPosition, frame.CameraForward));
+        var detail = ShapeMesh.DetailFor(across * frame.ScreenHeight / MathF.Max(1e-4f, unitsHigh));
+
+        var item = new DrawItem(r, index, highlight, model, detail);
+        (highlight != null ? highlighted : items).Add(item);
+    }
+
+    /// <summary>True when the shape (with its rim) lies wholly beside the view of a parallel camera,
+    /// judged by a sphere round it: the window would clip all of it away.</summary>
+    private static bool OutOfView(ShapeRenderer r, Outline? highlight, in Matrix4x4 model, in CollectFrame frame)
+    {
+        var scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
+        var radius = r.Size.Length() / 2f * scale + (highlight?.OutlineWidth ?? 0f) + 0.05f;
+        if (!float.IsFinite(radius)) return false;
+        var d = model.Translation - frame.CameraPosition;
+        return MathF.Abs(Vector3.Dot(d, frame.CameraRight)) > frame.HalfWidth + radius ||
+               MathF.Abs(Vector3.Dot(d, frame.CameraUp)) > frame.HalfHeight + radius;
     }
 
     private void DrawBody(DrawItem item)
     {
         var r = item.Renderer;
-        DrawMesh(meshes.Get(r.Shape, r.Size, r.CornerRadius, item.Detail), item.Model, r.Color, lit: true);
+        DrawMesh(bodies, r, meshes.Get(r.Shape, r.Size, r.CornerRadius, item.Detail), item.Model, r.Color, lit: true);
     }
 
     private void DrawOutlineEdges(DrawItem item, Vector3 lineBias)
     {
         var r = item.Renderer;
         if (!r.Outline) return;
-        DrawEdges(meshes.Get(r.Shape, r.Size, r.CornerRadius, item.Detail), item.Model, r.OutlineColor.ToRaylib(), lineBias);
+        var mesh = meshes.Get(r.Shape, r.Size, r.CornerRadius, item.Detail);
+        if (!GpuBatch.LinesAvailable)
+        {
+            DrawEdges(mesh, item.Model, r.OutlineColor.ToRaylib(), lineBias);
+            return;
+        }
+        var count = EdgeVertexCount(mesh);
+        if (!edges.TryGet(r, mesh, item.Model, r.OutlineColor, count, out var entry)) FillEdges(entry, mesh, item.Model, r.OutlineColor.ToRaylib(), lineBias);
+        VertexCount += entry.Count;
+        lines.Reserve(entry.Count, out var p, out var c);
+        entry.Positions.AsSpan(0, entry.Count).CopyTo(p);
+        entry.Colors.AsSpan(0, entry.Count).CopyTo(c);
     }
 
     /// <summary>The shape grown by the outline width on every side, in one flat colour.</summary>
@@ -139,14 +232,31 @@ public sealed class SceneRenderer
         var size = r.Size + grow * 2f;
         if (r.Shape == ShapeKind.Plane) size.Y = r.Size.Y;
         var mesh = meshes.Get(r.Shape, size, r.CornerRadius + grow.X, item.Detail);
-        DrawMesh(mesh, item.Model, o.OutlineColor, lit: false);
+        DrawMesh(hulls, r, mesh, item.Model, o.OutlineColor, lit: false);
     }
 
     private static float Grow(float width, float scale) => MathF.Abs(scale) < 1e-5f ? 0f : width / MathF.Abs(scale);
 
-    private void DrawMesh(ShapeMesh mesh, Matrix4x4 model, Color color, bool lit)
+    private void DrawMesh(ShapeVertexCache cache, ShapeRenderer owner, ShapeMesh mesh, Matrix4x4 model, Color color, bool lit)
     {
-        if (!Matrix4x4.Invert(model, out var inverse)) return;
+        if (!cache.TryGet(owner, mesh, model, color, mesh.Quads.Length, out var entry) && !Transform(entry, mesh, model, color, lit)) return;
+        if (entry.Count == 0) return;
+        VertexCount += entry.Count;
+        quads.Reserve(entry.Count, out var p, out var c);
+        entry.Positions.AsSpan(0, entry.Count).CopyTo(p);
+        entry.Colors.AsSpan(0, entry.Count).CopyTo(c);
+    }
+
+    /// <summary>The mesh's quads in world space, mirrored for Raylib and lit, into the entry; false when
+    /// the model cannot be drawn (it squashes the shape flat).</summary>
+    private bool Transform(ShapeVertexCache.Entry entry, ShapeMesh mesh, Matrix4x4 model, Color color, bool lit)
+    {
+        if (!Matrix4x4.Invert(model, out var inverse))
+        {
+            // Checked again next frame: a shape scaled to nothing may grow back.
+            entry.Forget();
+            return false;
+        }
         var normalMatrix = Matrix4x4.Transpose(inverse);
         var n = mesh.Positions.Length;
         if (worldPoints.Length < n)
@@ -171,46 +281,94 @@ public sealed class SceneRenderer
 
         // The mirror turns every face inside out; a model that mirrors too turns it back.
         var swap = model.GetDeterminant() > 0;
-        var quads = mesh.Quads;
-        Rlgl.CheckRenderBatchLimit(quads.Length);
-        Rlgl.Begin(DrawMode.Quads);
-        lastColor = null;
-        for (var q = 0; q < quads.Length; q += 4)
+        var order = mesh.Quads;
+        var p = entry.Positions;
+        var c = entry.Colors;
+        var kept = 0;
+        for (var q = 0; q < order.Length; q += 4)
         {
-            Emit(quads[q]);
-            Emit(quads[swap ? q + 3 : q + 1]);
-            Emit(quads[q + 2]);
-            Emit(quads[swap ? q + 1 : q + 3]);
+            int a = order[q], b = order[swap ? q + 3 : q + 1], m = order[q + 2], d = order[swap ? q + 1 : q + 3];
+            // Seen in parallel, a face turned away stays turned away wherever the shape stands; the
+            // window would cull it after transforming it, so it is left out here.
+            if (cullTowards is { } towards && TurnedAway(worldPoints[a], worldPoints[b], worldPoints[m], worldPoints[d], towards))
+                continue;
+            p[kept] = worldPoints[a];
+            p[kept + 1] = worldPoints[b];
+            p[kept + 2] = worldPoints[m];
+            p[kept + 3] = worldPoints[d];
+            c[kept] = vertexColors[a];
+            c[kept + 1] = vertexColors[b];
+            c[kept + 2] = vertexColors[m];
+            c[kept + 3] = vertexColors[d];
+            kept += 4;
         }
-        Rlgl.End();
+        entry.Count = kept;
+        return true;
     }
 
-    private RlColor? lastColor;
+    /// <summary>True when both triangles the quad is drawn as (a-b-c and a-c-d, Raylib's pattern) are
+    /// clearly turned away from the camera or have no area: the window, which keeps counter-clockwise
+    /// triangles, would draw nothing of it.</summary>
+    private static bool TurnedAway(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 towardsCamera) =>
+        Hidden(Vector3.Cross(b - a, c - a), towardsCamera) && Hidden(Vector3.Cross(c - a, d - a), towardsCamera);
 
-    private void Emit(int i)
+    private static bool Hidden(Vector3 normal, Vector3 towardsCamera)
     {
-        // Raylib keeps the current colour for the following vertices: skip repeats.
-        var c = vertexColors[i];
-        if (lastColor is not { } last || last.R != c.R || last.G != c.G || last.B != c.B || last.A != c.A)
-        {
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            lastColor = c;
-        }
-        var p = worldPoints[i];
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        var length = normal.Length();
+        return length < 1e-9f || Vector3.Dot(normal, towardsCamera) < -1e-3f * length;
     }
 
-    private static void DrawEdges(ShapeMesh mesh, Matrix4x4 model, RlColor color, Vector3 bias)
+    private static int EdgeVertexCount(ShapeMesh mesh)
     {
         var count = mesh.EdgeSegments.Count * 2;
-        foreach (var loop in mesh.EdgeLoops) count += loop.Length * 2;
+        var loops = mesh.EdgeLoops;
+        for (var i = 0; i < loops.Count; i++) count += loops[i].Length * 2;
+        return count;
+    }
+
+    /// <summary>The mesh's edges as pairs of points in Raylib's world, nudged towards the camera so
+    /// they win against the faces they lie on.</summary>
+    private static void FillEdges(ShapeVertexCache.Entry entry, ShapeMesh mesh, Matrix4x4 model, RlColor color, Vector3 bias)
+    {
+        var p = entry.Positions;
+        var n = 0;
+        var loops = mesh.EdgeLoops;
+        var segments = mesh.EdgeSegments;
+        for (var l = 0; l < loops.Count; l++)
+        {
+            var loop = loops[l];
+            for (var i = 0; i < loop.Length; i++)
+            {
+                p[n++] = Handedness.Mirror(Vector3.Transform(loop[i], model)) + bias;
+                p[n++] = Handedness.Mirror(Vector3.Transform(loop[(i + 1) % loop.Length], model)) + bias;
+            }
+        }
+        for (var i = 0; i < segments.Count; i++)
+        {
+            p[n++] = Handedness.Mirror(Vector3.Transform(segments[i].A, model)) + bias;
+            p[n++] = Handedness.Mirror(Vector3.Transform(segments[i].B, model)) + bias;
+        }
+        entry.Colors.AsSpan(0, n).Fill(color);
+        entry.Count = n;
+    }
+
+    /// <summary>The edges through Raylib's own batch, where OpenGL's line call cannot be reached.</summary>
+    private void DrawEdges(ShapeMesh mesh, Matrix4x4 model, RlColor color, Vector3 bias)
+    {
+        var count = EdgeVertexCount(mesh);
+        var loops = mesh.EdgeLoops;
+        var segments = mesh.EdgeSegments;
         Rlgl.CheckRenderBatchLimit(count);
+        VertexCount += count;
         Rlgl.Begin(DrawMode.Lines);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        foreach (var loop in mesh.EdgeLoops)
+        for (var l = 0; l < loops.Count; l++)
+        {
+            var loop = loops[l];
             for (var i = 0; i < loop.Length; i++)
                 Line(loop[i], loop[(i + 1) % loop.Length]);
-        foreach (var (a, b) in mesh.EdgeSegments) Line(a, b);
+        }
+        for (var i = 0; i < segments.Count; i++) Line(segments[i].A, segments[i].B);
         Rlgl.End();
 
         void Line(Vector3 a, Vector3 b)
@@ -228,7 +386,7 @@ public sealed class SceneRenderer
         var up = camera.Transform.Up;
         var screenWidth = Math.Max(1, context.Screen.Width);
         var screenHeight = Math.Max(1, context.Screen.Height);
-        foreach (var label in context.Scenes.FindObjectsOfType<TextMesh>())
+        foreach (var label in labels)
         {
             if (!label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Text) || label.Color.A <= 0) continue;
             var world = label.Transform.Position;
@@ -245,14 +403,21 @@ public sealed class SceneRenderer
 
     private void DrawCentred(string text, Vector2 centre, float size, RlColor color, bool bold)
     {
-        var lines = text.Split('\n');
+        var lineCount = 1;
+        foreach (var ch in text)
+            if (ch == '\n') lineCount++;
         var lineHeight = size * 1.15f;
-        var y = centre.Y - lineHeight * lines.Length / 2f + (lineHeight - size) / 2f;
-        foreach (var line in lines)
+        var y = centre.Y - lineHeight * lineCount / 2f + (lineHeight - size) / 2f;
+        var rest = text.AsSpan();
+        while (true)
         {
+            var end = rest.IndexOf('\n');
+            var line = end < 0 ? rest : rest[..end];
             var width = fonts.Measure(line, size, bold).X;
             fonts.DrawLine(line, new Vector2(MathF.Round(centre.X - width / 2f), MathF.Round(y)), size, color, bold);
             y += lineHeight;
+            if (end < 0) break;
+            rest = rest[(end + 1)..];
         }
     }
 }

@@ -60,21 +60,24 @@ public sealed class FontSet : IDisposable
 
     public Font Get(bool bold) => bold ? Bold : Regular;
 
-    /// <summary>Loads the fonts; needs an open window (the atlases are GPU textures).</summary>
-    public static FontSet Load()
+    /// <summary>Loads the fonts; needs an open window (the atlases are GPU textures). A bake started
+    /// earlier (<see cref="FontBake.Start"/>) is waited for and used; without one the glyphs are made now.</summary>
+    public static FontSet Load(FontBake? bake = null)
     {
-        var codepoints = Codepoints();
-        var regularPath = FindFont(RegularCandidates, "sans");
+        bake ??= FontBake.Start();
+        var regularGlyphs = bake.Regular.Result;
+        var boldGlyphs = bake.Bold.Result;
         Font regular;
-        var ownsRegular = TryLoad(regularPath, codepoints, out regular);
+        var regularPath = regularGlyphs?.Path;
+        var ownsRegular = TryBuild(regularGlyphs, out regular);
         if (!ownsRegular)
         {
             regular = Raylib.GetFontDefault();
             regularPath = "built-in";
         }
 
-        var boldPath = FindFont(BoldCandidates, "sans:bold");
-        var ownsBold = TryLoad(boldPath, codepoints, out var bold);
+        var boldPath = boldGlyphs?.Path;
+        var ownsBold = TryBuild(boldGlyphs, out var bold);
         if (!ownsBold)
         {
             bold = regular;
@@ -83,17 +86,82 @@ public sealed class FontSet : IDisposable
         return new FontSet(regular, regularPath!, ownsRegular, bold, boldPath!, ownsBold);
     }
 
-    private static bool TryLoad(string? path, int[] codepoints, out Font font)
+    /// <summary>The font from its baked atlas: the texture with its mipmaps, trilinear filtering.</summary>
+    private static unsafe bool TryBuild(FontBake.Glyphs? glyphs, out Font font)
     {
         font = default;
-        if (path == null) return false;
-        font = Raylib.LoadFontEx(path, BakeSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font)) return false;
-        var texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        font.Texture = texture;
+        if (glyphs == null) return false;
+        font = new Font
+        {
+            BaseSize = BakeSize,
+            GlyphCount = glyphs.Count,
+            GlyphPadding = RaylibGlyphPadding,
+            Glyphs = glyphs.Info,
+            Recs = glyphs.Recs,
+            Texture = Raylib.LoadTextureFromImage(glyphs.Atlas),
+        };
+        Raylib.UnloadImage(glyphs.Atlas);
+        if (!Raylib.IsFontValid(font) || font.Texture.Id == 0) return false;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return true;
+    }
+
+    // Raylib's loader leaves this much room around every glyph in the atlas.
+    private const int RaylibGlyphPadding = 4;
+
+    /// <summary>The font files' glyph atlases with their mipmaps, made on worker threads as Raylib's
+    /// own loader makes them (same atlas, same padding); needs no window, so it runs while the window
+    /// opens. The glyph bitmaps are let go once they are in the atlas: text is drawn from the texture.</summary>
+    public sealed class FontBake
+    {
+        public sealed unsafe class Glyphs(string path, GlyphInfo* info, int count, Rectangle* recs, Image atlas)
+        {
+            public string Path { get; } = path;
+            public GlyphInfo* Info { get; } = info;
+            public int Count { get; } = count;
+            public Rectangle* Recs { get; } = recs;
+            public Image Atlas { get; } = atlas;
+        }
+
+        internal Task<Glyphs?> Regular { get; private init; } = null!;
+        internal Task<Glyphs?> Bold { get; private init; } = null!;
+
+        public static FontBake Start()
+        {
+            var codepoints = Codepoints();
+            return new FontBake
+            {
+                Regular = Task.Run(() => Bake(FindFont(RegularCandidates, "sans"), codepoints)),
+                Bold = Task.Run(() => Bake(FindFont(BoldCandidates, "sans:bold"), codepoints)),
+            };
+        }
+
+        private static unsafe Glyphs? Bake(string? path, int[] codepoints)
+        {
+            if (path == null) return null;
+            byte[] data;
+            try
+            {
+                data = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+            GlyphInfo* info;
+            fixed (byte* d = data)
+            fixed (int* c = codepoints)
+                info = Raylib.LoadFontData(d, data.Length, BakeSize, c, codepoints.Length, FontType.Default);
+            if (info == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(info, &recs, codepoints.Length, BakeSize, RaylibGlyphPadding, 0);
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(info[i].Image);
+                info[i].Image = default;
+            }
+            return new Glyphs(path, info, codepoints.Length, recs, TextureMipmaps.WithMipmaps(atlas));
+        }
     }
 
     private static string? FindFont(string[] candidates, string pattern)
@@ -146,12 +214,27 @@ public sealed class FontSet : IDisposable
     }
 
     /// <summary>Draws one line with its top-left corner at the given point.</summary>
-    public void DrawLine(string text, Vector2 topLeft, float size, Raylib_cs.Color color, bool bold)
+    public unsafe void DrawLine(ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color color, bool bold)
     {
-        Raylib.DrawTextEx(Get(bold), text, topLeft, size, Spacing, color);
+        fixed (byte* utf8 = Utf8(text)) Raylib.DrawTextEx(Get(bold), (sbyte*)utf8, topLeft, size, Spacing, color);
     }
 
-    public Vector2 Measure(string text, float size, bool bold) => Raylib.MeasureTextEx(Get(bold), text, size, Spacing);
+    public unsafe Vector2 Measure(ReadOnlySpan<char> text, float size, bool bold)
+    {
+        fixed (byte* utf8 = Utf8(text)) return Raylib.MeasureTextEx(Get(bold), (sbyte*)utf8, size, Spacing);
+    }
+
+    private byte[] utf8Buffer = new byte[256];
+
+    /// <summary>The text as zero-terminated UTF-8 in a buffer kept from call to call (drawing runs on one thread).</summary>
+    private byte[] Utf8(ReadOnlySpan<char> text)
+    {
+        var needed = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (utf8Buffer.Length < needed) utf8Buffer = new byte[Math.Max(needed, utf8Buffer.Length * 2)];
+        var written = System.Text.Encoding.UTF8.GetBytes(text, utf8Buffer);
+        utf8Buffer[written] = 0;
+        return utf8Buffer;
+    }
 
     public void Dispose()
     {
@@ -159,3 +242,4 @@ public sealed class FontSet : IDisposable
         if (ownsBold) Raylib.UnloadFont(Bold);
     }
 }
+

@@ -21,6 +21,8 @@ public sealed class UiGeometry
     private readonly List<bool> outerB = new();
     private readonly List<Vector2> outline = new();
     private readonly List<Vector2> placed = new();
+    private readonly List<Vector2> sweepSource = new();
+    private readonly List<bool> sweepSourceOuter = new();
     private UiDrawCommand command;
     private List<UiTriangle> output = null!;
 
@@ -86,7 +88,7 @@ public sealed class UiGeometry
         }
         var segments = Math.Clamp((int)(radius / 2f), 3, 12);
         outline.Clear();
-        Vector2[] centres = [new(r.Right - radius, r.Y + radius), new(r.Right - radius, r.Bottom - radius),
+        ReadOnlySpan<Vector2> centres = [new(r.Right - radius, r.Y + radius), new(r.Right - radius, r.Bottom - radius),
             new(r.X + radius, r.Bottom - radius), new(r.X + radius, r.Y + radius)];
         for (var k = 0; k < 4; k++)
             for (var s = 0; s <= segments; s++)
@@ -180,8 +182,8 @@ public sealed class UiGeometry
             var n = Vector2.Normalize(new Vector2(-d.Y, d.X)) * h;
             pieceA.Clear();
             outerA.Clear();
-            pieceA.AddRange([pts[i] + n, pts[i + 1] + n, pts[i + 1] - n, pts[i] - n]);
-            outerA.AddRange([true, false, true, false]);
+            pieceA.AddRange((ReadOnlySpan<Vector2>)[pts[i] + n, pts[i + 1] + n, pts[i + 1] - n, pts[i] - n]);
+            outerA.AddRange((ReadOnlySpan<bool>)[true, false, true, false]);
             CutAndEmit(color);
         }
         foreach (var p in pts) Ellipse(p, h, h, color);
@@ -244,8 +246,9 @@ public sealed class UiGeometry
     {
         pieceA.Clear();
         outerA.Clear();
-        pieceA.AddRange([centre, p, q]);
-        outerA.AddRange([false, true, false]);
+        // As spans: an array for the list would be allocated on every call.
+        pieceA.AddRange((ReadOnlySpan<Vector2>)[centre, p, q]);
+        outerA.AddRange((ReadOnlySpan<bool>)[false, true, false]);
         CutAndEmit(color);
     }
 
@@ -282,8 +285,13 @@ public sealed class UiGeometry
         var c = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
         var total = fill * MathF.Tau;
         var wedges = (int)MathF.Ceiling(total / (MathF.PI / 2f));
-        var source = pieceA.ToArray();
-        var sourceOuter = outerA.ToArray();
+        // Copies kept from call to call: a countdown ring is cut like this every frame.
+        var source = sweepSource;
+        var sourceOuter = sweepSourceOuter;
+        source.Clear();
+        source.AddRange(pieceA);
+        sourceOuter.Clear();
+        sourceOuter.AddRange(outerA);
         for (var w = 0; w < wedges; w++)
         {
             var a0 = total * w / wedges;

@@ -98,34 +98,41 @@ public sealed class UiRenderer
         var lineHeight = size * RaylibFontMetrics.LineSpacing;
         var color = cmd.Color.ToRaylib();
         var font = fonts.Get(cmd.Bold);
-        var lines = cmd.Text.Split('\n');
         var outline = cmd.OutlineWidth > 0f && cmd.OutlineColor.A > 0f ? cmd.OutlineColor.ToRaylib() : (RlColor?)null;
         var turn = cmd.Rotation != 0f && float.IsFinite(cmd.Rotation);
-        for (var i = 0; i < lines.Length; i++)
+        var rest = cmd.Text.AsSpan();
+        for (var i = 0; ; i++)
         {
-            if (lines[i].Length == 0) continue;
-            var topLeft = new Vector2(cmd.Rect.X, cmd.Rect.Y + i * lineHeight + (lineHeight - size) / 2f);
-            if (turn)
+            var end = rest.IndexOf('\n');
+            var line = end < 0 ? rest : rest[..end];
+            if (line.Length > 0) DrawTextLine(cmd, font, line, i, size, lineHeight, color, outline, turn);
+            if (end < 0) break;
+            rest = rest[(end + 1)..];
+        }
+    }
+
+    private void DrawTextLine(in UiDrawCommand cmd, Font font, ReadOnlySpan<char> line, int i, float size, float lineHeight,
+        RlColor color, RlColor? outline, bool turn)
+    {
+        var topLeft = new Vector2(cmd.Rect.X, cmd.Rect.Y + i * lineHeight + (lineHeight - size) / 2f);
+        if (turn)
+        {
+            Raylib.DrawTextPro(font, line.ToString(), cmd.Pivot, cmd.Pivot - topLeft, cmd.Rotation, size, FontSet.Spacing, color);
+            return;
+        }
+        // Whole pixels keep small text crisp.
+        topLeft = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
+        if (outline is { } ring)
+        {
+            // Eight copies around the glyphs make the outline.
+            for (var k = 0; k < 8; k++)
             {
-                Raylib.DrawTextPro(font, lines[i], cmd.Pivot, cmd.Pivot - topLeft, cmd.Rotation, size, FontSet.Spacing, color);
-            }
-            else
-            {
-                // Whole pixels keep small text crisp.
-                topLeft = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
-                if (outline is { } ring)
-                {
-                    // Eight copies around the glyphs make the outline.
-                    for (var k = 0; k < 8; k++)
-                    {
-                        var a = k * MathF.PI / 4f;
-                        var offset = new Vector2(MathF.Cos(a), MathF.Sin(a)) * cmd.OutlineWidth;
-                        Raylib.DrawTextEx(font, lines[i], topLeft + offset, size, FontSet.Spacing, ring);
-                    }
-                }
-                Raylib.DrawTextEx(font, lines[i], topLeft, size, FontSet.Spacing, color);
+                var a = k * MathF.PI / 4f;
+                var offset = new Vector2(MathF.Cos(a), MathF.Sin(a)) * cmd.OutlineWidth;
+                fonts.DrawLine(line, topLeft + offset, size, ring, cmd.Bold);
             }
         }
+        fonts.DrawLine(line, topLeft, size, color, cmd.Bold);
     }
 
     // Ground over the whole rect, then the motif in every tile, clipped to the rect.

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using TramTangle.Game.Core;
 using TramTangle.Game.Publisher;
 
@@ -13,16 +14,6 @@ namespace TramTangle.Game.Progression;
 public sealed class RemoteManager : RunLongSingleton<RemoteManager>
 {
     public const string REMOTE_DEFAULT_DATA_PATH = "RemoteDefaults";
-
-    // Records are plain field classes; names match exactly and enums are numbers.
-    private static readonly JsonSerializerOptions RecordOptions = CreateOptions();
-
-    private static JsonSerializerOptions CreateOptions()
-    {
-        var options = new JsonSerializerOptions { IncludeFields = true };
-        options.MakeReadOnly(populateMissingResolver: true);
-        return options;
-    }
 
     public bool AdminController;
     public int RateUs_Level = 5;
@@ -132,7 +123,9 @@ public sealed class RemoteManager : RunLongSingleton<RemoteManager>
         problem = "";
         try
         {
-            var parsed = JsonSerializer.Deserialize<T>(text, RecordOptions);
+            var info = (JsonTypeInfo<T>?)RemoteRecordJson.Default.GetTypeInfo(typeof(T))
+                ?? throw new NotSupportedException($"{typeof(T).Name} has no generated reader");
+            var parsed = JsonSerializer.Deserialize(text, info);
             if (parsed == null)
             {
                 problem = "it is null";

@@ -28,6 +28,9 @@ public sealed class DesktopOptionsTests
     [InlineData("--after 2", "--after only applies to --screenshot FILE")]
     [InlineData("--screenshot shot.png --after -1", "--after expects a number of seconds")]
     [InlineData("--quit-after soon", "--quit-after expects a number of seconds")]
+    [InlineData("--perf 0", "--perf expects a number of frames")]
+    [InlineData("--perf many", "--perf expects a number of frames")]
+    [InlineData("--perf-from -2", "--perf-from expects a number of seconds")]
     [InlineData("--fullscreen", "Unknown option '--fullscreen'")]
     [InlineData("--seed lucky", "--seed expects a whole number")]
     [InlineData("--record /", "--record needs a file, and '/' is a folder")]
@@ -46,7 +49,8 @@ public sealed class DesktopOptionsTests
     {
         var ok = DesktopOptionsParser.TryParse(
             ["--window", "720x1280", "--level", "L-12", "--data-dir", "some/dir", "--screenshot", "out/s.png",
-             "--after", "1.5", "--quit-after", "9", "--log-sounds", "--record", "session.json", "--seed", "-12"], out var o, out var error);
+             "--after", "1.5", "--quit-after", "9", "--log-sounds", "--record", "session.json", "--seed", "-12",
+             "--perf", "300", "--perf-from", "4.5"], out var o, out var error);
 
         Assert.True(ok, error);
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
@@ -55,6 +59,7 @@ public sealed class DesktopOptionsTests
         Assert.Equal(Path.GetFullPath("out/s.png"), o.ScreenshotPath);
         Assert.Equal(1.5, o.ScreenshotAfter);
         Assert.Equal(9, o.QuitAfter);
+        Assert.Equal((300, 4.5), (o.PerfFrames, o.PerfFrom));
         Assert.Equal((Path.GetFullPath("session.json"), -12), (o.RecordPath, o.Seed));
         Assert.True(o.LogSounds);
     }

@@ -87,4 +87,39 @@ public class LevelCatalogTests
         Assert.Equal(expected, GameDesktopBootstrap.StartLevel(host.Context, option));
         Assert.Equal(option != null && expected == null, host.Context.Log.Lines.Any(l => l.Level == LogLevel.Error && l.Text.Contains("--level")));
     }
+
+    [Fact]
+    public void A_level_file_given_to_the_desktop_level_option_is_the_board_played()
+    {
+        using var folder = new TempFolder();
+        var file = Path.Combine(folder.Root, "mine.json");
+        File.WriteAllText(file, """
+            { "id": 700, "grid": { "size": [3, 4] }, "time": 60,
+              "stations": [ { "id": "s1", "exit": [1, 3], "facing": "Down", "passengers": "Red x2" } ],
+              "vehicles": [ { "id": "v1", "color": "Red", "seats": 2, "anchor": [0, 0] } ] }
+            """);
+        var broken = Path.Combine(folder.Root, "broken.json");
+        File.WriteAllText(broken, "{ \"grid\": ");
+        using (var host = HeadlessHost.CreateTemporary())
+        using (host.Enter())
+        {
+            new GameDesktopBootstrap().Register(host.Context, new DesktopOptions { Level = file });
+            host.StartScene(SceneAddresses.GameScene_Address);
+            Assert.True(host.AdvanceUntil(() => GameLoop.Instance?.GetCurrentLevel != null, 2));
+
+            var board = GameLoop.Instance!.GetCurrentLevel!;
+            Assert.Equal((700, new GridSize(3, 4)), (board.LevelID, board.GridSize));
+        }
+
+        // A file that cannot be read is named once, and the stored level is played.
+        using (var host = HeadlessHost.CreateTemporary())
+        using (host.Enter())
+        {
+            host.ExpectError("broken.json");
+            new GameDesktopBootstrap().Register(host.Context, new DesktopOptions { Level = broken });
+
+            Assert.Null(SceneManagement.StartLevelId);
+            Assert.Single(host.Context.Log.Lines, l => l.Level == LogLevel.Error);
+        }
+    }
 }
