@@ -207,14 +207,21 @@ public sealed class DesktopHost : EngineHost, IDisposable
         // Clip stages draw into their textures first: texture mode cannot nest in the window's drawing.
         sceneRenderer!.BeginFrame();
         using (Enter()) clipTextures!.Render(sceneRenderer);
+        probe?.Mark(FramePhase.Scene);
+        // The interface's commands are gathered first so that its outlined text can be made ahead.
+        using (Enter())
+        {
+            uiCommands.Clear();
+            CollectUiCommands(uiCommands);
+        }
+        uiRenderer!.Prepare(uiCommands);
+        probe?.Mark(FramePhase.Interface);
         Raylib.BeginDrawing();
         using (Enter())
         {
             sceneRenderer!.Draw(Context);
             probe?.Mark(FramePhase.Scene);
-            uiCommands.Clear();
-            CollectUiCommands(uiCommands);
-            uiRenderer!.Draw(uiCommands);
+            uiRenderer.Draw(uiCommands);
             probe?.Mark(FramePhase.Interface);
         }
         Raylib.EndDrawing();
@@ -265,6 +272,8 @@ public sealed class DesktopHost : EngineHost, IDisposable
         audio.Dispose();
         clipTextures?.Dispose();
         clipTextures = null;
+        uiRenderer?.Dispose();
+        uiRenderer = null;
         fonts?.Dispose();
         fonts = null;
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();

@@ -9,7 +9,7 @@ namespace TramTangle.Desktop.Ui;
 
 /// <summary>Draws the interface's command list in order: shapes as triangles, text with the
 /// loaded fonts, clip rectangles as nested scissor areas.</summary>
-public sealed class UiRenderer
+public sealed class UiRenderer : IDisposable
 {
     private readonly FontSet fonts;
     private readonly UiGeometry geometry = new();
@@ -17,7 +17,50 @@ public sealed class UiRenderer
     private readonly Stack<RectangleF> clips = new();
     private readonly List<RectangleF> tiles = new();
 
-    public UiRenderer(FontSet fonts) => this.fonts = fonts;
+    private readonly OutlinedTextCache outlined;
+
+    public UiRenderer(FontSet fonts)
+    {
+        this.fonts = fonts;
+        outlined = new OutlinedTextCache(fonts);
+    }
+
+    /// <summary>Outlined lines kept as textures (for the figures).</summary>
+    public int CachedTextLines => outlined.Count;
+
+    /// <summary>Makes what this frame's commands need drawn ahead (outlined text); call before the
+    /// window's drawing begins.</summary>
+    public void Prepare(IReadOnlyList<UiDrawCommand> commands)
+    {
+        outlined.BeginFrame();
+        for (var i = 0; i < commands.Count; i++)
+        {
+            var cmd = commands[i];
+            if (cmd.Kind != UiDrawKind.Text || !IsOutlinedFlat(cmd)) continue;
+            var color = cmd.Color.ToRaylib();
+            var ring = cmd.OutlineColor.ToRaylib();
+            var rest = cmd.Text.AsSpan();
+            for (var n = 0; ; n++)
+            {
+                var end = rest.IndexOf('\n');
+                var line = end < 0 ? rest : rest[..end];
+                if (line.Length > 0)
+                    outlined.Prepare(new OutlinedTextCache.Key(cmd.Text!, n, cmd.FontSize, cmd.Bold, color, ring, cmd.OutlineWidth),
+                        line, cmd.FontSize, color, ring, cmd.OutlineWidth, cmd.Bold);
+                if (end < 0) break;
+                rest = rest[(end + 1)..];
+            }
+        }
+    }
+
+    // Outlined text drawn upright, the kind kept as textures.
+    private static bool IsOutlinedFlat(in UiDrawCommand cmd) =>
+        Drawable(cmd) && cmd.OutlineWidth > 0f && cmd.OutlineColor.A > 0f && !Turned(cmd);
+
+    private static bool Drawable(in UiDrawCommand cmd) =>
+        !string.IsNullOrEmpty(cmd.Text) && cmd.FontSize > 0f && cmd.Color.A > 0f;
+
+    private static bool Turned(in UiDrawCommand cmd) => cmd.Rotation != 0f && float.IsFinite(cmd.Rotation);
 
     /// <summary>Where raw images showing a render texture find its picture.</summary>
     public ClipTextures? Textures { get; set; }
@@ -58,6 +101,7 @@ public sealed class UiRenderer
             }
         }
         if (clips.Count > 0) Raylib.EndScissorMode();
+        outlined.Sweep();
     }
 
     private void EmitTriangles()
@@ -93,13 +137,13 @@ public sealed class UiRenderer
 
     private void DrawText(in UiDrawCommand cmd)
     {
-        if (string.IsNullOrEmpty(cmd.Text) || !(cmd.FontSize > 0f) || cmd.Color.A <= 0f) return;
+        if (!Drawable(cmd)) return;
         var size = cmd.FontSize;
         var lineHeight = size * RaylibFontMetrics.LineSpacing;
         var color = cmd.Color.ToRaylib();
         var font = fonts.Get(cmd.Bold);
         var outline = cmd.OutlineWidth > 0f && cmd.OutlineColor.A > 0f ? cmd.OutlineColor.ToRaylib() : (RlColor?)null;
-        var turn = cmd.Rotation != 0f && float.IsFinite(cmd.Rotation);
+        var turn = Turned(cmd);
         var rest = cmd.Text.AsSpan();
         for (var i = 0; ; i++)
         {
@@ -123,16 +167,10 @@ public sealed class UiRenderer
         // Whole pixels keep small text crisp.
         topLeft = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
         if (outline is { } ring)
-        {
-            // Eight copies around the glyphs make the outline.
-            for (var k = 0; k < 8; k++)
-            {
-                var a = k * MathF.PI / 4f;
-                var offset = new Vector2(MathF.Cos(a), MathF.Sin(a)) * cmd.OutlineWidth;
-                fonts.DrawLine(line, topLeft + offset, size, ring, cmd.Bold);
-            }
-        }
-        fonts.DrawLine(line, topLeft, size, color, cmd.Bold);
+            outlined.Draw(new OutlinedTextCache.Key(cmd.Text!, i, size, cmd.Bold, color, ring, cmd.OutlineWidth),
+                line, topLeft, size, color, ring, cmd.OutlineWidth, cmd.Bold);
+        else
+            fonts.DrawLine(line, topLeft, size, color, cmd.Bold);
     }
 
     // Ground over the whole rect, then the motif in every tile, clipped to the rect.
@@ -220,4 +258,6 @@ public sealed class UiRenderer
         var h = Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y);
         Raylib.BeginScissorMode(x, y, w, h);
     }
+
+    public void Dispose() => outlined.Dispose();
 }
