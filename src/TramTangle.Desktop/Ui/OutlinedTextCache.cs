@@ -28,7 +28,7 @@ public sealed class OutlinedTextCache : IDisposable
     private readonly FontSet fonts;
     private readonly Dictionary<Key, Entry> entries = new();
     private readonly List<Key> gone = new();
-    private readonly List<RenderTexture2D> pool = new();
+    private readonly List<(RenderTexture2D Target, int Since)> pool = new();
     private int frame;
 
     public OutlinedTextCache(FontSet fonts) => this.fonts = fonts;
@@ -158,19 +158,26 @@ public sealed class OutlinedTextCache : IDisposable
             if (entries.Remove(key, out var entry) && entry.HasTarget)
             {
                 Count--;
-                if (pool.Count < PoolLimit) pool.Add(entry.Target);
+                if (pool.Count < PoolLimit) pool.Add((entry.Target, frame));
                 else Raylib.UnloadRenderTexture(entry.Target);
             }
         }
+        for (var i = pool.Count - 1; i >= 0; i--)
+        {
+            if (frame - pool[i].Since <= IdleFrames) continue;
+            Raylib.UnloadRenderTexture(pool[i].Target);
+            pool.RemoveAt(i);
+        }
     }
 
-    // A texture of that size let go earlier (a clock's next second), or a new one.
+    // A texture of that size let go lately (a clock's next second), or a new one.
     private bool TryTake(int w, int h, out RenderTexture2D target)
     {
         for (var i = 0; i < pool.Count; i++)
         {
-            if (pool[i].Texture.Width != w || pool[i].Texture.Height != h) continue;
-            target = pool[i];
+            var texture = pool[i].Target.Texture;
+            if (texture.Width != w || texture.Height != h) continue;
+            target = pool[i].Target;
             pool.RemoveAt(i);
             return true;
         }
@@ -184,7 +191,7 @@ public sealed class OutlinedTextCache : IDisposable
     {
         foreach (var entry in entries.Values)
             if (entry.HasTarget) Raylib.UnloadRenderTexture(entry.Target);
-        foreach (var target in pool) Raylib.UnloadRenderTexture(target);
+        foreach (var (target, _) in pool) Raylib.UnloadRenderTexture(target);
         entries.Clear();
         pool.Clear();
         Count = 0;
