@@ -74,6 +74,9 @@ public class AdServiceTests
         ads.showInterstitial(InterstitialAdSource.LevelComplete);
         host.Step();
         Assert.Equal("3", ads.Showing!.countdownText!.Value);
+        // Shown as the next level loads: it must draw above the loading screen, not under it.
+        Assert.True(ads.Showing.GameObject.GetComponent<TramTangle.Engine.UI.Canvas>()!.SortingOrder
+            > TramTangle.Game.Scenes.FirstSceneBuilder.LoadingSortingOrder);
         host.Advance(1.5);
         Assert.Equal("2", ads.Showing!.countdownText!.Value);
         host.Advance(1.6);
