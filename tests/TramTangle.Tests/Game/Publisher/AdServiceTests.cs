@@ -68,6 +68,8 @@ public class AdServiceTests
         Assert.False(VTAdvertisementManager.Instance.BannerShown);
         ads.loadBanner(true);
         Assert.True(ads.BannerShown);
+        // The banner stays under the loading screen (it would cover its version line).
+        Assert.True(VTAdvertisementManager.BannerSortingOrder < TramTangle.Game.Scenes.FirstSceneBuilder.LoadingSortingOrder);
         ads.hideBanner();
         Assert.False(ads.BannerShown);
 
