@@ -70,6 +70,7 @@ public sealed class DesktopHost : EngineHost, IDisposable
         probe?.StartUpStep("before the window");
         // The glyphs are made while the window opens.
         var bake = FontSet.FontBake.Start();
+        bootstrap.WarmUp();
         OpenWindow();
         probe?.StartUpStep("window");
         // The window first: the device opens while the first frames run (see StartOpening).

@@ -13,6 +13,9 @@ public sealed class GameDesktopBootstrap : IGameBootstrap
     /// <summary>The id a level file without one of its own is played as.</summary>
     public const int FileLevelId = 9999;
 
+    /// <summary>The remote records' readers are made while the window opens.</summary>
+    public void WarmUp() => _ = TramTangle.Game.Progression.RemoteManager.WarmUp();
+
     public string Register(EngineContext context, DesktopOptions options)
     {
         // Made while the loading screen runs, not on the frame that builds the game scene.

@@ -8,6 +8,10 @@ namespace TramTangle.Desktop;
 /// </summary>
 public interface IGameBootstrap
 {
+    /// <summary>Called before the window opens: work for the first scene that can run on worker
+    /// threads meanwhile.</summary>
+    void WarmUp() { }
+
     /// <summary>Registers scenes on the context and returns the address of the first one.</summary>
     string Register(EngineContext context, DesktopOptions options);
 

@@ -44,6 +44,32 @@ public sealed class RemoteManager : RunLongSingleton<RemoteManager>
         InitLevelParameters();
     }
 
+    /// <summary>Reads the built-in records once on a worker thread and keeps nothing but their readers,
+    /// which the runtime has then compiled: a host that calls it while its window opens spares the
+    /// first scene most of its start. Harmless to skip, or to run while the scene reads them too.</summary>
+    public static Task WarmUp() => Task.Run(() =>
+    {
+        WarmUp<LevelOptions>("LevelOptions");
+        WarmUp<LevelSettings>("LevelSettings");
+        WarmUp<CoinSettings>("CoinSettings");
+        WarmUp<AdsSettings>("AdsSettings");
+        WarmUp<BoosterCosts>("BoosterCosts");
+        WarmUp<KeepPlayingCost>("KeepPlayingCost");
+        WarmUp<IAPSettings>("IAPSettings");
+    });
+
+    private static void WarmUp<T>(string name) where T : class, new()
+    {
+        try
+        {
+            TryParse<T>(File.ReadAllText(Path.Combine(BuiltInFolder, name + ".json")), out _, out _);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The scene reads it again and says what is missing.
+        }
+    }
+
     private static RemoteConfig Config => RemoteConfig.GetInstance();
 
     private RemoteValueRanges Ranges => new(Context.Log);
