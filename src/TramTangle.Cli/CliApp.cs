@@ -33,6 +33,9 @@ public static class CliApp
                                                print the outcome as one JSON line
           buy --data-dir DIR --list | --complete-pending
                                                list the store's products, or let waiting payments through
+          ad --data-dir DIR heart [--answer watch|close|none] | interstitial
+                                               show an ad through the local ad service under the ads
+                                               rules; print what happened as one JSON line
         """;
 
     /// <summary>Runs one command; clock is the device's clock for data folders (the wall clock unless a test gives one).</summary>
@@ -58,6 +61,7 @@ public static class CliApp
                 "prefs" => PrefsCommand.Run(args[1..], stdout, stderr),
                 "events" => EventsCommand.Run(args[1..], stdout, stderr),
                 "buy" => BuyCommand.Run(args[1..], stdout, stderr, clock),
+                "ad" => AdCommand.Run(args[1..], stdout, stderr, clock),
                 _ => throw new UsageException($"unknown command '{args[0]}'"),
             };
         }

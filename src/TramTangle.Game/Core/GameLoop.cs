@@ -91,13 +91,23 @@ public sealed class GameLoop : Manager<GameLoop>
         if (board != null && camera != null)
         {
             var p = camera.Transform.Position;
-            camera.Transform.Position = p with { Z = board.CamPosZ };
+            camera.Transform.Position = p with { Z = board.CamPosZ - BannerShift(board.CamSize) };
             camera.OrthographicSize = board.CamSize;
         }
         currentTime = MathF.Truncate(board?.LevelTime ?? 0);
         UpdateTimeText();
         SceneManagement.OnSceneLoaded -= Init;
     }
+
+    /// <summary>Share of the screen's height the ad banner takes along the bottom (its height over the portrait reference's).</summary>
+    public const float BannerShare = Publisher.VTAdvertisementManager.BannerHeight / 1920f;
+
+    /// <summary>
+    /// With banners on, the booster bar stands higher: the board moves up by half the banner's
+    /// height so it keeps clear of the bar (the camera's view is 2 × size tall).
+    /// </summary>
+    public static float BannerShift(float cameraSize) =>
+        Monetisation.AdsController.Instance is { } ads && ads.BannerCanBeShown() ? BannerShare * cameraSize : 0f;
 
     private bool Frozen => boosters is { onTimeFreezeMode: true };
 

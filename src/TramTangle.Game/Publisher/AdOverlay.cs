@@ -15,7 +15,8 @@ namespace TramTangle.Game.Publisher;
 /// </summary>
 public sealed class AdOverlay : Component
 {
-    public const int SortingOrder = 950;
+    // Above everything the game draws, the loading screen between levels too: an ad is the platform's own window.
+    public const int SortingOrder = 1050;
 
     private Action<bool>? onEnd;
 

@@ -12,6 +12,7 @@ public static class RewardedPlacementWords
     {
         [InGameAdsManager.OneMoreHeartItem] = "Watch a video to get one more heart",
         [InGameAdsManager.DoublePrizeItem] = "Watch a video to double your prize",
+        [InGameAdsManager.ExtraGridItem] = "Watch a video to open extra space on the board",
     };
 
     public static string For(string placement) => Words.GetValueOrDefault(placement, Fallback);

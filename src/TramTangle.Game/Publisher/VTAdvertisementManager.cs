@@ -20,6 +20,8 @@ public sealed class VTAdvertisementManager
     public const float RewardedSeconds = 5f;
     /// <summary>The banner strip's height in canvas units, along the bottom edge.</summary>
     public const float BannerHeight = 150f;
+    /// <summary>Over the game's pop-ups, under the loading screen (full-screen ads go over both).</summary>
+    public const int BannerSortingOrder = 949;
 
     private static readonly HostLocal<VTAdvertisementManager> instance = new(() => new VTAdvertisementManager());
 
@@ -88,7 +90,7 @@ public sealed class VTAdvertisementManager
 
     private static GameObject BuildBanner()
     {
-        var canvas = UiBuild.Canvas("AdBanner", AdOverlay.SortingOrder - 1);
+        var canvas = UiBuild.Canvas("AdBanner", BannerSortingOrder);
         Objects.DontDestroyOnLoad(canvas.GameObject);
         var strip = UiBuild.Rect(canvas.Transform, "Strip", new Vector2(0.5f, 0f), new Vector2(0, BannerHeight / 2), new Vector2(1080, BannerHeight));
         UiBuild.Image(strip, Palette.Wheel.WithAlpha(0.92f)).RaycastTarget = true;

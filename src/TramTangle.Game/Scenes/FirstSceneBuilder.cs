@@ -11,6 +11,9 @@ namespace TramTangle.Game.Scenes;
 /// <summary>The small first scene: the loading screen, the loader, the social start, the timed hand-over.</summary>
 public static class FirstSceneBuilder
 {
+    /// <summary>The loading screen covers the game between levels; only the platform's ads draw above it.</summary>
+    public const int LoadingSortingOrder = 1000;
+
     public static void Build(SceneRoot scene)
     {
         CameraRig.Create(Palette.Sky);
@@ -27,7 +30,7 @@ public static class FirstSceneBuilder
     /// <summary>The run-long loading canvas: the loading panel and the dark overlay above it.</summary>
     public static LoadingScreenCanvas BuildLoadingScreen()
     {
-        var canvas = UiBuild.Canvas("LoadingScreenCanvas", sortingOrder: 1000);
+        var canvas = UiBuild.Canvas("LoadingScreenCanvas", sortingOrder: LoadingSortingOrder);
         var root = canvas.Transform;
         // Fields are set while the object sleeps, so its hooks see them.
         canvas.GameObject.SetActive(false);

@@ -36,7 +36,8 @@ public class TimerTests
     {
         using var s = Board(125.7f);
         var camera = Camera.Main!;
-        Assert.Equal(s.Level.CamPosZ, camera.Transform.Position.Z);
+        // Banners are on by default: the board is framed a little higher, clear of the raised bar.
+        Assert.Equal(s.Level.CamPosZ - GameLoop.BannerShare * s.Level.CamSize, camera.Transform.Position.Z, 4);
         Assert.Equal(s.Level.CamSize, camera.OrthographicSize);
         Assert.Equal(125f, s.Loop.currentTime);
         Assert.Equal("02:05", HudTime());

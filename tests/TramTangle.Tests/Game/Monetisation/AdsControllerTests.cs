@@ -162,4 +162,15 @@ public class AdsControllerTests
         s.Host.Step();
         Assert.Equal(rest, bar.AnchoredPosition.Y, 2);
     }
+
+    [Fact]
+    public void With_banners_on_the_board_is_framed_higher_to_keep_clear_of_the_raised_bar()
+    {
+        var (s, ads) = Play();
+        using var _ = s;
+        ads.bannerEnabled = true;
+        Assert.Equal(GameLoop.BannerShare * 8f, GameLoop.BannerShift(8f), 4);
+        ads.ActiveNoAds();
+        Assert.Equal(0f, GameLoop.BannerShift(8f));
+    }
 }

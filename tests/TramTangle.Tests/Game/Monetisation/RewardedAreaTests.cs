@@ -90,6 +90,8 @@ public class RewardedAreaTests
         Panels.Press(s.Host, PopUps.rewardedGridPopUp, "ConfirmButton");
         var ad = VTAdvertisementManager.Instance.Showing;
         Assert.NotNull(ad);
+        // The player is told what the video pays for.
+        Assert.Contains("extra space", ad!.titleText!.Value);
         if (watched) s.Host.Advance(VTAdvertisementManager.RewardedSeconds + 0.5);
         else ad!.Close();
         s.Host.Step();

@@ -68,12 +68,17 @@ public class AdServiceTests
         Assert.False(VTAdvertisementManager.Instance.BannerShown);
         ads.loadBanner(true);
         Assert.True(ads.BannerShown);
+        // The banner stays under the loading screen (it would cover its version line).
+        Assert.True(VTAdvertisementManager.BannerSortingOrder < TramTangle.Game.Scenes.FirstSceneBuilder.LoadingSortingOrder);
         ads.hideBanner();
         Assert.False(ads.BannerShown);
 
         ads.showInterstitial(InterstitialAdSource.LevelComplete);
         host.Step();
         Assert.Equal("3", ads.Showing!.countdownText!.Value);
+        // Shown as the next level loads: it must draw above the loading screen, not under it.
+        Assert.True(ads.Showing.GameObject.GetComponent<TramTangle.Engine.UI.Canvas>()!.SortingOrder
+            > TramTangle.Game.Scenes.FirstSceneBuilder.LoadingSortingOrder);
         host.Advance(1.5);
         Assert.Equal("2", ads.Showing!.countdownText!.Value);
         host.Advance(1.6);
