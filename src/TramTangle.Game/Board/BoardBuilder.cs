@@ -117,13 +117,20 @@ public static class BoardBuilder
 
     private static void BuildObstacle(LevelTemplate level, Cell cell, Transform parent)
     {
-        var go = new GameObject("Obstacle", parent) { Tag = ObstacleBehaviour.ObstacleTag, Layer = LayerManager.ObstacleLayerIndex };
+        var go = ObstacleBody(level, cell, parent, "Obstacle", out _);
+        Shape(go, ShapeKind.RoundedBox, new Vector3(0.86f, 0.5f, 0.86f), new Vector3(0, 0.25f, 0), BoardTemplates.ObstacleColour);
+    }
+
+    /// <summary>An object that takes the cell under it out of play (it has no look of its own yet).</summary>
+    internal static GameObject ObstacleBody(LevelTemplate level, Cell cell, Transform parent, string name, out ObstacleBehaviour obstacle)
+    {
+        var go = new GameObject(name, parent) { Tag = ObstacleBehaviour.ObstacleTag, Layer = LayerManager.ObstacleLayerIndex };
         go.Transform.Position = level.CellCentre(cell);
-        go.AddComponent<ObstacleBehaviour>();
+        obstacle = go.AddComponent<ObstacleBehaviour>();
         AddBoxCollider(go, new Vector3(0.9f, 0.5f, 0.9f), new Vector3(0, 0.25f, 0));
         // Overlaps are only looked for from colliders with a body: this is how the cell under it learns of it.
         go.AddComponent<Rigidbody>().IsKinematic = true;
-        Shape(go, ShapeKind.RoundedBox, new Vector3(0.86f, 0.5f, 0.86f), new Vector3(0, 0.25f, 0), BoardTemplates.ObstacleColour);
+        return go;
     }
 
     /// <summary>Yaw of a station that looks the given way into the board.</summary>

@@ -39,10 +39,7 @@ public sealed class RatingPrompt : Component
         var prompt = canvas.GameObject.AddComponent<RatingPrompt>();
         var root = PanelKit.Popup(canvas.Transform, "RateUsPopUp", "Rate Us", new Vector2(880, 820), Palette.Grape, Palette.GrapeDark, out var card);
         root.SetActive(true);
-        var close = PanelKit.Button(card.Transform, "CloseButton", new Vector2(1f, 1f), new Vector2(-10, 10), new Vector2(110, 110),
-            Palette.Wheel, Palette.Night, prompt.Close);
-        UiBuild.Image(UiBuild.Stretch(close.Face.Transform, "Cross", 18), Palette.TextLight, ImageShape.Cross).RaycastTarget = false;
-        BackAction.On(root, close.Button);
+        PanelKit.CloseButton(card, prompt.Close, root);
         prompt.message = PanelKit.Line(card, "Question", Question, 46, new Vector2(0, 180), new Vector2(740, 140), Palette.InkSoft);
         for (var i = 0; i < 5; i++)
         {

@@ -32,10 +32,7 @@ public static class BoosterPopupsBuilder
         var root = PanelKit.Popup(canvas, "BoosterPopUp", "", new Vector2(860, 1000), Palette.Sky, Palette.SkyDark, out var card);
         m.boosterPopUp = root;
         m.boosterNameTxt = Ribbon(card);
-        var close = PanelKit.Button(card.Transform, "CloseButton", new Vector2(1f, 1f), new Vector2(-10, 10), new Vector2(110, 110),
-            Palette.Wheel, Palette.Night, () => m.CloseBoosterPanel());
-        UiBuild.Image(UiBuild.Stretch(close.Face.Transform, "Cross", 18), Palette.TextLight, ImageShape.Cross).RaycastTarget = false;
-        BackAction.On(root, close.Button);
+        PanelKit.CloseButton(card, () => m.CloseBoosterPanel(), root);
 
         m.boosterImage = UiBuild.Rect(card.Transform, "BoosterImage", UiBuild.Center, new Vector2(0, 200), new Vector2(280, 280));
         m.boosterAmountTxt = PanelKit.Line(card, "Amount", "", 72, new Vector2(150, 90), new Vector2(200, 90));

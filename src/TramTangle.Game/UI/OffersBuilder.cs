@@ -52,10 +52,7 @@ public static class OffersBuilder
         var canvas = UiBuild.Canvas("OffersCanvas", StoreBuilder.SortingOrder - 10);
         var root = PanelKit.Popup(canvas.Transform, "NoAdsBundlePanel", "Special Offer", new Vector2(980, 860), Palette.Grape, Palette.GrapeDark,
             out var card);
-        var close = PanelKit.Button(card.Transform, "CloseButton", new Vector2(1f, 1f), new Vector2(-10, 10), new Vector2(110, 110),
-            Palette.Wheel, Palette.Night, payWall.NoAdsOfferCanceled);
-        UiBuild.Image(UiBuild.Stretch(close.Face.Transform, "Cross", 18), Palette.TextLight, ImageShape.Cross).RaycastTarget = false;
-        BackAction.On(root, close.Button);
+        PanelKit.CloseButton(card, payWall.NoAdsOfferCanceled, root);
         PanelKit.Line(card, "Description", BundleText, 46, new Vector2(0, 230), new Vector2(820, 120), Palette.InkSoft);
         var entry = Objects.Instantiate(template, card.Transform).GetComponent<TWIAPItemUI>()!;
         entry.GameObject.SetActive(true);

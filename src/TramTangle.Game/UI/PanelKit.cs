@@ -72,6 +72,18 @@ public static class PanelKit
         return root.GameObject;
     }
 
+    /// <summary>
+    /// The round ✕ at a card's top right corner; with a pop-up root, the back button presses it too.
+    /// </summary>
+    public static Button CloseButton(RectTransform card, Action onClick, GameObject? popUpRoot = null)
+    {
+        var close = Button(card.Transform, "CloseButton", new Vector2(1f, 1f), new Vector2(-10, 10), new Vector2(110, 110),
+            Palette.Wheel, Palette.Night, onClick);
+        UiBuild.Image(UiBuild.Stretch(close.Face.Transform, "Cross", 18), Palette.TextLight, ImageShape.Cross).RaycastTarget = false;
+        if (popUpRoot != null) BackAction.On(popUpRoot, close.Button);
+        return close.Button;
+    }
+
     /// <summary>A light rounded card with a darker edge below, centred in its parent.</summary>
     public static RectTransform Card(Transform parent, Vector2 size, Vector2 position)
     {

@@ -39,11 +39,7 @@ public static class PopupPanelsBuilder
     {
         var root = PanelKit.Popup(canvas, "OutOfLivesPanel", "No More Lives", new Vector2(860, 1000), Palette.Heart, Palette.StopDark,
             out var card);
-        var close = PanelKit.Button(card.Transform, "CloseButton", new Vector2(1f, 1f), new Vector2(-10, 10), new Vector2(110, 110),
-            Palette.Wheel, Palette.Night, () => ui.SetOutOfLives(false));
-        BackAction.On(root, close.Button);
-        var cross = UiBuild.Image(UiBuild.Stretch(close.Face.Transform, "Cross", 18), Palette.TextLight, ImageShape.Cross);
-        cross.RaycastTarget = false;
+        PanelKit.CloseButton(card, () => ui.SetOutOfLives(false), root);
 
         Icons.BrokenHeart(card.Transform, new Vector2(0, 230), 220, Palette.Card);
         PanelKit.Line(card, "Hint", "Refill your lives to keep playing", 46, new Vector2(0, 60), new Vector2(760, 80), Palette.InkSoft);

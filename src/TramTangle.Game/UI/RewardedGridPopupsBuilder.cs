@@ -23,10 +23,7 @@ public static class RewardedGridPopupsBuilder
         Engine.Rendering.Color ribbon, Engine.Rendering.Color ribbonEdge, Action confirm)
     {
         var root = PanelKit.Popup(canvas, name, title, new Vector2(860, 760), ribbon, ribbonEdge, out var card);
-        var close = PanelKit.Button(card.Transform, "CloseButton", new Vector2(1f, 1f), new Vector2(-10, 10), new Vector2(110, 110),
-            Palette.Wheel, Palette.Night, m.ClosePopUp);
-        UiBuild.Image(UiBuild.Stretch(close.Face.Transform, "Cross", 18), Palette.TextLight, ImageShape.Cross).RaycastTarget = false;
-        BackAction.On(root, close.Button);
+        PanelKit.CloseButton(card, m.ClosePopUp, root);
         PanelKit.Line(card, "Description", text, 48, new Vector2(0, 60), new Vector2(720, 200), Palette.InkSoft);
         var ok = PanelKit.Button(card.Transform, "ConfirmButton", UiBuild.Center, new Vector2(0, -200), ResultPanelsBuilder.WideButton,
             Palette.Go, Palette.GoDark, confirm);

@@ -25,7 +25,7 @@ public static class StoreBuilder
         var root = PanelKit.Popup(canvas.Transform, "PayWall", "Shop", CardSize, Palette.Grape, Palette.GrapeDark, out var card);
         payWall.payWall = root;
         payWall.card = card.Transform;
-        var close = CloseButton(card, () => payWall.ClosePayWall());
+        var close = PanelKit.CloseButton(card, () => payWall.ClosePayWall());
         BackAction.On(root, close);
 
         var view = UiBuild.Rect(card.Transform, "List", new Vector2(0.5f, 0f), new Vector2(0, 30 + 1360 / 2f), new Vector2(EntryWidth + 40, 1360));
@@ -52,14 +52,6 @@ public static class StoreBuilder
         store.triplePref = Entry("TripleEntry", TripleHeight, line, column);
 
         BuildResults(results, line);
-    }
-
-    private static Button CloseButton(RectTransform card, Action onClick)
-    {
-        var close = PanelKit.Button(card.Transform, "CloseButton", new Vector2(1f, 1f), new Vector2(-10, 10), new Vector2(110, 110),
-            Palette.Wheel, Palette.Night, onClick);
-        UiBuild.Image(UiBuild.Stretch(close.Face.Transform, "Cross", 18), Palette.TextLight, ImageShape.Cross).RaycastTarget = false;
-        return close.Button;
     }
 
     private static Transform Section(RectTransform content, string name, string title, PayWallManager payWall)

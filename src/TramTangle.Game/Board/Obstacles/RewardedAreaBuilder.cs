@@ -45,12 +45,8 @@ public static class RewardedAreaBuilder
 
         foreach (var cell in cells)
         {
-            var crate = new GameObject("Crate", go.Transform) { Tag = ObstacleBehaviour.ObstacleTag, Layer = LayerManager.ObstacleLayerIndex };
-            crate.Transform.Position = level.CellCentre(cell);
-            grid._rwGridSet.obstacles.Add(crate.AddComponent<ObstacleBehaviour>());
-            BoardBuilder.AddBoxCollider(crate, new Vector3(0.9f, 0.5f, 0.9f), new Vector3(0, 0.25f, 0));
-            // As with any obstacle, the body lets the cell under it notice the overlap.
-            crate.AddComponent<Rigidbody>().IsKinematic = true;
+            var crate = BoardBuilder.ObstacleBody(level, cell, go.Transform, "Crate", out var obstacle);
+            grid._rwGridSet.obstacles.Add(obstacle);
             var box = BoardBuilder.Shape(crate, ShapeKind.RoundedBox, new Vector3(0.84f, 0.34f, 0.84f), new Vector3(0, 0.17f, 0), Crate);
             box.CornerRadius = 0.08f;
             box.Outline = true;
