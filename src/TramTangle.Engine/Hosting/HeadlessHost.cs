@@ -1,6 +1,7 @@
 using System.Numerics;
 using TramTangle.Engine.Logging;
 using TramTangle.Engine.Rendering;
+using TramTangle.Engine.Storage;
 using TramTangle.Engine.Timing;
 
 namespace TramTangle.Engine.Hosting;
@@ -26,6 +27,8 @@ public sealed class HeadlessHost : EngineHost, IDisposable
 
     /// <summary>The temporary data folder this host made and deletes when disposed; null for a caller's folder.</summary>
     private string? ownedDataDirectory;
+    // Marks the owned folder throwaway (its writes skip the flushes to disk) until it is deleted.
+    private IDisposable? throwawayMark;
     private bool disposed;
 
     /// <summary>The context that was current when this host was made; put back if this one is left current.</summary>
@@ -63,13 +66,26 @@ public sealed class HeadlessHost : EngineHost, IDisposable
             ContentDirectory = contentDirectory ?? Path.Combine(AppContext.BaseDirectory, "Content"),
         });
 
-    /// <summary>A host over a fresh temporary data folder with the caller's other options; the folder goes on dispose.</summary>
+    /// <summary>
+    /// A host over a fresh temporary data folder with the caller's other options; the folder goes on
+    /// dispose. Nothing outlives it, so its writes skip the flushes to disk (see <see cref="ThrowawayFolders"/>).
+    /// </summary>
     public static HeadlessHost CreateTemporary(Func<string, EngineOptions> options)
     {
         var dir = Path.Combine(Path.GetTempPath(), "tramtangle-" + Guid.NewGuid().ToString("N"));
-        var host = new HeadlessHost(options(dir));
-        host.ownedDataDirectory = dir;
-        return host;
+        var mark = ThrowawayFolders.Mark(dir);
+        try
+        {
+            var host = new HeadlessHost(options(dir));
+            host.ownedDataDirectory = dir;
+            host.throwawayMark = mark;
+            return host;
+        }
+        catch
+        {
+            mark.Dispose();
+            throw;
+        }
     }
 
     /// <summary>
@@ -81,8 +97,15 @@ public sealed class HeadlessHost : EngineHost, IDisposable
         if (disposed) return;
         disposed = true;
         if (EngineContext.CurrentOrNull == Context) EngineContext.SetCurrent(previousCurrent);
-        if (ownedDataDirectory != null && Directory.Exists(ownedDataDirectory))
-            Directory.Delete(ownedDataDirectory, recursive: true);
+        try
+        {
+            if (ownedDataDirectory != null && Directory.Exists(ownedDataDirectory))
+                Directory.Delete(ownedDataDirectory, recursive: true);
+        }
+        finally
+        {
+            throwawayMark?.Dispose();
+        }
         var unexpectedErrors = UnexpectedErrors;
         if (ThrowOnUnexpectedErrors && unexpectedErrors.Count > 0)
             throw new InvalidOperationException(

@@ -5,7 +5,8 @@ namespace TramTangle.Engine.Storage;
 
 /// <summary>
 /// File writes that are on disk when the call returns and never leave a half-written file behind:
-/// a whole file is written to a temporary sibling, flushed, then renamed over the old one.
+/// a whole file is written to a temporary sibling, flushed, then renamed over the old one. In a
+/// folder marked throwaway (<see cref="ThrowawayFolders"/>) the flushes to disk are left out.
 /// </summary>
 public static class AtomicFile
 {
@@ -31,7 +32,7 @@ public static class AtomicFile
         {
             using var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
             stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            stream.Flush(flushToDisk: !ThrowawayFolders.Holds(fullPath));
         }
         catch
         {
@@ -70,7 +71,7 @@ public static class AtomicFile
             stream.Position = CompleteLength(stream);
             stream.SetLength(stream.Position);
             stream.Write(Utf8.GetBytes(line + "\n"));
-            stream.Flush(flushToDisk: true);
+            stream.Flush(flushToDisk: !ThrowawayFolders.Holds(full));
         }
         if (!existed) DirectorySync.Flush(Path.GetDirectoryName(full)!);
     }

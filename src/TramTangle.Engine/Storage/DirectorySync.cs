@@ -19,7 +19,7 @@ internal static class DirectorySync
 
     public static void Flush(string directory)
     {
-        if (unavailable) return;
+        if (unavailable || ThrowawayFolders.Holds(directory)) return;
         try
         {
             var fd = Native.open(directory, ReadOnly);

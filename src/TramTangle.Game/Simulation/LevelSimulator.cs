@@ -215,16 +215,21 @@ public sealed class LevelSimulator
     /// </summary>
     private void ClosePrompt()
     {
-        GameObject? open;
-        using (engine.Enter()) open = Publisher.RatingPrompt.Showing?.GameObject;
-        if (open == null) return;
-        events.Add(new SimulationEvent(Now, "panel") { Name = RatingPromptName });
-        Engine.UI.Button? Close()
+        // The rating prompt, and the one-time offer that opens after the first interstitial.
+        GameObject? rating, offer;
+        using (engine.Enter())
         {
-            using var _ = engine.Enter();
-            return open.IsAlive() ? open.GetComponentsInChildren<Engine.UI.Button>().FirstOrDefault(b => b.GameObject.Name == "CloseButton") : null;
+            rating = Publisher.RatingPrompt.Showing?.GameObject;
+            offer = Monetisation.PayWallManager.Instance?.mainMenuNoAdsBundle is { ActiveInHierarchy: true } bundle ? bundle : null;
         }
-        if (!PlayerPress.WhenSteady(host, Close, ButtonWaitSeconds)) notes.Add("the rating prompt did not close");
+        if (rating != null) Close(rating, RatingPromptName);
+        if (offer != null) Close(offer, offer.Name);
+    }
+
+    private void Close(GameObject popUp, string name)
+    {
+        events.Add(new SimulationEvent(Now, "panel") { Name = name });
+        if (!PlayerPress.WhenSteady(host, () => ButtonIn(popUp, "CloseButton"), ButtonWaitSeconds)) notes.Add($"the {name} did not close");
     }
 
     public const string RatingPromptName = "RateUsPopUp";

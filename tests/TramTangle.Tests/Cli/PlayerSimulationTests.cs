@@ -124,6 +124,21 @@ public class PlayerSimulationTests
         Assert.Contains("--number needs a level number from 1", Run("simulate", "--level", "1", "--solution", "--number", "0").Err);
     }
 
+    // On the way: the rating prompt (5), the freeze introduction and its guided step (8), the first
+    // interstitial between levels and the one-time no-ads offer after it, the hammer introduction (13).
+    [Fact]
+    public void A_soak_through_the_first_fifteen_levels_plays_past_whatever_covers_a_board_as_it_opens()
+    {
+        using var dir = new TempFolder();
+        var (code, output, error) = Run("soak", "--data-dir", dir.Root, "--levels", "15");
+
+        Assert.True(code == 0, error);
+        var levels = Lines(output).Take(15).ToList();
+        Assert.All(levels, l => Assert.Equal("win", l.GetProperty("outcome").GetString()));
+        Assert.Equal(1, Prefs(dir.Root).GetProperty("firstInterShowed").GetInt32());
+        Assert.Equal(1, Prefs(dir.Root).GetProperty("noAdsBundleShowed").GetInt32());
+    }
+
     [Fact]
     public void A_short_soak_prints_one_line_per_level_then_the_heap_and_the_time_per_level()
     {

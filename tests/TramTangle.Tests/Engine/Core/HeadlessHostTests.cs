@@ -1,6 +1,7 @@
 using TramTangle.Engine.Hosting;
 using TramTangle.Engine.Logging;
 using TramTangle.Engine.Scene;
+using TramTangle.Engine.Storage;
 using TramTangle.Engine.Timing;
 
 namespace TramTangle.Tests.Engine.Core;
@@ -83,6 +84,46 @@ public class HeadlessHostTests
         host.Dispose();
 
         Assert.Empty(host.UnexpectedErrors);
+    }
+
+    [Fact]
+    public void Only_a_temporary_folder_skips_the_flushes_to_disk_and_only_while_its_host_lives()
+    {
+        var host = HeadlessHost.CreateTemporary();
+        var folder = host.Context.Data.Root;
+        var callers = Path.Combine(Path.GetTempPath(), "tramtangle-callers-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var kept = new HeadlessHost(new EngineOptions { DataDirectory = callers }))
+            {
+                Assert.True(ThrowawayFolders.Holds(Path.Combine(folder, "prefs.json")));
+                Assert.True(ThrowawayFolders.Holds(folder));
+                Assert.False(ThrowawayFolders.Holds(Path.Combine(callers, "prefs.json")));
+                // A sibling whose name starts with the temporary folder's is another folder.
+                Assert.False(ThrowawayFolders.Holds(folder + "-next" + Path.DirectorySeparatorChar + "prefs.json"));
+            }
+        }
+        finally
+        {
+            host.Dispose();
+            if (Directory.Exists(callers)) Directory.Delete(callers, recursive: true);
+        }
+
+        Assert.False(ThrowawayFolders.Holds(Path.Combine(folder, "prefs.json")));
+    }
+
+    [Fact]
+    public void A_folder_marked_twice_stays_marked_until_both_marks_go()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tramtangle-marked-" + Guid.NewGuid().ToString("N"));
+        var file = Path.Combine(folder, "a.json");
+        var first = ThrowawayFolders.Mark(folder);
+        var second = ThrowawayFolders.Mark(folder + Path.DirectorySeparatorChar);
+        first.Dispose();
+        first.Dispose();
+        Assert.True(ThrowawayFolders.Holds(file));
+        second.Dispose();
+        Assert.False(ThrowawayFolders.Holds(file));
     }
 
     private sealed class CurrentProbe : Component
