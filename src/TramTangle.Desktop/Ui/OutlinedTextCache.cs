@@ -33,7 +33,7 @@ public sealed class OutlinedTextCache : IDisposable
 
     public OutlinedTextCache(FontSet fonts) => this.fonts = fonts;
 
-    /// <summary>Lines with a texture (for tests and the figures).</summary>
+    /// <summary>Lines with a texture.</summary>
     public int Count { get; private set; }
 
     /// <summary>One line of one text command as it is drawn; equal when the line's characters are.</summary>

@@ -25,9 +25,6 @@ public sealed class UiRenderer : IDisposable
         outlined = new OutlinedTextCache(fonts);
     }
 
-    /// <summary>Outlined lines kept as textures (for the figures).</summary>
-    public int CachedTextLines => outlined.Count;
-
     /// <summary>Makes what this frame's commands need drawn ahead (outlined text); call before the
     /// window's drawing begins.</summary>
     public void Prepare(IReadOnlyList<UiDrawCommand> commands)
