@@ -90,7 +90,8 @@ public sealed class MainMenuManager : Manager<MainMenuManager>
         }
         SetLevelAreas();
         SetPlayButtonText();
-        AdsController.Instance?.HideBanner();
+        // The menu hides the banner; a level that started at once (no menu) keeps it.
+        if (GameManager.Instance?.IsPlaying() != true) AdsController.Instance?.HideBanner();
         playButton.Interactable = true;
         SetPlayButtonText();
         Unsubscribe();

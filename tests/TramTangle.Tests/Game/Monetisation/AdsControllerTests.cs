@@ -173,4 +173,16 @@ public class AdsControllerTests
         ads.ActiveNoAds();
         Assert.Equal(0f, GameLoop.BannerShift(8f));
     }
+
+    [Theory]
+    [InlineData(12, true)]   // starts at once: the banner shows with the board
+    [InlineData(20, false)]  // the menu shows first and hides it until play starts
+    public void A_level_that_starts_at_once_keeps_its_banner_and_the_menu_hides_it(int level, bool shown)
+    {
+        using var s = TramTangle.Tests.Game.UI.Panels.Start(TramTangle.Tests.Game.UI.Panels.AtLevel(level));
+        s.Host.Step(2);
+        Assert.Equal(shown, VTAdvertisementManager.Instance.BannerShown);
+        TramTangle.Tests.Game.UI.Panels.Ui.Play();
+        Assert.True(VTAdvertisementManager.Instance.BannerShown);
+    }
 }

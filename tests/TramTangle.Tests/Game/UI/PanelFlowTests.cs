@@ -78,9 +78,9 @@ public class PanelFlowTests
         var open = PopUps(ui).SingleOrDefault(p => p.Name.Equals(panel, StringComparison.OrdinalIgnoreCase));
         Assert.Equal(panel == "none", open == null);
         open?.SetActive(true);
-        // The dim backdrop reaches the screen's corners, not only the card.
+        // The dim backdrop reaches the screen's edges, not only the card (above the ad banner's strip).
         var screen = s.Host.Context.Screen;
-        foreach (var corner in new[] { new Vector2(2, 2), new Vector2(screen.Width - 2, screen.Height * 0.5f) })
+        foreach (var corner in new[] { new Vector2(2, screen.Height * 0.3f), new Vector2(screen.Width - 2, screen.Height * 0.5f) })
             Assert.Equal(open != null, s.Host.Context.Ui.IsPointerOverUI(corner));
         Assert.Equal(open == null, Panels.TryGrab(s, "v1"));
         Assert.Equal(open == null, s.Game.LevelStarted);
