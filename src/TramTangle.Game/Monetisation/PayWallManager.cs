@@ -99,8 +99,24 @@ public sealed class PayWallManager : Manager<PayWallManager>
         EventManager.Instance?.OfferEvent("accepted", NoAdsOffer, SceneManagement.LoadLastIndex());
     }
 
-    /// <summary>The fail offer was bought: the failed level goes on as keep playing does.</summary>
-    public void FailOfferSucced() => GameManager.Instance?.KeepPlayingSucced();
+    /// <summary>
+    /// The fail offer was bought: the failed level goes on as keep playing does. A payment that
+    /// arrives with no failed level to continue (one delivered again at the next start, after the
+    /// game was closed mid-purchase) is not lost: it is paid out as the coins keep playing costs,
+    /// and the game is not put back into play under whatever is showing.
+    /// </summary>
+    public void FailOfferSucced()
+    {
+        if (GameManager.Instance is not { } game) return;
+        if (game.GameStatus == GameStatus.GameOver)
+        {
+            game.KeepPlayingSucced();
+            return;
+        }
+        var coins = game.GetKeepPlayingPriceByFailCount(0);
+        DataManager.Instance?.AddCoin(coins, false);
+        Context.Log.Info($"A keep-playing purchase arrived with no failed level to continue; paid out as {coins} coins.");
+    }
 
     /// <summary>The hearts at the top: with more than four (or endless ones) the store, else the refill panel.</summary>
     public void TopHealthPanelClicked()

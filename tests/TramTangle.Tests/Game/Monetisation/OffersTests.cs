@@ -126,4 +126,19 @@ public class OffersTests
         Assert.True(AdsController.Instance!.NoAds);
         Assert.Equal(5, DataManager.Instance!.GetBoosterValue(BoosterType.Hammer));
     }
+
+    [Fact]
+    public void A_fail_offer_delivered_with_no_failed_level_is_paid_out_in_coins_and_leaves_the_game_as_it_was()
+    {
+        using var s = Panels.Start(Panels.AtLevel(20));
+        var game = GameManager.Instance!;
+        var status = game.GameStatus;
+        var coins = DataManager.Instance!.Coin;
+
+        PayWall.FailOfferSucced();
+
+        Assert.Equal(status, game.GameStatus);
+        Assert.Equal(coins + game.GetKeepPlayingPriceByFailCount(0), DataManager.Instance.Coin);
+        Assert.False(Panels.Ui.LosePanel!.ActiveSelf);
+    }
 }
