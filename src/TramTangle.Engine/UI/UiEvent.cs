@@ -10,8 +10,7 @@ namespace TramTangle.Engine.UI;
 /// </summary>
 public sealed class UiEvent
 {
-    private readonly List<Action> listeners = new();
-    private Action[]? snapshot;
+    private readonly ListenerList<Action> listeners = new();
     private readonly Component? owner;
     private readonly string name = nameof(UiEvent);
 
@@ -25,33 +24,17 @@ public sealed class UiEvent
 
     public int ListenerCount => listeners.Count;
 
-    public void AddListener(Action listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        listeners.Add(listener);
-        snapshot = null;
-    }
+    public void AddListener(Action listener) => listeners.Add(listener);
 
     /// <summary>Removes the most recently added copy of the listener.</summary>
-    public void RemoveListener(Action listener)
-    {
-        var i = listeners.LastIndexOf(listener);
-        if (i < 0) return;
-        listeners.RemoveAt(i);
-        snapshot = null;
-    }
+    public void RemoveListener(Action listener) => listeners.Remove(listener);
 
-    public void RemoveAllListeners()
-    {
-        listeners.Clear();
-        snapshot = null;
-    }
+    public void RemoveAllListeners() => listeners.Clear();
 
     public void Invoke()
     {
         if (listeners.Count == 0) return;
-        var current = snapshot ??= listeners.ToArray();
-        foreach (var listener in current)
+        foreach (var listener in listeners.Current)
         {
             if (owner == null)
             {

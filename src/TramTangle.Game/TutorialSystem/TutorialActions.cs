@@ -1,3 +1,5 @@
+using TramTangle.Engine.Scene;
+
 namespace TARNWELL.TUTORIAL_SYSTEM;
 
 /// <summary>
@@ -7,34 +9,18 @@ namespace TARNWELL.TUTORIAL_SYSTEM;
 /// </summary>
 public abstract class TutorialCallback<TDelegate> where TDelegate : Delegate
 {
-    private readonly List<TDelegate> listeners = new();
-    private TDelegate[]? snapshot;
+    private readonly ListenerList<TDelegate> listeners = new();
 
     public int ListenerCount => listeners.Count;
     public bool HasListeners => listeners.Count > 0;
 
-    public void AddListener(TDelegate listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        listeners.Add(listener);
-        snapshot = null;
-    }
+    public void AddListener(TDelegate listener) => listeners.Add(listener);
 
-    public void RemoveListener(TDelegate listener)
-    {
-        var i = listeners.LastIndexOf(listener);
-        if (i < 0) return;
-        listeners.RemoveAt(i);
-        snapshot = null;
-    }
+    public void RemoveListener(TDelegate listener) => listeners.Remove(listener);
 
-    public void RemoveAllListeners()
-    {
-        listeners.Clear();
-        snapshot = null;
-    }
+    public void RemoveAllListeners() => listeners.Clear();
 
-    protected TDelegate[] Current => snapshot ??= listeners.ToArray();
+    protected TDelegate[] Current => listeners.Current;
 }
 
 public sealed class StandardAction : TutorialCallback<Action>
