@@ -177,7 +177,7 @@ public sealed class LevelSimulator
     public void PlayMoves(IReadOnlyList<PlannedMove> moves, double seconds)
     {
         WaitOutAd();
-        ClosePrompt();
+        ClosePrompts();
         FollowBoosterIntroduction();
         // The moves' times count from when the board could first be touched: what covered it
         // (an ad, a prompt, a guided step) only delays them all alike.
@@ -210,12 +210,11 @@ public sealed class LevelSimulator
     }
 
     /// <summary>
-    /// The rating prompt that opens as its level starts covers the board: a player closes it before
-    /// playing. The panel line, then its close button.
+    /// Pop-ups that open with a level and cover the board, which a player closes before playing:
+    /// the rating prompt on its level, and the one-time offer after the first interstitial.
     /// </summary>
-    private void ClosePrompt()
+    private void ClosePrompts()
     {
-        // The rating prompt, and the one-time offer that opens after the first interstitial.
         GameObject? rating, offer;
         using (engine.Enter())
         {
@@ -226,6 +225,7 @@ public sealed class LevelSimulator
         if (offer != null) Close(offer, offer.Name);
     }
 
+    /// <summary>A pop-up a player closes before playing on: the panel line, then its close button.</summary>
     private void Close(GameObject popUp, string name)
     {
         events.Add(new SimulationEvent(Now, "panel") { Name = name });
@@ -668,9 +668,7 @@ public sealed class LevelSimulator
             }
             if (PurchasePopUp() is { } popUp)
             {
-                events.Add(new SimulationEvent(Now, "panel") { Name = popUp.Name });
-                if (!PlayerPress.WhenSteady(host, () => CloseButton(popUp), ButtonWaitSeconds))
-                    notes.Add($"the {popUp.Name} did not close");
+                Close(popUp, popUp.Name);
                 return true;
             }
             if (vehicle != null && vehicle.IsAlive()) Tap(host, vehicle.Transform);
@@ -708,12 +706,6 @@ public sealed class LevelSimulator
     {
         using var _ = host.Enter();
         return BoosterPopUpManager.Instance?.boosterPopUp is { ActiveInHierarchy: true } popUp ? popUp : null;
-    }
-
-    private Engine.UI.Button? CloseButton(GameObject popUp)
-    {
-        using var _ = host.Enter();
-        return popUp.GetComponentsInChildren<Engine.UI.Button>().FirstOrDefault(b => b.GameObject.Name == "CloseButton");
     }
 
     /// <summary>Press on the vehicle and let go a frame later, without moving.</summary>
