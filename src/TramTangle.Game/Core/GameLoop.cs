@@ -91,8 +91,9 @@ public sealed class GameLoop : Manager<GameLoop>
         if (board != null && camera != null)
         {
             var p = camera.Transform.Position;
-            camera.Transform.Position = p with { Z = board.CamPosZ - BannerShift(board.CamSize) };
-            camera.OrthographicSize = board.CamSize;
+            var (z, size) = Framing(board.CamPosZ, board.CamSize);
+            camera.Transform.Position = p with { Z = z };
+            camera.OrthographicSize = size;
         }
         currentTime = MathF.Truncate(board?.LevelTime ?? 0);
         UpdateTimeText();
@@ -103,11 +104,16 @@ public sealed class GameLoop : Manager<GameLoop>
     public const float BannerShare = Publisher.VTAdvertisementManager.BannerHeight / 1920f;
 
     /// <summary>
-    /// With banners on, the booster bar stands higher: the board moves up by half the banner's
-    /// height so it keeps clear of the bar (the camera's view is 2 × size tall).
+    /// Where the camera stands and how much it shows (the view is 2 × size tall). With banners on,
+    /// the booster bar stands the banner's height higher: the board is fitted into the screen above
+    /// the banner's strip, its top where it was, so it keeps clear of the bar and of the clock.
     /// </summary>
-    public static float BannerShift(float cameraSize) =>
-        Monetisation.AdsController.Instance is { } ads && ads.BannerCanBeShown() ? BannerShare * cameraSize : 0f;
+    public static (float Z, float Size) Framing(float cameraZ, float cameraSize)
+    {
+        if (Monetisation.AdsController.Instance is not { } ads || !ads.BannerCanBeShown()) return (cameraZ, cameraSize);
+        var size = cameraSize / (1 - BannerShare);
+        return (cameraZ + cameraSize - size, size);
+    }
 
     private bool Frozen => boosters is { onTimeFreezeMode: true };
 

@@ -36,9 +36,11 @@ public class TimerTests
     {
         using var s = Board(125.7f);
         var camera = Camera.Main!;
-        // Banners are on by default: the board is framed a little higher, clear of the raised bar.
-        Assert.Equal(s.Level.CamPosZ - GameLoop.BannerShare * s.Level.CamSize, camera.Transform.Position.Z, 4);
-        Assert.Equal(s.Level.CamSize, camera.OrthographicSize);
+        // Banners are on by default: the board fits above the banner's strip, clear of the raised bar.
+        var (z, size) = GameLoop.Framing(s.Level.CamPosZ, s.Level.CamSize);
+        Assert.True(size > s.Level.CamSize);
+        Assert.Equal(z, camera.Transform.Position.Z, 4);
+        Assert.Equal(size, camera.OrthographicSize, 4);
         Assert.Equal(125f, s.Loop.currentTime);
         Assert.Equal("02:05", HudTime());
         s.Host.Advance(3);

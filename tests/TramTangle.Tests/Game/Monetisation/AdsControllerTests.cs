@@ -169,9 +169,12 @@ public class AdsControllerTests
         var (s, ads) = Play();
         using var _ = s;
         ads.bannerEnabled = true;
-        Assert.Equal(GameLoop.BannerShare * 8f, GameLoop.BannerShift(8f), 4);
+        var (z, size) = GameLoop.Framing(-4f, 8f);
+        // The view reaches as high as before and its bottom part behind the banner is extra.
+        Assert.Equal(-4f + 8f, z + size, 4);
+        Assert.Equal(8f, size * (1 - GameLoop.BannerShare), 4);
         ads.ActiveNoAds();
-        Assert.Equal(0f, GameLoop.BannerShift(8f));
+        Assert.Equal((-4f, 8f), GameLoop.Framing(-4f, 8f));
     }
 
     [Theory]
