@@ -1,15 +1,15 @@
 using System.Numerics;
+using TramTangle.Engine.Physics;
 using TramTangle.Engine.Scene;
 using TramTangle.Engine.Timing;
+using static TramTangle.Tests.Engine.Physics.PhysicsScene;
 
 namespace TramTangle.Tests.Engine.Physics;
 
-using TramTangle.Engine.Physics;
-using static PhysicsScene;
-
 public class RestingWorldTests
 {
-    private const RigidbodyConstraints XOnly = (RigidbodyConstraints)124;
+    // Moves along x only: y, z and every turn frozen.
+    private const RigidbodyConstraints XOnly = RigidbodyConstraints.FreezeAll & ~RigidbodyConstraints.FreezePositionX;
 
     /// <summary>Drives its body toward a target once told to, by setting the velocity every fixed step.</summary>
     private sealed class Dragger : Component
