@@ -21,26 +21,31 @@ public static class CodeWarmer
     public static void StartOnce(params Assembly[] assemblies)
     {
         if (Interlocked.Exchange(ref started, 1) != 0) return;
-        var thread = new Thread(() => Warm(assemblies))
+        var types = assemblies.SelectMany(TypesOf).ToArray();
+        // A few threads, each taking every n-th type, so the warming is over before a first level
+        // is usually done; half the cores at most, so the game's own thread is not crowded out.
+        var threads = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+        var left = threads;
+        for (var t = 0; t < threads; t++)
         {
-            IsBackground = true,
-            Priority = ThreadPriority.BelowNormal,
-            Name = "Code warmer",
-        };
-        thread.Start();
-    }
-
-    private static void Warm(Assembly[] assemblies)
-    {
-        try
-        {
-            foreach (var assembly in assemblies)
-                foreach (var type in TypesOf(assembly))
-                    WarmType(type);
-        }
-        finally
-        {
-            Done.Set();
+            var first = t;
+            var thread = new Thread(() =>
+            {
+                try
+                {
+                    for (var i = first; i < types.Length; i += threads) WarmType(types[i]);
+                }
+                finally
+                {
+                    if (Interlocked.Decrement(ref left) == 0) Done.Set();
+                }
+            })
+            {
+                IsBackground = true,
+                Priority = ThreadPriority.BelowNormal,
+                Name = "Code warmer",
+            };
+            thread.Start();
         }
     }
 
