@@ -75,6 +75,12 @@ public sealed class ShapeVertexCache
         return false;
     }
 
+    /// <summary>Marks the owner's entry as still in use although it was not drawn this frame.</summary>
+    public void Keep(object owner)
+    {
+        if (entries.TryGetValue(owner, out var entry)) entry.Seen = frame;
+    }
+
     /// <summary>Ends a frame; now and then drops the entries of shapes that were not drawn lately.</summary>
     public void EndFrame()
     {
