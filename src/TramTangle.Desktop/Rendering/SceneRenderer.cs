@@ -185,8 +185,11 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Whether this frame's scene is drawn over the kept picture of its resting shapes.</summary>
     public bool UsesPicture => windowCamera != null && plan.UsePicture && NativeGl.BlitAvailable && picture != null;
 
-    /// <summary>Whether the whole window's scene (labels aside) is in the kept picture this frame.</summary>
-    public bool WholeSceneInPicture => windowCamera != null && plan.UsePicture && plan.AllInPicture && NativeGl.BlitAvailable && picture != null;
+    /// <summary>Whether the whole window's scene (labels aside) is in the kept picture this frame, and the
+    /// window's pixels are its screen's (the flat drawing of a high-density window is scaled on the way,
+    /// which the whole window's picture does not copy).</summary>
+    public bool WholeSceneInPicture => windowCamera != null && plan.UsePicture && plan.AllInPicture && NativeGl.BlitAvailable && picture != null &&
+                                       Raylib.GetRenderWidth() == Raylib.GetScreenWidth() && Raylib.GetRenderHeight() == Raylib.GetScreenHeight();
 
     /// <summary>Frames the window's labels have stayed as they are.</summary>
     public int LabelsSteadyFrames => labelWatch.SteadyFrames;
