@@ -63,7 +63,7 @@ public sealed class SceneRenderer : IDisposable
 
     private int keptVertices;
 
-    private readonly record struct DrawItem(ShapeRenderer Renderer, int Index, Outline? Highlight, Matrix4x4 Model, int Detail);
+    private readonly record struct DrawItem(ShapeRenderer Renderer, int Index, Outline? Highlight, Matrix4x4 Model, int Detail, ShapeMesh Mesh);
 
     /// <summary>Starts a window frame, before any scene of it is drawn (those in textures included).</summary>
     public void BeginFrame()
@@ -131,9 +131,10 @@ public sealed class SceneRenderer : IDisposable
             Raylib.EndTextureMode();
             keptVertices = DrawnVertexCount;
         }
-        else
+        else if (plan.Frame % (ShapeVertexCache.KeepFrames / 4) == 0)
         {
-            // Not drawn this frame, but still in use: keep their vertices for the next making.
+            // Not drawn, but still in use: their vertices are kept for the next making (the caches let
+            // go of what was not used for KeepFrames).
             for (var i = 0; i < items.Count; i++)
                 if (plan.IsMember(i)) Keep(items[i]);
             if (plan.RimsInPicture)
@@ -308,8 +309,7 @@ public sealed class SceneRenderer : IDisposable
     private StaticLayerPlan.Look LookOf(in DrawItem item)
     {
         var r = item.Renderer;
-        var mesh = meshes.Get(r.Shape, r.Size, r.CornerRadius, item.Detail);
-        return new StaticLayerPlan.Look(mesh, item.Model, r.Color, r.Outline ? r.OutlineColor : null,
+        return new StaticLayerPlan.Look(item.Mesh, item.Model, r.Color, r.Outline ? r.OutlineColor : null,
             item.Highlight?.OutlineColor, item.Highlight?.OutlineWidth ?? 0f);
     }
 
@@ -445,7 +445,7 @@ public sealed class SceneRenderer : IDisposable
             : 2f * frame.Tan * MathF.Max(0.1f, Vector3.Dot(model.Translation - frame.CameraPosition, frame.CameraForward));
         var detail = ShapeMesh.DetailFor(across * frame.ScreenHeight / MathF.Max(1e-4f, unitsHigh));
 
-        var item = new DrawItem(r, index, highlight, model, detail);
+        var item = new DrawItem(r, index, highlight, model, detail, meshes.Get(r.Shape, r.Size, r.CornerRadius, detail));
         (highlight != null ? highlighted : items).Add(item);
     }
 
@@ -465,14 +465,14 @@ public sealed class SceneRenderer : IDisposable
     private void DrawBody(DrawItem item)
     {
         var r = item.Renderer;
-        DrawMesh(bodies, r, meshes.Get(r.Shape, r.Size, r.CornerRadius, item.Detail), item.Model, r.Color, lit: true);
+        DrawMesh(bodies, r, item.Mesh, item.Model, r.Color, lit: true);
     }
 
     private void DrawOutlineEdges(DrawItem item, Vector3 lineBias)
     {
         var r = item.Renderer;
         if (!r.Outline) return;
-        var mesh = meshes.Get(r.Shape, r.Size, r.CornerRadius, item.Detail);
+        var mesh = item.Mesh;
         if (!GpuBatch.LinesAvailable)
         {
             DrawEdges(mesh, item.Model, r.OutlineColor.ToRaylib(), lineBias);

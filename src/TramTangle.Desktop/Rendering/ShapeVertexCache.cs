@@ -11,7 +11,7 @@ namespace TramTangle.Desktop.Rendering;
 /// </summary>
 public sealed class ShapeVertexCache
 {
-    private const int KeepFrames = 120;
+    public const int KeepFrames = 120;
 
     public sealed class Entry
     {

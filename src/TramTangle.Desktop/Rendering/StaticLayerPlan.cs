@@ -55,6 +55,9 @@ public sealed class StaticLayerPlan
     private bool seenTranslucentLive;
     private bool open;
 
+    /// <summary>Frames begun so far.</summary>
+    public int Frame => frame;
+
     /// <summary>Whether this frame draws the kept picture (false: everything is drawn live).</summary>
     public bool UsePicture { get; private set; }
 
