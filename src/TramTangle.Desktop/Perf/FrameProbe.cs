@@ -14,12 +14,6 @@ public enum FramePhase
     Present,
 }
 
-/// <summary>
-/// Times the phases of a run of window frames and counts what they allocate on the main thread,
-/// then reports medians, allocations per frame, the drawing counts and resident memory. The host
-/// calls <see cref="BeginFrame"/>, <see cref="Mark"/> after each phase and <see cref="EndFrame"/>;
-/// frames before <see cref="Start"/> are not recorded.
-/// </summary>
 /// <summary>Where a window frame's picture came from.</summary>
 public enum FramePicture
 {
@@ -31,6 +25,12 @@ public enum FramePicture
     Whole,
 }
 
+/// <summary>
+/// Times the phases of a run of window frames and counts what they allocate on the main thread,
+/// then reports medians, allocations per frame, the drawing counts and resident memory. The host
+/// calls <see cref="BeginFrame"/>, <see cref="Mark"/> after each phase and <see cref="EndFrame"/>;
+/// frames before <see cref="Start"/> are not recorded.
+/// </summary>
 public sealed class FrameProbe
 {
     private static readonly int PhaseCount = Enum.GetValues<FramePhase>().Length;
