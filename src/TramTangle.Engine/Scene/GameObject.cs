@@ -107,6 +107,7 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' has been destroyed.");
         c.Bind(this);
         components.Add(c);
+        Context.Scenes.Changes++;
         Context.Physics.OnComponentAdded(c);
         if (runLifecycle && activeInHierarchy) c.Activate();
     }
@@ -179,6 +180,7 @@ public sealed class GameObject
     /// <summary>Recomputes activeInHierarchy for this subtree and runs enable/disable hooks.</summary>
     internal void RefreshActive()
     {
+        Context.Scenes.Changes++;
         var parentActive = Transform.Parent?.GameObject.activeInHierarchy ?? (Scene != null);
         var now = !IsDestroyed && Scene != null && activeSelf && parentActive;
         if (now == activeInHierarchy)

@@ -13,7 +13,26 @@ public sealed class SceneManager
     private readonly Dictionary<string, Action<SceneRoot>> builders = new(StringComparer.Ordinal);
     private SceneLoadOperation? pending;
 
-    public SceneRoot ActiveScene { get; private set; }
+    public SceneRoot ActiveScene
+    {
+        get => activeScene;
+        private set
+        {
+            activeScene = value;
+            Changes++;
+        }
+    }
+
+    private SceneRoot activeScene = null!;
+
+    /// <summary>
+    /// Counts the changes that can make a search find what it did not before: an object coming
+    /// alive or moving, a component added, another scene made active. Searches that found nothing
+    /// remember the count and answer again at once while it stands.
+    /// </summary>
+    internal int Changes;
+
+    private readonly Dictionary<(Type, bool), int> missedAt = new();
 
     /// <summary>Objects moved here by <see cref="DontDestroyOnLoad"/> live for the whole run.</summary>
     public SceneRoot PersistentScene { get; } = new("DontDestroyOnLoad", persistent: true);
@@ -98,11 +117,15 @@ public sealed class SceneManager
     /// <summary>First active component of type T in the loaded scenes, in hierarchy order.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
+        // Looking for a manager the scene does not have would walk the whole scene every time.
+        var key = (typeof(T), includeInactive);
+        if (missedAt.TryGetValue(key, out var at) && at == Changes) return null;
         foreach (var root in AllRoots().ToArray())
         {
             var c = root.GetComponentInChildren<T>(includeInactive);
             if (c != null) return c;
         }
+        missedAt[key] = Changes;
         return null;
     }
 

@@ -752,10 +752,20 @@ public sealed class LevelSimulator
         yield return null;
     }
 
+    // The board's vehicles by name, from the last search of the scene: a move names one, and
+    // searching the whole scene for every move cost more than the move's frames.
+    private readonly Dictionary<string, ItemCollectorBehaviour> vehicles = new(StringComparer.Ordinal);
+
     private ItemCollectorBehaviour? Find(string id)
     {
         using var _ = host.Enter();
-        return host.Context.Scenes.FindObjectsOfType<ItemCollectorBehaviour>()
-            .FirstOrDefault(v => v.Name == id && v.IsAlive() && !v.isCompleted && v.GetComponent<MoveItem>() != null);
+        if (vehicles.TryGetValue(id, out var known) && Movable(known, id)) return known;
+        vehicles.Clear();
+        foreach (var v in host.Context.Scenes.FindObjectsOfType<ItemCollectorBehaviour>())
+            if (Movable(v, v.Name)) vehicles.TryAdd(v.Name, v);
+        return vehicles.GetValueOrDefault(id);
     }
+
+    private static bool Movable(ItemCollectorBehaviour v, string id) =>
+        v.Name == id && v.IsAlive() && !v.isCompleted && v.GetComponent<MoveItem>() != null;
 }

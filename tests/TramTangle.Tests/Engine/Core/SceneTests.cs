@@ -111,6 +111,61 @@ public class SceneTests
         Assert.Same(holder.Sound, copy.Sound);
     }
 
+    private sealed class Sought : Component { }
+
+    // Each case leaves a Sought out of the search's reach, searches (and misses), then brings it in.
+    public static TheoryData<string> WaysIntoReach => new()
+    {
+        "created", "component added", "activated", "parent activated", "moved out of a template", "instantiated", "survives loads",
+    };
+
+    [Theory]
+    [MemberData(nameof(WaysIntoReach))]
+    public void A_search_that_found_nothing_finds_what_comes_into_reach_later(string way)
+    {
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        var holder = new GameObject("holder");
+        var template = GameObject.CreateTemplate("template");
+        template.AddComponent<Sought>();
+        var inactive = new GameObject("inactive");
+        inactive.AddComponent<Sought>();
+        inactive.SetActive(false);
+        var hidden = new GameObject("hidden");
+        hidden.SetActive(false);
+        var child = new GameObject("child", hidden.Transform);
+        child.AddComponent<Sought>();
+
+        Assert.Null(Objects.FindObjectOfType<Sought>());
+        Assert.Null(Objects.FindObjectOfType<Sought>());
+        Sought? expected = null;
+        switch (way)
+        {
+            case "created": expected = new GameObject("new").AddComponent<Sought>(); break;
+            case "component added": expected = holder.AddComponent<Sought>(); break;
+            case "activated": inactive.SetActive(true); expected = inactive.GetComponent<Sought>(); break;
+            case "parent activated": hidden.SetActive(true); expected = child.GetComponent<Sought>(); break;
+            case "moved out of a template": expected = Objects.Instantiate(template).GetComponent<Sought>(); break;
+            case "instantiated": expected = Objects.Instantiate(inactive, holder.Transform).GetComponent<Sought>(); break;
+            case "survives loads":
+                var kept = new GameObject("kept");
+                kept.SetActive(false);
+                expected = kept.AddComponent<Sought>();
+                Assert.Null(Objects.FindObjectOfType<Sought>());
+                Objects.DontDestroyOnLoad(kept);
+                kept.SetActive(true);
+                break;
+        }
+        if (way == "instantiated")
+        {
+            // A copy of an inactive object is inactive too: still out of reach until it comes alive.
+            Assert.Null(Objects.FindObjectOfType<Sought>());
+            expected!.GameObject.SetActive(true);
+        }
+        Assert.NotNull(expected);
+        Assert.Same(expected, Objects.FindObjectOfType<Sought>());
+    }
+
     [Fact]
     public void Loading_a_scene_replaces_its_objects_and_keeps_those_that_survive_loads()
     {
