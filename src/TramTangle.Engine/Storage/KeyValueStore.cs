@@ -48,6 +48,14 @@ public sealed class KeyValueStore : IStagedStore
 
     public int Count { get { lock (gate) return entries.Count; } }
 
+    /// <summary>
+    /// Goes up with every change of a value (set, deleted, cleared): a reader that keeps values it
+    /// read reads them again when this moved on.
+    /// </summary>
+    public int Changes { get { lock (gate) return changes; } }
+
+    private int changes;
+
     /// <summary>Keys in ordinal order.</summary>
     public IReadOnlyList<string> Keys => Entries.Select(e => e.Key).ToArray();
 
@@ -102,14 +110,22 @@ public sealed class KeyValueStore : IStagedStore
     {
         ArgumentNullException.ThrowIfNull(key);
         bool removed;
-        lock (gate) removed = entries.Remove(key);
+        lock (gate)
+        {
+            removed = entries.Remove(key);
+            if (removed) changes++;
+        }
         if (removed) journal.Changed(this);
     }
 
     /// <summary>Forgets everything, including the backup, so nothing old can come back later.</summary>
     public void DeleteAll()
     {
-        lock (gate) entries.Clear();
+        lock (gate)
+        {
+            entries.Clear();
+            changes++;
+        }
         journal.Changed(this);
         try { File.Delete(BackupPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -134,6 +150,7 @@ public sealed class KeyValueStore : IStagedStore
             // Setting the same value again still retries a write that failed.
             if (same && !failing) return;
             entries[key] = entry;
+            changes++;
         }
         journal.Changed(this);
     }

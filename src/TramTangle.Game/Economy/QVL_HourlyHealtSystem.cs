@@ -1,5 +1,6 @@
 using System.Globalization;
 using TramTangle.Engine.Hosting;
+using TramTangle.Engine.Storage;
 using TramTangle.Engine.Timing;
 using TramTangle.Game.Core;
 using TramTangle.Game.UI;
@@ -27,7 +28,7 @@ public sealed class QVL_HourlyHealtSystem : Manager<QVL_HourlyHealtSystem>
 
     public int Healt
     {
-        get => Context.Prefs.GetInt(HealtKey, MaxHealt);
+        get => Stored().Healt;
         set => Context.Prefs.SetInt(HealtKey, value);
     }
 
@@ -48,7 +49,7 @@ public sealed class QVL_HourlyHealtSystem : Manager<QVL_HourlyHealtSystem>
 
     public bool IsUnlimitedHealtActive
     {
-        get => Context.Prefs.GetInt(UnlimitedActiveKey, 0) == 1;
+        get => Stored().Unlimited;
         set => Context.Prefs.SetInt(UnlimitedActiveKey, value ? 1 : 0);
     }
 
@@ -65,6 +66,19 @@ public sealed class QVL_HourlyHealtSystem : Manager<QVL_HourlyHealtSystem>
             return 0;
         }
         set => Context.Prefs.SetFloat(UnlimitedRemainingKey, value);
+    }
+
+    // The count and the unlimited switch as last read from the store; the countdown reads them
+    // every frame, and they are read again only after the store changed.
+    private (KeyValueStore? Store, int Changes, int Max, int Healt, bool Unlimited) stored;
+
+    private (KeyValueStore? Store, int Changes, int Max, int Healt, bool Unlimited) Stored()
+    {
+        var prefs = Context.Prefs;
+        var changes = prefs.Changes;
+        if (stored.Store != prefs || stored.Changes != changes || stored.Max != MaxHealt)
+            stored = (prefs, changes, MaxHealt, prefs.GetInt(HealtKey, MaxHealt), prefs.GetInt(UnlimitedActiveKey, 0) == 1);
+        return stored;
     }
 
     /// <summary>The device's local now.</summary>

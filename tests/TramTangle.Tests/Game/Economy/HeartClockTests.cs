@@ -60,6 +60,31 @@ public class HeartClockTests
     }
 
     [Theory]
+    [InlineData("set", 2, false)]
+    [InlineData("deleted", 5, false)]
+    [InlineData("cleared", 5, false)]
+    [InlineData("unlimited", 3, true)]
+    [InlineData("capacity", 3, false)]
+    public void Hearts_read_what_others_write_to_the_store_between_frames(string change, int expected, bool unlimited)
+    {
+        using var rig = Rig.Start(0, p => Stored(p, 3, T0));
+        var prefs = rig.Host.Context.Prefs;
+        Assert.Equal((3, false), (rig.Hearts.Healt, rig.Hearts.IsUnlimitedHealtActive));
+        rig.Host.Step();
+        switch (change)
+        {
+            case "set": prefs.SetInt(QVL_HourlyHealtSystem.HealtKey, 2); break;
+            case "deleted": prefs.DeleteKey(QVL_HourlyHealtSystem.HealtKey); break;
+            case "cleared": prefs.DeleteAll(); break;
+            case "unlimited": prefs.SetInt(QVL_HourlyHealtSystem.UnlimitedActiveKey, 1); break;
+            case "capacity": rig.Hearts.MaxHealt = 3; break;
+        }
+        Assert.Equal((expected, unlimited), (rig.Hearts.Healt, rig.Hearts.IsUnlimitedHealtActive));
+        // A full stock (or unlimited lives) shows "MAX" in the countdown at once.
+        Assert.Equal(expected >= rig.Hearts.MaxHealt && !unlimited, rig.Hearts.PrintRemainingTime() == "MAX");
+    }
+
+    [Theory]
     [InlineData(3, 2.5, 5, true, "MAX")]
     [InlineData(1, 2.5, 3, true, "60:00")]
     [InlineData(0, 10, 5, true, "MAX")]
