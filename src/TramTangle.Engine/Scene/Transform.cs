@@ -23,7 +23,23 @@ public sealed class Transform
 
     /// <summary>Changes whenever this transform or an ancestor moves, turns or scales: code that
     /// follows a transform can skip its work while the number stays the same.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            Seen();
+            return version;
+        }
+    }
+
+    private int version;
+
+    // Set by a move for the transform and its whole subtree, and cleared up the line of ancestors
+    // as soon as one of them is looked at (its matrix worked out or its version read). While it is
+    // set, the subtree is already marked moved since anybody last looked at it, so a further move
+    // need not walk it again: a tween that sets x and y in turn, or one moving a passenger's
+    // pieces that no one reads, marks the subtree once.
+    private bool movedUnseen;
 
     public GameObject GameObject { get; }
 
@@ -84,6 +100,7 @@ public sealed class Transform
             {
                 worldMatrix = parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorld;
                 worldDirty = false;
+                movedUnseen = false;
             }
             return worldMatrix;
         }
@@ -187,11 +204,19 @@ public sealed class Transform
 
     internal void MarkDirty()
     {
+        if (movedUnseen) return;
+        movedUnseen = true;
         worldDirty = true;
         inverseDirty = true;
-        Version++;
+        version++;
         if (GameObject.ColliderCount > 0) GameObject.Context.Physics.OnObjectChanged(GameObject);
         foreach (var c in children) c.MarkDirty();
+    }
+
+    // Whatever looks at a transform sees its ancestors too; what it saw must be marked again by the next move.
+    private void Seen()
+    {
+        for (var t = this; t != null && t.movedUnseen; t = t.parent) t.movedUnseen = false;
     }
 
     internal void RemoveChildForDestroy(Transform child) => children.Remove(child);

@@ -30,6 +30,69 @@ public class TransformTests
         Near(new Vector3(10, 0, 3), child.Transform.Position);
     }
 
+    // Moves, looks and version reads on a small tree in a seeded random order: every look finds
+    // the place worked out from the local values, and a follower's version check tells exactly
+    // whether the object (or an ancestor) moved since that follower last looked.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void World_places_and_versions_keep_up_with_any_order_of_moves_and_looks(int seed)
+    {
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        var random = new Random(seed);
+        var root = new GameObject("root");
+        var nodes = new List<Transform> { root.Transform };
+        for (var i = 1; i < 8; i++) nodes.Add(new GameObject("n" + i, nodes[random.Next(i)]).Transform);
+        var seen = nodes.ToDictionary(n => n, n => n.Version);
+        var movedSinceSeen = nodes.ToDictionary(n => n, _ => false);
+
+        bool Under(Transform node, Transform ancestor)
+        {
+            for (var t = node; t != null; t = t.Parent)
+                if (t == ancestor) return true;
+            return false;
+        }
+        Vector3 Expected(Transform t)
+        {
+            var m = Matrix4x4.Identity;
+            for (var p = t; p != null; p = p.Parent) m *= p.LocalMatrix;
+            return m.Translation;
+        }
+
+        for (var step = 0; step < 3000; step++)
+        {
+            var node = nodes[random.Next(nodes.Count)];
+            switch (random.Next(6))
+            {
+                case 0 or 1:
+                    node.LocalPosition = new Vector3(random.Next(-9, 10), random.Next(-9, 10), random.Next(-9, 10));
+                    break;
+                case 2:
+                    if (random.Next(2) == 0) node.LocalEulerAngles = new Vector3(0, random.Next(4) * 90, 0);
+                    else node.LocalScale = new Vector3(random.Next(1, 4));
+                    break;
+                case 3:
+                    var expected = Expected(node);
+                    Near(expected, node.Position, 1e-4f * MathF.Max(1, expected.Length()));
+                    continue;
+                case 4:
+                    Assert.Equal(movedSinceSeen[node], node.Version != seen[node]);
+                    seen[node] = node.Version;
+                    movedSinceSeen[node] = false;
+                    continue;
+                default:
+                    var newParent = nodes[random.Next(nodes.Count)];
+                    if (node == root.Transform || newParent == node.Parent || Under(newParent, node)) continue;
+                    node.SetParent(newParent, worldPositionStays: random.Next(2) == 0);
+                    break;
+            }
+            foreach (var n in nodes)
+                if (Under(n, node)) movedSinceSeen[n] = true;
+        }
+    }
+
     [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(90, 0, 0)]
