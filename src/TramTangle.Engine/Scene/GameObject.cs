@@ -107,7 +107,7 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' has been destroyed.");
         c.Bind(this);
         components.Add(c);
-        Context.Scenes.Changes++;
+        if (activeInHierarchy && Context.Scenes.HasMissing) Context.Scenes.CameAlive(c);
         Context.Physics.OnComponentAdded(c);
         if (runLifecycle && activeInHierarchy) c.Activate();
     }
@@ -180,7 +180,6 @@ public sealed class GameObject
     /// <summary>Recomputes activeInHierarchy for this subtree and runs enable/disable hooks.</summary>
     internal void RefreshActive()
     {
-        Context.Scenes.Changes++;
         var parentActive = Transform.Parent?.GameObject.activeInHierarchy ?? (Scene != null);
         var now = !IsDestroyed && Scene != null && activeSelf && parentActive;
         if (now == activeInHierarchy)
@@ -191,6 +190,8 @@ public sealed class GameObject
         activeInHierarchy = now;
         if (now)
         {
+            if (Context.Scenes.HasMissing)
+                foreach (var c in components) Context.Scenes.CameAlive(c);
             foreach (var c in components.ToArray()) c.Activate();
             foreach (var child in Transform.Children.ToArray()) child.GameObject.RefreshActive();
         }

@@ -19,20 +19,25 @@ public sealed class SceneManager
         private set
         {
             activeScene = value;
-            Changes++;
+            missing.Clear();
         }
     }
 
     private SceneRoot activeScene = null!;
 
-    /// <summary>
-    /// Counts the changes that can make a search find what it did not before: an object coming
-    /// alive or moving, a component added, another scene made active. Searches that found nothing
-    /// remember the count and answer again at once while it stands.
-    /// </summary>
-    internal int Changes;
+    // The types an active-only search found nothing of. A search for one of them answers at once
+    // until a component of it comes alive (its object becomes active, or it is added to an active
+    // object): looking for a manager the scene does not have walked the whole scene every time.
+    private readonly List<Type> missing = new();
 
-    private readonly Dictionary<(Type, bool), int> missedAt = new();
+    internal bool HasMissing => missing.Count > 0;
+
+    /// <summary>A component became reachable by active-only searches.</summary>
+    internal void CameAlive(Component c)
+    {
+        for (var i = missing.Count - 1; i >= 0; i--)
+            if (missing[i].IsInstanceOfType(c)) missing.RemoveAt(i);
+    }
 
     /// <summary>Objects moved here by <see cref="DontDestroyOnLoad"/> live for the whole run.</summary>
     public SceneRoot PersistentScene { get; } = new("DontDestroyOnLoad", persistent: true);
@@ -117,15 +122,13 @@ public sealed class SceneManager
     /// <summary>First active component of type T in the loaded scenes, in hierarchy order.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        // Looking for a manager the scene does not have would walk the whole scene every time.
-        var key = (typeof(T), includeInactive);
-        if (missedAt.TryGetValue(key, out var at) && at == Changes) return null;
+        if (!includeInactive && missing.Contains(typeof(T))) return null;
         foreach (var root in AllRoots().ToArray())
         {
             var c = root.GetComponentInChildren<T>(includeInactive);
             if (c != null) return c;
         }
-        missedAt[key] = Changes;
+        if (!includeInactive) missing.Add(typeof(T));
         return null;
     }
 
