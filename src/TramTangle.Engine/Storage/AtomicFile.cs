@@ -68,8 +68,10 @@ public static class AtomicFile
         var existed = File.Exists(full);
         using (var stream = new FileStream(full, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read))
         {
-            stream.Position = CompleteLength(stream);
-            stream.SetLength(stream.Position);
+            var complete = CompleteLength(stream);
+            // Only a torn line needs cutting off; a whole file is appended to as it stands.
+            if (complete != stream.Length) stream.SetLength(complete);
+            stream.Position = complete;
             stream.Write(Utf8.GetBytes(line + "\n"));
             stream.Flush(flushToDisk: !ThrowawayFolders.Holds(full));
         }
@@ -119,6 +121,9 @@ public static class AtomicFile
     {
         var length = stream.Length;
         if (length == 0) return 0;
+        // Most files end with their newline: one byte tells.
+        stream.Position = length - 1;
+        if (stream.ReadByte() == '\n') return length;
         var buffer = new byte[4096];
         var end = length;
         while (end > 0)
