@@ -239,7 +239,11 @@ public sealed class SceneManagement : Manager<SceneManagement>
 
     // Play counts ---------------------------------------------------------------------------------
 
-    public void InitLevelDataPrefs()
+    public void InitLevelDataPrefs() => LoadLevelDatas(save: true);
+
+    // Without save the caller stores the table itself once it is done with it: a win built,
+    // extended and counted it in one go, serialising the same table three times.
+    private void LoadLevelDatas(bool save)
     {
         if (MyLevelDatas is { mLevelDatas.Count: > 0 }) return;
         if (SaveManager.HasJSONKey(LevelDataKey) && SaveManager.GetJSON<LevelDatas>(LevelDataKey) is { } stored)
@@ -251,7 +255,7 @@ public sealed class SceneManagement : Manager<SceneManagement>
             if (dropped > 0)
             {
                 Context.Log.Warning($"Play counts \"{LevelDataKey}\": dropped {dropped} empty entries.");
-                SaveManager.SetJSON(LevelDataKey, stored);
+                if (save) SaveManager.SetJSON(LevelDataKey, stored);
             }
             return;
         }
@@ -265,25 +269,27 @@ public sealed class SceneManagement : Manager<SceneManagement>
             table.mLevelDatas.Add(new LevelData { Id = u[p], PCount = u[p] == 1 ? 0 : 1 });
         table.mLevelDatas = table.mLevelDatas.OrderBy(d => d.Id).ToList();
         MyLevelDatas = table;
-        SaveManager.SetJSON(LevelDataKey, table);
+        if (save) SaveManager.SetJSON(LevelDataKey, table);
     }
 
-    public LevelData GetOrCreatePlayCountDataForLevel(int uniqId)
+    public LevelData GetOrCreatePlayCountDataForLevel(int uniqId) => PlayCountData(uniqId, save: true);
+
+    private LevelData PlayCountData(int uniqId, bool save)
     {
-        if (MyLevelDatas == null) InitLevelDataPrefs();
+        if (MyLevelDatas == null) LoadLevelDatas(save);
         var table = MyLevelDatas!;
         var found = table.mLevelDatas.FirstOrDefault(d => d != null && d.Id == uniqId);
         if (found != null) return found;
         var entry = new LevelData { Id = uniqId };
         table.mLevelDatas.Add(entry);
         table.mLevelDatas = table.mLevelDatas.OrderBy(d => d.Id).ToList();
-        SaveManager.SetJSON(LevelDataKey, table);
+        if (save) SaveManager.SetJSON(LevelDataKey, table);
         return entry;
     }
 
     public void IncreasePlayCountTheLevel(int uniqId)
     {
-        GetOrCreatePlayCountDataForLevel(uniqId).PCount++;
+        PlayCountData(uniqId, save: false).PCount++;
         SaveManager.SetJSON(LevelDataKey, MyLevelDatas);
     }
 
