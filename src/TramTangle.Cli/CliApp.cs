@@ -27,7 +27,13 @@ public static class CliApp
                                                set one key-value entry
           events --data-dir DIR [--summary]    print the analytics events as a table, or count them
                                                per level and name
-          levels verify                        play every shipped level with its solution
+          levels verify                        prove every shipped level: solved, and won by its solution
+          levels rate [--plot FILE.png] [--write] [--content DIR]
+                                               the difficulty table of every shipped level (the solver's
+                                               figures and rating); --write sets the files' difficulty
+          levels order [--write] [--content DIR]
+                                               the built-in level order and settings from the level files,
+                                               checked; --write writes them
           buy --data-dir DIR PRODUCT [--answer buy|cancel|decline|later]
                                                buy in the store through the sandbox billing service;
                                                print the outcome as one JSON line
