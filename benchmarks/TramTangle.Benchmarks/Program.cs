@@ -16,6 +16,10 @@ switch (args)
     case ["--reload"]:
         PlayRate.SceneReload(count: 40, Console.Out);
         return;
+    // "--verify": the whole levels verify (solver and simulator over every shipped level) on 8 threads.
+    case ["--verify"]:
+        VerifyTime.Run(rounds: 3, Console.Out);
+        return;
     // "--idle": the 20x20 board standing for five minutes of game time (a loop to profile).
     case ["--idle"]:
         PlayRate.IdleBigBoard(300, Console.Out);

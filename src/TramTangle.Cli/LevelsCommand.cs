@@ -14,6 +14,7 @@ internal static class LevelsCommand
         {
             "verify" when args.Length == 1 => Verify(stdout),
             "order" => LevelOrderCommand.Run(args[1..], stdout),
+            "rate" => LevelRateCommand.Run(args[1..], stdout),
             _ => throw new UsageException(Subcommands),
         };
     }
@@ -23,7 +24,7 @@ internal static class LevelsCommand
         var results = ShippedLevels.Verify(ShippedLevels.ContentRoot);
         if (results.Count == 0) throw new UsageException($"no level files in '{ShippedLevels.ContentRoot}'");
         foreach (var r in results) stdout.WriteLine(r.ToJson());
-        return results.All(r => r.Won) ? 0 : 1;
+        return results.All(r => r.Proven) ? 0 : 1;
     }
 
     /// <summary>The content folder of --content DIR (a folder that holds Levels/), else the program's own.</summary>

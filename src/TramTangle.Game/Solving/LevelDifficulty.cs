@@ -84,3 +84,23 @@ public static class LevelDifficulty
 
 /// <summary>The weighted points of each part of a difficulty score.</summary>
 public sealed record DifficultyParts(double Length, double Search, double Traps, double Forced, double Time);
+
+/// <summary>A level's search and rating: solved plainly, or, when that finds no win, with boosters.</summary>
+/// <param name="UsedBoosters">The plain search found no win and this result is the search with boosters.</param>
+/// <param name="Rating">The rating of the search's figures; null when neither search solved the level.</param>
+public sealed record LevelRating(SolveResult Result, bool UsedBoosters, int? Rating)
+{
+    public bool Solved => Result.Outcome == SolveOutcome.Solved;
+
+    /// <summary>Searches the level (again with boosters when the plain search finds no win) and rates it.</summary>
+    public static LevelRating Measure(Levels.LevelTemplate level, SolverOptions? options = null)
+    {
+        options ??= new SolverOptions();
+        var plain = LevelSolver.Solve(level, options with { UseBoosters = false });
+        if (plain.Outcome == SolveOutcome.Solved) return new LevelRating(plain, false, LevelDifficulty.Rate(plain.Stats));
+        var boosted = LevelSolver.Solve(level, options with { UseBoosters = true });
+        return boosted.Outcome == SolveOutcome.Solved
+            ? new LevelRating(boosted, true, LevelDifficulty.Rate(boosted.Stats))
+            : new LevelRating(plain, false, null);
+    }
+}

@@ -22,33 +22,20 @@ public class LevelOrderCommandTests
     [Fact]
     public void A_changed_level_makes_the_files_differ_and_write_brings_them_back_in_line()
     {
-        var root = Path.Combine(Path.GetTempPath(), "tt-order-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var content = TramTangle.Game.Simulation.ShippedLevels.ContentRoot;
-            Directory.CreateDirectory(Path.Combine(root, "Levels"));
-            Directory.CreateDirectory(Path.Combine(root, "RemoteDefaults"));
-            foreach (var id in new[] { 1, 2, 13 })
-                File.Copy(Path.Combine(content, "Levels", $"Level {id}.json"), Path.Combine(root, "Levels", $"Level {id}.json"));
-            File.WriteAllText(Path.Combine(root, "RemoteDefaults", "LevelOptions.json"), """{"uniqueLevels":[13,1,2],"recurringLevels":[]}""");
+        using var folder = new LevelContentFolder([1, 2, 13], [13, 1, 2]);
 
-            var first = new StringWriter();
-            Assert.Equal(1, CliApp.Run(["levels", "order", "--content", root], first, TextWriter.Null));
-            Assert.Contains("LevelSettings.json: differs from the level set (levels order --write makes it)", first.ToString());
+        var first = new StringWriter();
+        Assert.Equal(1, CliApp.Run(["levels", "order", "--content", folder.Root], first, TextWriter.Null));
+        Assert.Contains("LevelSettings.json: differs from the level set (levels order --write makes it)", first.ToString());
 
-            var written = new StringWriter();
-            Assert.Equal(0, CliApp.Run(["levels", "order", "--content", root, "--write"], written, TextWriter.Null));
-            Assert.Contains("LevelSettings.json: written", written.ToString());
-            Assert.Equal("""{"uniqueLevels":[13,1,2],"recurringLevels":[]}""", File.ReadAllText(Path.Combine(root, "RemoteDefaults", "LevelOptions.json")));
-            Assert.Contains("\"Id\": 13,", File.ReadAllText(Path.Combine(root, "RemoteDefaults", "LevelSettings.json")));
+        var written = new StringWriter();
+        Assert.Equal(0, CliApp.Run(["levels", "order", "--content", folder.Root, "--write"], written, TextWriter.Null));
+        Assert.Contains("LevelSettings.json: written", written.ToString());
+        Assert.Equal("""{"uniqueLevels":[13,1,2],"recurringLevels":[]}""", File.ReadAllText(folder.Defaults("LevelOptions.json")));
+        Assert.Contains("\"Id\": 13,", File.ReadAllText(folder.Defaults("LevelSettings.json")));
 
-            var again = new StringWriter();
-            Assert.Equal(0, CliApp.Run(["levels", "order", "--content", root], again, TextWriter.Null));
-            Assert.Contains("LevelOptions.json: up to date", again.ToString());
-        }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-        }
+        var again = new StringWriter();
+        Assert.Equal(0, CliApp.Run(["levels", "order", "--content", folder.Root], again, TextWriter.Null));
+        Assert.Contains("LevelOptions.json: up to date", again.ToString());
     }
 }
