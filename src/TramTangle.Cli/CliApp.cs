@@ -28,6 +28,10 @@ public static class CliApp
           events --data-dir DIR [--summary]    print the analytics events as a table, or count them
                                                per level and name
           levels verify                        prove every shipped level: solved, and won by its solution
+          levels solve FILE|ID [--max-states N]
+                                               search the level for a solution; print it as a moves
+                                               file (the search's figures on stderr); exit 1 when it
+                                               has none, 2 when the search stopped at its bound
           levels rate [--plot FILE.png] [--write] [--content DIR]
                                                the difficulty table of every shipped level (the solver's
                                                figures and rating); --write sets the files' difficulty
@@ -63,7 +67,7 @@ public static class CliApp
                 "run" => RunApp(args[1..], stdout),
                 "simulate" => SimulateCommand.Run(args[1..], stdout, stderr, clock),
                 "soak" => SoakCommand.Run(args[1..], stdout, stderr, clock),
-                "levels" => LevelsCommand.Run(args[1..], stdout),
+                "levels" => LevelsCommand.Run(args[1..], stdout, stderr),
                 "prefs" => PrefsCommand.Run(args[1..], stdout, stderr),
                 "events" => EventsCommand.Run(args[1..], stdout, stderr),
                 "buy" => BuyCommand.Run(args[1..], stdout, stderr, clock),

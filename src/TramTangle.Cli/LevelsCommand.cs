@@ -1,18 +1,29 @@
+using System.Globalization;
 using TramTangle.Game.Simulation;
+using TramTangle.Game.Solving;
 
 namespace TramTangle.Cli;
 
-/// <summary>levels verify | rate | order: the shipped level set, proven, rated and put in order.</summary>
+/// <summary>
+/// levels verify | solve | rate | order: the shipped level set, proven, solved, rated and put in order.
+/// levels verify: every shipped level solved by the solver and played with its solution; exit 1
+/// unless all are proven.
+/// levels solve FILE|ID [--max-states N]: the solver's solution as a moves file; exit 1 when the
+/// level has no solution, 2 when the search gave up at its bound.
+/// </summary>
 internal static class LevelsCommand
 {
-    public const string Subcommands = "levels takes a subcommand: verify, rate [--plot FILE.png] [--write] [--content DIR], order [--write] [--content DIR]";
+    public const int MaxStatesLimit = 50_000_000;
 
-    public static int Run(string[] args, TextWriter stdout)
+    public const string Subcommands = "levels takes a subcommand: verify, solve FILE|ID [--max-states N], rate [--plot FILE.png] [--write] [--content DIR], order [--write] [--content DIR]";
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         if (args.Length == 0) throw new UsageException(Subcommands);
         return args[0] switch
         {
             "verify" when args.Length == 1 => Verify(stdout),
+            "solve" => Solve(args[1..], stdout, stderr),
             "order" => LevelOrderCommand.Run(args[1..], stdout),
             "rate" => LevelRateCommand.Run(args[1..], stdout),
             _ => throw new UsageException(Subcommands),
@@ -34,5 +45,34 @@ internal static class LevelsCommand
         if (!Directory.Exists(Path.Combine(dir, "Levels")))
             throw new UsageException($"--content '{dir}' has no Levels folder", showUsage: false);
         return dir;
+    }
+
+    private static int Solve(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        string? levelArg = null;
+        var options = new SolverOptions();
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--max-states")
+                options = options with { MaxStates = CliApp.Count(args, ref i, MaxStatesLimit, "--max-states needs a number of states") };
+            else if (args[i].StartsWith("--", StringComparison.Ordinal)) throw new UsageException($"unknown option '{args[i]}'");
+            else if (levelArg == null) levelArg = args[i];
+            else throw new UsageException("levels solve takes one level: FILE or ID");
+        }
+        if (levelArg == null) throw new UsageException("levels solve needs a level: FILE or ID");
+        var level = SimulateCommand.Load(levelArg, stderr);
+        var result = LevelSolver.Solve(level, options);
+        var s = result.Stats;
+        stderr.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"states {s.StatesExplored}, dead ends {s.DeadEnds}, forced moves {s.ForcedMoves}, moves {s.SolutionLength}, seconds {s.SolutionSeconds:0.0}, slack {s.TimeSlack:0.00}"));
+        if (result.Outcome != SolveOutcome.Solved)
+        {
+            stderr.WriteLine($"Level {level.Id}: {result.Bound}");
+            return result.Outcome == SolveOutcome.NoSolution ? 1 : 2;
+        }
+        stderr.WriteLine($"Level {level.Id}: {result.Bound}");
+        var planned = SolutionTiming.ToPlannedMoves(level, result.Moves);
+        stdout.WriteLine(TramTangle.Game.Levels.MovesFile.Write(planned));
+        return 0;
     }
 }

@@ -1,0 +1,155 @@
+using System.Globalization;
+using TramTangle.Game.Levels;
+
+namespace TramTangle.Game.Solving;
+
+/// <summary>
+/// Finds a winning sequence of drags for a level, or shows that none exists within a bound. A
+/// breadth-first search over <see cref="BoardState"/>s (each taken once every boarding it allows
+/// has happened), so the first win found has the fewest moves; a state whose moves would overrun
+/// the level's time (by <see cref="SolverTiming"/>) is not searched on.
+/// </summary>
+public static class LevelSolver
+{
+    public static SolveResult Solve(LevelTemplate level, SolverOptions? options = null)
+    {
+        options ??= new SolverOptions();
+        var model = BoardModel.From(level);
+        if (model.Unsupported is { } why)
+            return new SolveResult(SolveOutcome.GaveUp, [], Empty, $"not searched: the solver does not model {why}");
+        return new Search(model, options).Run();
+    }
+
+    private static readonly SearchStats Empty = new(0, 0, 0, 0, 0, 0);
+
+    private sealed class Node
+    {
+        public required BoardState State;
+        public required int Parent;
+        public required SolverMove? Move;
+        public required int Depth;
+        /// <summary>Moves from here that do not lose at once (filled when the node is expanded).</summary>
+        public int LivingMoves = -1;
+    }
+
+    private sealed class Search(BoardModel model, SolverOptions options)
+    {
+        private readonly BoardRules rules = new(model);
+        private readonly List<Node> nodes = new();
+        private readonly HashSet<BoardState> seen = new();
+        private int explored;
+        private int deadEnds;
+        private bool cutByTime;
+        private bool cutByDepth;
+
+        public SolveResult Run()
+        {
+            var start = model.Initial();
+            rules.HoldPathsUnderVehicles(start);
+            var first = rules.Resolve(start);
+            start.Seal();
+            nodes.Add(new Node { State = start, Parent = -1, Move = null, Depth = 0 });
+            seen.Add(start);
+            if (rules.IsWon(start)) return Solved(0);
+            if (first.Lost) return NoSolution(first.LostWhy);
+
+            var targets = new List<(int Anchor, int Legs)>();
+            var moves = new List<(int Vehicle, int Anchor, int Legs)>();
+            for (var head = 0; head < nodes.Count; head++)
+            {
+                if (explored >= options.MaxStates)
+                    return Result(SolveOutcome.GaveUp, [], 0,
+                        $"gave up after {Count(explored)} states{Within()}, the most it may search (--max-states)");
+                var node = nodes[head];
+                explored++;
+                if (node.Depth >= options.MaxMoves)
+                {
+                    cutByDepth = true;
+                    continue;
+                }
+                var s = node.State;
+                rules.Layout(s);
+                moves.Clear();
+                for (var v = 0; v < model.Vehicles.Length; v++)
+                {
+                    if (!rules.CanDrag(s, v)) continue;
+                    rules.Targets(s, v, targets);
+                    foreach (var (anchor, legs) in targets) moves.Add((v, anchor, legs));
+                }
+                var fresh = 0;
+                var living = 0;
+                foreach (var (v, anchor, legs) in moves)
+                {
+                    rules.Layout(s);
+                    var next = rules.Moved(s, v, anchor);
+                    var outcome = rules.Resolve(next);
+                    next.Elapsed = s.Elapsed + SolverTiming.MoveSeconds(legs, outcome);
+                    if (outcome.Lost || TimedBombGoesOff(next)) continue;
+                    living++;
+                    if (next.Elapsed + SolverTiming.SettleSeconds > model.Level.Time)
+                    {
+                        cutByTime = true;
+                        continue;
+                    }
+                    next.Seal();
+                    if (!seen.Add(next)) continue;
+                    fresh++;
+                    var move = new SolverMove(model.Vehicles[v].Id, model.CellAt(anchor));
+                    nodes.Add(new Node { State = next, Parent = head, Move = move, Depth = node.Depth + 1 });
+                    if (rules.IsWon(next))
+                    {
+                        node.LivingMoves = living;
+                        return Solved(nodes.Count - 1);
+                    }
+                }
+                node.LivingMoves = living;
+                if (fresh == 0) deadEnds++;
+            }
+            return NoSolution(null);
+        }
+
+        /// <summary>A timed bomb counts the seconds of play while its vehicle is on the board.</summary>
+        private bool TimedBombGoesOff(BoardState s)
+        {
+            if (!model.HasTimedBomb) return false;
+            for (var v = 0; v < model.Vehicles.Length; v++)
+                if (!s.IsDone(v) && model.Vehicles[v].Bomb is { Kind: BombKind.Timed } bomb && s.Elapsed >= bomb.Count - 1) return true;
+            return false;
+        }
+
+        private string Within() => $" within {options.MaxMoves} moves";
+
+        private SolveResult NoSolution(string? lostAtStart)
+        {
+            if (lostAtStart != null)
+                return Result(SolveOutcome.NoSolution, [], 0, $"no solution: the board is lost before the first move ({lostAtStart})");
+            var bound = $"all {Count(explored)} states reachable{(cutByDepth ? Within() : "")} were searched and none wins";
+            if (cutByTime) bound += $" within the level's {Count((int)model.Level.Time)} s";
+            return Result(SolveOutcome.NoSolution, [], 0, "no solution: " + bound);
+        }
+
+        private SolveResult Solved(int goal)
+        {
+            var path = new List<SolverMove>();
+            var forced = 0;
+            for (var i = goal; nodes[i].Parent >= 0; i = nodes[i].Parent)
+            {
+                path.Add(nodes[i].Move!);
+                if (nodes[nodes[i].Parent].LivingMoves == 1) forced++;
+            }
+            path.Reverse();
+            var seconds = SolverTiming.SettleSeconds + nodes[goal].State.Elapsed;
+            return Result(SolveOutcome.Solved, path, forced,
+                $"solved in {path.Count} moves after {Count(explored)} states; about {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s of the level's {Count((int)model.Level.Time)} s",
+                seconds);
+        }
+
+        private SolveResult Result(SolveOutcome outcome, IReadOnlyList<SolverMove> moves, int forced, string bound, double seconds = 0)
+        {
+            var slack = moves.Count == 0 ? 0 : Math.Clamp(1 - seconds / model.Level.Time, 0, 1);
+            return new SolveResult(outcome, moves, new SearchStats(explored, deadEnds, forced, moves.Count, seconds, slack), bound);
+        }
+
+        private static string Count(int n) => n.ToString(CultureInfo.InvariantCulture);
+    }
+}
