@@ -15,7 +15,7 @@ internal static class LevelsCommand
 {
     public const int MaxStatesLimit = 50_000_000;
 
-    public const string Subcommands = "levels takes a subcommand: verify, solve FILE|ID [--max-states N], rate [--plot FILE.png] [--write] [--content DIR], order [--write] [--content DIR]";
+    public const string Subcommands = "levels takes one subcommand: verify, solve FILE|ID [--max-states N], rate [--plot FILE.png] [--write] [--content DIR], order [--write] [--content DIR]";
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
