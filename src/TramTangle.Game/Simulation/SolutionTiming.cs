@@ -37,6 +37,7 @@ public static class SolutionTiming
                 foreach (var leg in step.Legs)
                 {
                     WaitFor(host, sim, before, step.Move.Vehicle, delay);
+                    while (sim.Outcome == LevelSimulator.None && Now(host, sim) - delay < step.NotBefore) host.Step();
                     if (sim.Outcome != LevelSimulator.None) break;
                     double at;
                     using (host.Enter()) at = Math.Max(LevelSimulator.SettleSeconds, Math.Round(sim.Now - delay, 2, MidpointRounding.ToPositiveInfinity));

@@ -39,6 +39,10 @@ public sealed class BoardModel
     /// <summary>Whether a timed bomb is on the board (the elapsed time then matters to a state).</summary>
     internal readonly bool HasTimedBomb;
 
+    /// <summary>Vehicles carrying a key, scissors or a bomb: these only listen for their vehicle's
+    /// completion from <see cref="SolverTiming.ArmedSeconds"/> on.</summary>
+    internal readonly ulong Armed;
+
     private BoardModel(LevelTemplate level)
     {
         Level = level;
@@ -121,6 +125,9 @@ public sealed class BoardModel
             Vehicles[v].Bomb = (bomb.Kind, bomb.Count);
             if (bomb.Kind == BombKind.Timed) HasTimedBomb = true;
         }
+
+        foreach (var v in level.Keys.Select(k => k.Vehicle).Concat(level.Scissors.Select(x => x.Vehicle)).Concat(level.Bombs.Select(b => b.Vehicle)))
+            if (ids.TryGetValue(v, out var i) && i < MaxVehicles) Armed |= 1UL << i;
 
         Pairs = level.Joined.Where(p => ids.ContainsKey(p.First) && ids.ContainsKey(p.Second))
             .Select(p => (ids[p.First], ids[p.Second])).ToArray();

@@ -83,7 +83,10 @@ public static class LevelSolver
                     rules.Layout(s);
                     var next = rules.Moved(s, v, anchor);
                     var outcome = rules.Resolve(next);
-                    next.Elapsed = s.Elapsed + SolverTiming.MoveSeconds(legs, outcome);
+                    // A player waits for keys, scissors and bombs to arm before completing their vehicle.
+                    var wait = (next.Done & ~s.Done & model.Armed) != 0
+                        ? Math.Max(0, SolverTiming.ArmedMoveSeconds - SolverTiming.SettleSeconds - s.Elapsed) : 0;
+                    next.Elapsed = s.Elapsed + wait + SolverTiming.MoveSeconds(legs, outcome);
                     if (outcome.Lost || TimedBombGoesOff(next)) continue;
                     living++;
                     if (next.Elapsed + SolverTiming.SettleSeconds > model.Level.Time)

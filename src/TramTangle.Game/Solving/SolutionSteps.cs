@@ -14,8 +14,9 @@ public sealed record BoardExpectation(
     IReadOnlySet<string> Tied);
 
 /// <summary>One move of a solution as a player makes it: the straight legs of the drag (the anchor
-/// cell at the end of each), and the board expected after it.</summary>
-public sealed record SolutionStep(SolverMove Move, IReadOnlyList<Cell> Legs, BoardExpectation After);
+/// cell at the end of each), the board expected after it, and the earliest game second it may start
+/// (a move that completes a vehicle carrying a key, scissors or a bomb waits for them to arm).</summary>
+public sealed record SolutionStep(SolverMove Move, IReadOnlyList<Cell> Legs, BoardExpectation After, double NotBefore);
 
 /// <summary>Replays a solution on the model, leg by leg, with what each move should leave behind.</summary>
 public static class SolutionSteps
@@ -52,9 +53,11 @@ public static class SolutionSteps
             var legs = new List<Cell>();
             for (var c = to; c >= 0 && c != s.Anchor[v]; c = parents[c]) legs.Add(model.CellAt(c));
             legs.Reverse();
+            var done = s.Done;
             s = rules.Moved(s, v, to);
             rules.Resolve(s);
-            steps.Add(new SolutionStep(move, legs, Expect(model, rules, s)));
+            var notBefore = (s.Done & ~done & model.Armed) != 0 ? SolverTiming.ArmedMoveSeconds : 0;
+            steps.Add(new SolutionStep(move, legs, Expect(model, rules, s), notBefore));
         }
         return steps;
     }

@@ -38,6 +38,14 @@ public static class SolverTiming
     /// <summary>The board's set-up before the first move.</summary>
     public const double SettleSeconds = 0.35;
 
+    /// <summary>Keys, scissors and bombs listen for their vehicle's completion only from this game
+    /// second on (0.2 s to ride onto it, 1 s more to arm); a vehicle completed before drives them off.</summary>
+    public const double ArmedSeconds = 1.2;
+
+    /// <summary>The earliest game second a move that completes such a vehicle is started at: its
+    /// completion comes at least a drag and a landing (0.57 s) later, after they are armed.</summary>
+    public const double ArmedMoveSeconds = 1.0;
+
     /// <summary>Game seconds of a move of so many legs and what the board then does by itself.</summary>
     internal static double MoveSeconds(int legs, in BoardRules.Outcome after)
     {
