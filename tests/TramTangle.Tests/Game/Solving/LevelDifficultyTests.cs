@@ -71,3 +71,30 @@ public class LevelDifficultyTests
         }
     }
 }
+
+public class LevelRatingTests
+{
+    private static TramTangle.Game.Levels.LevelTemplate Board(string json, int id = 900) => TramTangle.Game.Levels.LevelFile.Parse(json, id).Template!;
+
+    [Fact]
+    public void A_board_solved_plainly_is_rated_from_its_plain_search()
+    {
+        var rating = LevelRating.Measure(Board(SmallBoards.Solvable[0].Json));
+
+        Assert.True(rating.Solved);
+        Assert.False(rating.UsedBoosters);
+        Assert.Equal(1, rating.Result.Stats.SolutionLength);
+        Assert.Equal(0, rating.Rating);
+    }
+
+    [Fact]
+    public void A_board_with_no_solution_even_with_boosters_has_no_rating()
+    {
+        var rating = LevelRating.Measure(Board(SmallBoards.Unreachable, 901));
+
+        Assert.False(rating.Solved);
+        Assert.False(rating.UsedBoosters);
+        Assert.Equal(SolveOutcome.NoSolution, rating.Result.Outcome);
+        Assert.Null(rating.Rating);
+    }
+}
