@@ -61,10 +61,12 @@ internal static class LevelsCommand
         }
         if (levelArg == null) throw new UsageException("levels solve needs a level: FILE or ID");
         var level = SimulateCommand.Load(levelArg, stderr);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         var result = LevelSolver.Solve(level, options);
+        var ms = watch.Elapsed.TotalMilliseconds;
         var s = result.Stats;
         stderr.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"states {s.StatesExplored}, dead ends {s.DeadEnds}, forced moves {s.ForcedMoves}, moves {s.SolutionLength}, seconds {s.SolutionSeconds:0.0}, slack {s.TimeSlack:0.00}"));
+            $"states {s.StatesExplored}, dead ends {s.DeadEnds}, forced moves {s.ForcedMoves}, moves {s.SolutionLength}, seconds {s.SolutionSeconds:0.0}, slack {s.TimeSlack:0.00}, search {ms:0} ms"));
         if (result.Outcome != SolveOutcome.Solved)
         {
             stderr.WriteLine($"Level {level.Id}: {result.Bound}");

@@ -26,6 +26,9 @@ public sealed class BoardModel
     internal readonly ModelStation[] Stations;
     internal readonly ModelPath[] Paths;
 
+    /// <summary>Cells some station looks at.</summary>
+    internal readonly bool[] IsExit;
+
     /// <summary>Joined pairs by vehicle index.</summary>
     internal readonly (int A, int B)[] Pairs;
 
@@ -93,6 +96,10 @@ public sealed class BoardModel
             LimitedMode = s.LimitedMode,
             BarrierOpen = s.BarrierOpen,
         }).ToArray();
+
+        IsExit = new bool[Width * Height];
+        foreach (var st in Stations)
+            if (st.Exit >= 0 && st.Exit < IsExit.Length) IsExit[st.Exit] = true;
 
         // Every key of a colour opens the last station locked in that colour.
         foreach (var key in level.Keys)

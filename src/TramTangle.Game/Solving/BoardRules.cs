@@ -452,6 +452,50 @@ internal sealed class BoardRules
         return next;
     }
 
+    /// <summary>Whether the unit led by v stands on a station's exit now or would with its anchor on target.</summary>
+    public bool TouchesExit(BoardState s, int v, int target)
+    {
+        var dCol = target % m.Width - s.Anchor[v] % m.Width;
+        var dRow = target / m.Width - s.Anchor[v] / m.Width;
+        foreach (var w in Members(v))
+        {
+            foreach (var d in m.Vehicles[w].Shape)
+            {
+                var here = m.Offset(s.Anchor[w], d);
+                var there = m.Offset(s.Anchor[w], (d.dc + dCol, d.dr + dRow));
+                if ((here >= 0 && m.IsExit[here]) || (there >= 0 && m.IsExit[there])) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A lower bound of the drags still needed: every vehicle or group that has a vehicle still to
+    /// fill and none of whose cells is a station's exit must be dragged at least once more.
+    /// </summary>
+    public int MovesStillNeeded(BoardState s)
+    {
+        Layout(s);
+        var count = 0;
+        ulong counted = 0;
+        for (var v = 0; v < m.Vehicles.Length; v++)
+        {
+            if (s.IsDone(v) || s.Anchor[v] < 0) continue;
+            var root = groupOf[v];
+            if ((counted & (1UL << root)) != 0) continue;
+            var atExit = false;
+            foreach (var d in m.Vehicles[v].Shape)
+            {
+                var c = m.Offset(s.Anchor[v], d);
+                if (c >= 0 && m.IsExit[c]) atExit = true;
+            }
+            if (atExit) continue;
+            counted |= 1UL << root;
+            count++;
+        }
+        return count;
+    }
+
     /// <summary>At the start: a path with a vehicle standing on it stays down.</summary>
     public void HoldPathsUnderVehicles(BoardState s)
     {

@@ -4,10 +4,12 @@ using TramTangle.Game.Levels;
 namespace TramTangle.Game.Solving;
 
 /// <summary>
-/// Finds a winning sequence of drags for a level, or shows that none exists within a bound. A
-/// breadth-first search over <see cref="BoardState"/>s (each taken once every boarding it allows
-/// has happened), so the first win found has the fewest moves; a state whose moves would overrun
-/// the level's time (by <see cref="SolverTiming"/>) is not searched on.
+/// Finds a winning sequence of drags for a level, or shows that none exists within a bound. An A*
+/// search over <see cref="BoardState"/>s (each taken once every boarding it allows has happened),
+/// ordered by the moves made plus a lower bound of the moves still needed (every vehicle or group
+/// with a vehicle to fill that stands at no exit needs at least one more drag), so the win found has
+/// the fewest moves; a state whose moves would overrun the level's time (by <see cref="SolverTiming"/>)
+/// is not searched on.
 /// </summary>
 public static class LevelSolver
 {
@@ -30,13 +32,15 @@ public static class LevelSolver
         public required int Depth;
         /// <summary>Moves from here that do not lose at once (filled when the node is expanded).</summary>
         public int LivingMoves = -1;
+        public bool Closed;
     }
 
     private sealed class Search(BoardModel model, SolverOptions options)
     {
         private readonly BoardRules rules = new(model);
         private readonly List<Node> nodes = new();
-        private readonly HashSet<BoardState> seen = new();
+        private readonly Dictionary<BoardState, int> index = new();
+        private readonly PriorityQueue<int, long> open = new();
         private int explored;
         private int deadEnds;
         private bool cutByTime;
@@ -48,26 +52,29 @@ public static class LevelSolver
             rules.HoldPathsUnderVehicles(start);
             var first = rules.Resolve(start);
             start.Seal();
-            nodes.Add(new Node { State = start, Parent = -1, Move = null, Depth = 0 });
-            seen.Add(start);
-            if (rules.IsWon(start)) return Solved(0);
             if (first.Lost) return NoSolution(first.LostWhy);
+            nodes.Add(new Node { State = start, Parent = -1, Move = null, Depth = 0 });
+            index[start] = 0;
+            open.Enqueue(0, Priority(start, 0));
 
             var targets = new List<(int Anchor, int Legs)>();
             var moves = new List<(int Vehicle, int Anchor, int Legs)>();
-            for (var head = 0; head < nodes.Count; head++)
+            while (open.TryDequeue(out var at, out _))
             {
+                var node = nodes[at];
+                if (node.Closed) continue;
+                node.Closed = true;
+                var s = node.State;
+                if (rules.IsWon(s)) return Solved(at);
                 if (explored >= options.MaxStates)
                     return Result(SolveOutcome.GaveUp, [], 0,
                         $"gave up after {Count(explored)} states{Within()}, the most it may search (--max-states)");
-                var node = nodes[head];
                 explored++;
                 if (node.Depth >= options.MaxMoves)
                 {
                     cutByDepth = true;
                     continue;
                 }
-                var s = node.State;
                 rules.Layout(s);
                 moves.Clear();
                 for (var v = 0; v < model.Vehicles.Length; v++)
@@ -80,14 +87,8 @@ public static class LevelSolver
                 var living = 0;
                 foreach (var (v, anchor, legs) in moves)
                 {
-                    rules.Layout(s);
-                    var next = rules.Moved(s, v, anchor);
-                    var outcome = rules.Resolve(next);
-                    // A player waits for keys, scissors and bombs to arm before completing their vehicle.
-                    var wait = (next.Done & ~s.Done & model.Armed) != 0
-                        ? Math.Max(0, SolverTiming.ArmedMoveSeconds - SolverTiming.SettleSeconds - s.Elapsed) : 0;
-                    next.Elapsed = s.Elapsed + wait + SolverTiming.MoveSeconds(legs, outcome);
-                    if (outcome.Lost || TimedBombGoesOff(next)) continue;
+                    var next = Successor(s, v, anchor, legs, out var lost);
+                    if (lost) continue;
                     living++;
                     if (next.Elapsed + SolverTiming.SettleSeconds > model.Level.Time)
                     {
@@ -95,21 +96,43 @@ public static class LevelSolver
                         continue;
                     }
                     next.Seal();
-                    if (!seen.Add(next)) continue;
-                    fresh++;
-                    var move = new SolverMove(model.Vehicles[v].Id, model.CellAt(anchor));
-                    nodes.Add(new Node { State = next, Parent = head, Move = move, Depth = node.Depth + 1 });
-                    if (rules.IsWon(next))
+                    var depth = node.Depth + 1;
+                    if (index.TryGetValue(next, out var known))
                     {
-                        node.LivingMoves = living;
-                        return Solved(nodes.Count - 1);
+                        var old = nodes[known];
+                        if (old.Closed || old.Depth <= depth) continue;
+                        old.Closed = true;
                     }
+                    else fresh++;
+                    var move = new SolverMove(model.Vehicles[v].Id, model.CellAt(anchor));
+                    nodes.Add(new Node { State = next, Parent = at, Move = move, Depth = depth });
+                    index[next] = nodes.Count - 1;
+                    open.Enqueue(nodes.Count - 1, Priority(next, depth));
                 }
                 node.LivingMoves = living;
                 if (fresh == 0) deadEnds++;
             }
             return NoSolution(null);
         }
+
+        /// <summary>The board after the move and all it sets off; lost when that loses the level.</summary>
+        private BoardState Successor(BoardState s, int v, int anchor, int legs, out bool lost)
+        {
+            rules.Layout(s);
+            var touchesExit = rules.TouchesExit(s, v, anchor);
+            var next = rules.Moved(s, v, anchor);
+            // Away from every exit nothing boards: the board stays as quiet as it was.
+            var outcome = touchesExit ? rules.Resolve(next) : default;
+            // A player waits for keys, scissors and bombs to arm before completing their vehicle.
+            var wait = (next.Done & ~s.Done & model.Armed) != 0
+                ? Math.Max(0, SolverTiming.ArmedMoveSeconds - SolverTiming.SettleSeconds - s.Elapsed) : 0;
+            next.Elapsed = s.Elapsed + wait + SolverTiming.MoveSeconds(legs, outcome);
+            lost = outcome.Lost || TimedBombGoesOff(next);
+            return next;
+        }
+
+        /// <summary>Fewest moves first (moves made plus a lower bound of the moves still needed), deeper first among equals.</summary>
+        private long Priority(BoardState s, int depth) => ((long)(depth + rules.MovesStillNeeded(s)) << 20) - depth;
 
         /// <summary>A timed bomb counts the seconds of play while its vehicle is on the board.</summary>
         private bool TimedBombGoesOff(BoardState s)
