@@ -12,10 +12,10 @@ public class LevelDifficultyTests
     [InlineData(1_000_000, 1_000_000, 30, 30, 60, 0, 4)] // every part at its cap
     [InlineData(1_000_000, 2_000_000, 50, 30, 60, -0.5, 4)] // figures past their caps are clamped, not extrapolated
     [InlineData(90, 50, 0, 4, 5, 0.94, 1)]          // a few side steps
-    [InlineData(1200, 900, 0, 6, 8, 0.93, 2)]       // a thousand states, most of them dead ends: a trap
+    [InlineData(1200, 900, 0, 6, 8, 0.93, 2)]       // a thousand states, most of them dead ends
     [InlineData(60_000, 45_000, 0, 9, 11, 0.92, 3)] // a deep search for a long solution
-    [InlineData(80, 20, 0, 4, 5, 0.11, 2)]          // a small board made hard by its clock
-    [InlineData(80, 20, 0, 4, 5, 0.6, 1)]           // the same board with time to spare
+    [InlineData(10, 0, 0, 4, 5, 0.11, 2)]           // a small board made hard by its clock
+    [InlineData(10, 0, 0, 4, 5, 0.6, 0)]            // the same board with time to spare
     public void Rates_the_edges(int states, int deadEnds, int forced, int length, double seconds, double slack, int expected)
     {
         Assert.Equal(expected, LevelDifficulty.Rate(new SearchStats(states, deadEnds, forced, length, seconds, slack)));
@@ -28,18 +28,20 @@ public class LevelDifficultyTests
         Assert.Equal(new DifficultyParts(0, 0, 0, 0, 0), floor);
 
         var cap = new SearchStats(100_000, 80_000, 4, 14, 30, LevelDifficulty.TightSlack);
-        Assert.Equal(new DifficultyParts(LevelDifficulty.SearchWeight, LevelDifficulty.LengthWeight,
-            LevelDifficulty.TimeWeight, LevelDifficulty.TrapWeight, LevelDifficulty.ForcedWeight), LevelDifficulty.Parts(cap));
+        Assert.Equal(new DifficultyParts(LevelDifficulty.LengthWeight, LevelDifficulty.SearchWeight,
+            LevelDifficulty.TimeWeight, LevelDifficulty.ForcedWeight, LevelDifficulty.TrapWeight), LevelDifficulty.Parts(cap));
         Assert.Equal(100, LevelDifficulty.Score(cap), 9);
     }
 
     [Fact]
     public void A_score_on_a_band_edge_takes_the_higher_rating()
     {
-        // A race (slack at most TightSlack) is the full time weight, exactly the first band's edge; a little more slack is below it.
-        Assert.Equal(LevelDifficulty.Bands[0], LevelDifficulty.Score(new SearchStats(1, 0, 0, 2, 10, 0)));
-        Assert.Equal(1, LevelDifficulty.Rate(new SearchStats(1, 0, 0, 2, 10, 0)));
-        Assert.Equal(0, LevelDifficulty.Rate(new SearchStats(1, 0, 0, 2, 10, LevelDifficulty.TightSlack + 0.001)));
+        // A race (slack at most TightSlack) with four forced moves: the full time and forced
+        // weights, 35, exactly the second band's edge; a little more slack is below it.
+        var edge = new SearchStats(1, 0, 4, 2, 10, LevelDifficulty.TightSlack);
+        Assert.Equal(LevelDifficulty.Bands[1], LevelDifficulty.Score(edge));
+        Assert.Equal(2, LevelDifficulty.Rate(edge));
+        Assert.Equal(1, LevelDifficulty.Rate(edge with { TimeSlack = LevelDifficulty.TightSlack + 0.001 }));
     }
 
     [Fact]
