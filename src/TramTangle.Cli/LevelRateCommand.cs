@@ -59,7 +59,8 @@ public static class LevelRateCommand
         }
         if (plot != null)
         {
-            RatingPlot.Write(plot, ratings.Select((r, i) => r.Rating ?? levels[i].Difficulty).ToList());
+            RatingPlot.Write(plot, ratings.Select((r, i) => r.Rating ?? levels[i].Difficulty).ToList(),
+                Enumerable.Range(1, levels.Count).Where(n => !ratings[n - 1].Solved).ToHashSet());
             stdout.WriteLine($"plot: {plot}");
         }
         if (write && LevelOrderCommand.Run(["--write", "--content", content], TextWriter.Null) != 0)

@@ -12,8 +12,9 @@ public static class RatingPlot
 
     private static readonly string[] Names = ["easy", "medium", "hard", "very hard", "impossible"];
 
-    /// <summary>Writes the PNG; ratings[i] is the rating of the level played at number i + 1.</summary>
-    public static void Write(string path, IReadOnlyList<int> ratings)
+    /// <summary>Writes the PNG; ratings[i] is the rating of the level played at number i + 1 (for a
+    /// level the solver did not solve, its file's tag, drawn as a cross).</summary>
+    public static void Write(string path, IReadOnlyList<int> ratings, IReadOnlySet<int>? unsolvedNumbers = null)
     {
         var numbers = Enumerable.Range(1, ratings.Count).Select(n => (double)n).ToArray();
         var values = ratings.Select(r => (double)r).ToArray();
@@ -27,6 +28,16 @@ public static class RatingPlot
         mean.LineWidth = 3;
         mean.MarkerSize = 0;
         mean.LegendText = $"mean of {MeanWindow} levels";
+        if (unsolvedNumbers is { Count: > 0 })
+        {
+            var crosses = plot.Add.ScatterPoints(
+                unsolvedNumbers.Order().Select(n => (double)n).ToArray(),
+                unsolvedNumbers.Order().Select(n => values[n - 1]).ToArray());
+            crosses.MarkerShape = MarkerShape.Eks;
+            crosses.MarkerSize = 14;
+            crosses.Color = Colors.Red;
+            crosses.LegendText = "not solved (the file's tag)";
+        }
         plot.ShowLegend(Alignment.UpperLeft);
 
         plot.Title("Difficulty over level number (built-in order)");
