@@ -33,13 +33,33 @@ internal sealed class BoardRules
 
     // ---- what follows from the completions so far ----
 
-    public int VehicleIce(BoardState s, int v) => Math.Max(0, m.Vehicles[v].Ice - s.Completions);
+    public int VehicleIce(BoardState s, int v) => (s.IceBroken & (1UL << v)) != 0 ? 0 : Math.Max(0, m.Vehicles[v].Ice - s.Completions);
 
+    /// <summary>A rope holds until its scissors' vehicle completes or the hammer has them cut it; one no scissors claimed holds for good.</summary>
     public bool Roped(BoardState s, int v)
     {
+        var cut = (s.RopesCut & (1UL << v)) != 0;
         foreach (var by in m.Vehicles[v].Ropes)
-            if (by < 0 || !s.IsDone(by)) return true;
+            if (by < 0 || (!cut && !s.IsDone(by))) return true;
         return false;
+    }
+
+    /// <summary>Whether the hammer, tapped on the vehicle, does something the model knows: breaks its ice or has its ropes cut.</summary>
+    public bool HammerHelps(BoardState s, int v) =>
+        !s.IsDone(v) && s.Anchor[v] >= 0 && (VehicleIce(s, v) > 0 || (m.Vehicles[v].Ropes.Any(by => by >= 0) && Roped(s, v) && (s.RopesCut & (1UL << v)) == 0));
+
+    /// <summary>The state after a booster (before any boarding): the freeze only marks itself used; the
+    /// hammer breaks the vehicle's ice, or else has its ropes cut.</summary>
+    public BoardState Boosted(BoardState s, BoosterType type, int v)
+    {
+        var next = s.Clone();
+        next.BoostersUsed |= (byte)(1 << (int)type);
+        if (type == BoosterType.Hammer)
+        {
+            if (VehicleIce(s, v) > 0) next.IceBroken |= 1UL << v;
+            else next.RopesCut |= 1UL << v;
+        }
+        return next;
     }
 
     public bool StationIced(BoardState s, int st) => m.Stations[st].Ice - s.Completions > 0;
