@@ -14,6 +14,7 @@ internal sealed class BoardRules
     private readonly BoardModel m;
     private readonly int[] occupant;
     private readonly int[] groupOf;
+    private readonly bool[] grouped;
     private readonly int[] visitMark;
     private readonly int[] queue;
     private readonly int[] legCount;
@@ -24,6 +25,7 @@ internal sealed class BoardRules
         m = model;
         occupant = new int[m.Width * m.Height];
         groupOf = new int[m.Vehicles.Length];
+        grouped = new bool[m.Vehicles.Length];
         visitMark = new int[m.Width * m.Height];
         queue = new int[m.Width * m.Height];
         legCount = new int[m.Width * m.Height];
@@ -119,6 +121,16 @@ internal sealed class BoardRules
                 if (c >= 0) occupant[c] = v;
             }
         }
+        Groups(s);
+    }
+
+    private ulong groupsFor = ulong.MaxValue;
+
+    /// <summary>The joined groups for the completions of the state (they change only when a vehicle completes).</summary>
+    public void Groups(BoardState s)
+    {
+        if (groupsFor == s.Done) return;
+        groupsFor = s.Done;
         for (var v = 0; v < groupOf.Length; v++) groupOf[v] = v;
         foreach (var (a, b) in m.Pairs)
         {
@@ -128,6 +140,13 @@ internal sealed class BoardRules
             if (ra != rb) groupOf[Math.Max(ra, rb)] = Math.Min(ra, rb);
         }
         for (var v = 0; v < groupOf.Length; v++) groupOf[v] = Root(v);
+        for (var v = 0; v < groupOf.Length; v++) grouped[v] = false;
+        for (var v = 0; v < groupOf.Length; v++)
+        {
+            if (groupOf[v] == v) continue;
+            grouped[v] = true;
+            grouped[groupOf[v]] = true;
+        }
     }
 
     private int Root(int v)
@@ -139,13 +158,7 @@ internal sealed class BoardRules
     /// <summary>After <see cref="Layout"/>: the lowest-numbered member of the vehicle's group (itself when alone).</summary>
     public int GroupOf(int v) => groupOf[v];
 
-    public bool InGroup(int v)
-    {
-        if (groupOf[v] != v) return true;
-        for (var w = v + 1; w < groupOf.Length; w++)
-            if (groupOf[w] == v) return true;
-        return false;
-    }
+    public bool InGroup(int v) => grouped[v];
 
     public int Occupant(int cell) => occupant[cell];
 
@@ -495,7 +508,7 @@ internal sealed class BoardRules
     /// </summary>
     public int MovesStillNeeded(BoardState s)
     {
-        Layout(s);
+        Groups(s);
         var count = 0;
         ulong counted = 0;
         for (var v = 0; v < m.Vehicles.Length; v++)

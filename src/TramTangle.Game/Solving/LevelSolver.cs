@@ -124,7 +124,7 @@ public static class LevelSolver
         /// <summary>The board after the move and all it sets off; lost when that loses the level.</summary>
         private BoardState Successor(BoardState s, int v, int anchor, int legs, out bool lost)
         {
-            rules.Layout(s);
+            rules.Groups(s);
             var touchesExit = rules.TouchesExit(s, v, anchor);
             var next = rules.Moved(s, v, anchor);
             // Away from every exit nothing boards: the board stays as quiet as it was.
