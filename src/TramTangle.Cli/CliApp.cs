@@ -28,10 +28,13 @@ public static class CliApp
           events --data-dir DIR [--summary]    print the analytics events as a table, or count them
                                                per level and name
           levels verify                        prove every shipped level: solved, and won by its solution
-          levels solve FILE|ID [--max-states N]
+          levels solve FILE|ID [--max-states N] [--boosters [--number N]]
                                                search the level for a solution; print it as a moves
                                                file (the search's figures on stderr); exit 1 when it
-                                               has none, 2 when the search stopped at its bound
+                                               has none, 2 when the search stopped at its bound;
+                                               --boosters lets it use one freeze and one hammer, played
+                                               at level number N (default: where the built-in order
+                                               first plays the level)
           levels rate [--plot FILE.png] [--write] [--content DIR]
                                                the difficulty table of every shipped level (the solver's
                                                figures and rating); --write sets the files' difficulty

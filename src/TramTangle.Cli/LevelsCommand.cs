@@ -8,14 +8,14 @@ namespace TramTangle.Cli;
 /// levels verify | solve | rate | order: the shipped level set, proven, solved, rated and put in order.
 /// levels verify: every shipped level solved by the solver and played with its solution; exit 1
 /// unless all are proven.
-/// levels solve FILE|ID [--max-states N]: the solver's solution as a moves file; exit 1 when the
-/// level has no solution, 2 when the search gave up at its bound.
+/// levels solve FILE|ID [--max-states N] [--boosters [--number N]]: the solver's solution as a moves
+/// file; exit 1 when the level has no solution, 2 when the search gave up at its bound.
 /// </summary>
 internal static class LevelsCommand
 {
     public const int MaxStatesLimit = 50_000_000;
 
-    public const string Subcommands = "levels takes one subcommand: verify, solve FILE|ID [--max-states N], rate [--plot FILE.png] [--write] [--content DIR], order [--write] [--content DIR]";
+    public const string Subcommands = "levels takes one subcommand: verify, solve FILE|ID [--max-states N] [--boosters [--number N]], rate [--plot FILE.png] [--write] [--content DIR], order [--write] [--content DIR]";
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -50,11 +50,14 @@ internal static class LevelsCommand
     private static int Solve(string[] args, TextWriter stdout, TextWriter stderr)
     {
         string? levelArg = null;
+        int? number = null;
         var options = new SolverOptions();
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--max-states")
                 options = options with { MaxStates = CliApp.Count(args, ref i, MaxStatesLimit, "--max-states needs a number of states") };
+            else if (args[i] == "--boosters") options = options with { UseBoosters = true };
+            else if (args[i] == "--number") number = CliApp.Count(args, ref i, SimulateCommand.MaxNumber, "--number needs a level number");
             else if (args[i].StartsWith("--", StringComparison.Ordinal)) throw new UsageException($"unknown option '{args[i]}'");
             else if (levelArg == null) levelArg = args[i];
             else throw new UsageException("levels solve takes one level: FILE or ID");
@@ -73,7 +76,9 @@ internal static class LevelsCommand
             return result.Outcome == SolveOutcome.NoSolution ? 1 : 2;
         }
         stderr.WriteLine($"Level {level.Id}: {result.Bound}");
-        var planned = SolutionTiming.ToPlannedMoves(level, result.Moves);
+        // Booster moves press the booster buttons: they are played where a player meets the level.
+        if (result.Moves.Any(m => m.Booster != null)) number ??= ShippedLevels.FirstNumber(level.Id);
+        var planned = SolutionTiming.ToPlannedMoves(level, result.Moves, number);
         stdout.WriteLine(TramTangle.Game.Levels.MovesFile.Write(planned));
         return 0;
     }

@@ -20,28 +20,36 @@ public static class SolutionTiming
     /// <summary>Game time a conversion may take at most.</summary>
     public const double MaxSeconds = 600;
 
-    public static IReadOnlyList<PlannedMove> ToPlannedMoves(LevelTemplate level, IReadOnlyList<SolverMove> solution)
+    /// <summary>The solution as a moves file's moves. Booster moves need the level number it is played at
+    /// (the booster buttons work from level number 7 on; see <see cref="LevelSimulator.BoosterNumberProblem"/>).</summary>
+    public static IReadOnlyList<PlannedMove> ToPlannedMoves(LevelTemplate level, IReadOnlyList<SolverMove> solution, int? number = null)
     {
         var steps = SolutionSteps.Of(level, solution, out var refused)
             ?? throw new ArgumentException($"Level {level.Id}: move {refused} of the solution is not one the board allows", nameof(solution));
         var planned = new List<PlannedMove>();
-        var sim = LevelSimulator.Opened(level, out var host);
+        var sim = LevelSimulator.Opened(level, out var host, number);
         using (host)
         {
-            double delay;
-            using (host.Enter()) delay = Math.Max(0, sim.Now - LevelSimulator.SettleSeconds);
+            var delay = sim.Prepare();
             BoardExpectation? before = null;
             foreach (var step in steps)
             {
                 if (sim.Outcome != LevelSimulator.None) break;
+                if (step.Move.Booster is { } booster)
+                {
+                    WaitFor(host, sim, before, step.Move.Vehicle, delay);
+                    var use = new PlannedMove(At(host, sim, delay), step.Move.Vehicle, default) { Booster = booster };
+                    planned.Add(use);
+                    foreach (var _ in sim.MoveFrames([use], MaxSeconds, delay)) host.Step();
+                    before = step.After;
+                    continue;
+                }
                 foreach (var leg in step.Legs)
                 {
                     WaitFor(host, sim, before, step.Move.Vehicle, delay);
                     while (sim.Outcome == LevelSimulator.None && Now(host, sim) - delay < step.NotBefore) host.Step();
                     if (sim.Outcome != LevelSimulator.None) break;
-                    double at;
-                    using (host.Enter()) at = Math.Max(LevelSimulator.SettleSeconds, Math.Round(sim.Now - delay, 2, MidpointRounding.ToPositiveInfinity));
-                    var move = new PlannedMove((float)at, step.Move.Vehicle, leg);
+                    var move = new PlannedMove(At(host, sim, delay), step.Move.Vehicle, leg);
                     planned.Add(move);
                     foreach (var _ in sim.MoveFrames([move], MaxSeconds, delay)) host.Step();
                     before = null;
@@ -64,6 +72,10 @@ public static class SolutionTiming
             host.Step();
         }
     }
+
+    /// <summary>The moves file's time of a move started now, a hundredth rounded up.</summary>
+    private static float At(HeadlessHost host, LevelSimulator sim, double delay) =>
+        (float)Math.Max(LevelSimulator.SettleSeconds, Math.Round(Now(host, sim) - delay, 2, MidpointRounding.ToPositiveInfinity));
 
     private static double Now(HeadlessHost host, LevelSimulator sim)
     {

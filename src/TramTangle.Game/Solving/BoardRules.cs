@@ -14,6 +14,7 @@ internal sealed class BoardRules
     private readonly BoardModel m;
     private readonly int[] occupant;
     private readonly int[] groupOf;
+    private readonly bool[] grouped;
     private readonly int[] visitMark;
     private readonly int[] queue;
     private readonly int[] legCount;
@@ -24,6 +25,7 @@ internal sealed class BoardRules
         m = model;
         occupant = new int[m.Width * m.Height];
         groupOf = new int[m.Vehicles.Length];
+        grouped = new bool[m.Vehicles.Length];
         visitMark = new int[m.Width * m.Height];
         queue = new int[m.Width * m.Height];
         legCount = new int[m.Width * m.Height];
@@ -33,13 +35,33 @@ internal sealed class BoardRules
 
     // ---- what follows from the completions so far ----
 
-    public int VehicleIce(BoardState s, int v) => Math.Max(0, m.Vehicles[v].Ice - s.Completions);
+    public int VehicleIce(BoardState s, int v) => (s.IceBroken & (1UL << v)) != 0 ? 0 : Math.Max(0, m.Vehicles[v].Ice - s.Completions);
 
+    /// <summary>A rope holds until its scissors' vehicle completes or the hammer has them cut it; one no scissors claimed holds for good.</summary>
     public bool Roped(BoardState s, int v)
     {
+        var cut = (s.RopesCut & (1UL << v)) != 0;
         foreach (var by in m.Vehicles[v].Ropes)
-            if (by < 0 || !s.IsDone(by)) return true;
+            if (by < 0 || (!cut && !s.IsDone(by))) return true;
         return false;
+    }
+
+    /// <summary>Whether the hammer, tapped on the vehicle, does something the model knows: breaks its ice or has its ropes cut.</summary>
+    public bool HammerHelps(BoardState s, int v) =>
+        !s.IsDone(v) && s.Anchor[v] >= 0 && (VehicleIce(s, v) > 0 || (m.Vehicles[v].Ropes.Any(by => by >= 0) && Roped(s, v) && (s.RopesCut & (1UL << v)) == 0));
+
+    /// <summary>The state after a booster (before any boarding): the freeze only marks itself used; the
+    /// hammer breaks the vehicle's ice, or else has its ropes cut.</summary>
+    public BoardState Boosted(BoardState s, BoosterType type, int v)
+    {
+        var next = s.Clone();
+        next.BoostersUsed |= (byte)(1 << (int)type);
+        if (type == BoosterType.Hammer)
+        {
+            if (VehicleIce(s, v) > 0) next.IceBroken |= 1UL << v;
+            else next.RopesCut |= 1UL << v;
+        }
+        return next;
     }
 
     public bool StationIced(BoardState s, int st) => m.Stations[st].Ice - s.Completions > 0;
@@ -99,6 +121,16 @@ internal sealed class BoardRules
                 if (c >= 0) occupant[c] = v;
             }
         }
+        Groups(s);
+    }
+
+    private ulong groupsFor = ulong.MaxValue;
+
+    /// <summary>The joined groups for the completions of the state (they change only when a vehicle completes).</summary>
+    public void Groups(BoardState s)
+    {
+        if (groupsFor == s.Done) return;
+        groupsFor = s.Done;
         for (var v = 0; v < groupOf.Length; v++) groupOf[v] = v;
         foreach (var (a, b) in m.Pairs)
         {
@@ -108,6 +140,13 @@ internal sealed class BoardRules
             if (ra != rb) groupOf[Math.Max(ra, rb)] = Math.Min(ra, rb);
         }
         for (var v = 0; v < groupOf.Length; v++) groupOf[v] = Root(v);
+        for (var v = 0; v < groupOf.Length; v++) grouped[v] = false;
+        for (var v = 0; v < groupOf.Length; v++)
+        {
+            if (groupOf[v] == v) continue;
+            grouped[v] = true;
+            grouped[groupOf[v]] = true;
+        }
     }
 
     private int Root(int v)
@@ -119,13 +158,7 @@ internal sealed class BoardRules
     /// <summary>After <see cref="Layout"/>: the lowest-numbered member of the vehicle's group (itself when alone).</summary>
     public int GroupOf(int v) => groupOf[v];
 
-    public bool InGroup(int v)
-    {
-        if (groupOf[v] != v) return true;
-        for (var w = v + 1; w < groupOf.Length; w++)
-            if (groupOf[w] == v) return true;
-        return false;
-    }
+    public bool InGroup(int v) => grouped[v];
 
     public int Occupant(int cell) => occupant[cell];
 
@@ -475,7 +508,7 @@ internal sealed class BoardRules
     /// </summary>
     public int MovesStillNeeded(BoardState s)
     {
-        Layout(s);
+        Groups(s);
         var count = 0;
         ulong counted = 0;
         for (var v = 0; v < m.Vehicles.Length; v++)

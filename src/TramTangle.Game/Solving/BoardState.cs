@@ -22,6 +22,13 @@ internal sealed class BoardState : IEquatable<BoardState>
     public ulong Limited;
     public uint PathsHeld;
 
+    /// <summary>Vehicles whose ice the hammer broke, and vehicles whose ropes it cut.</summary>
+    public ulong IceBroken;
+    public ulong RopesCut;
+
+    /// <summary>Boosters used so far, one bit per <see cref="Core.BoosterType"/>.</summary>
+    public byte BoostersUsed;
+
     /// <summary>Game seconds since the first move, as the timing model reckons them (not part of the state's identity).</summary>
     public double Elapsed;
 
@@ -43,12 +50,17 @@ internal sealed class BoardState : IEquatable<BoardState>
         PanelsClosed = other.PanelsClosed;
         Limited = other.Limited;
         PathsHeld = other.PathsHeld;
+        IceBroken = other.IceBroken;
+        RopesCut = other.RopesCut;
+        BoostersUsed = other.BoostersUsed;
         Elapsed = other.Elapsed;
     }
 
     public BoardState Clone() => new(this);
 
     public bool IsDone(int v) => (Done & (1UL << v)) != 0;
+
+    public bool Used(Core.BoosterType type) => (BoostersUsed & (1 << (int)type)) != 0;
 
     public int Completions => System.Numerics.BitOperations.PopCount(Done);
 
@@ -63,6 +75,9 @@ internal sealed class BoardState : IEquatable<BoardState>
         h.Add(PanelsClosed);
         h.Add(Limited);
         h.Add(PathsHeld);
+        h.Add(IceBroken);
+        h.Add(RopesCut);
+        h.Add(BoostersUsed);
         hash = h.ToHashCode();
     }
 
@@ -72,6 +87,7 @@ internal sealed class BoardState : IEquatable<BoardState>
 
     public bool Equals(BoardState? other) =>
         other != null && hash == other.hash && Done == other.Done && PanelsClosed == other.PanelsClosed && Limited == other.Limited
-        && PathsHeld == other.PathsHeld && Anchor.AsSpan().SequenceEqual(other.Anchor) && Fill.AsSpan().SequenceEqual(other.Fill)
+        && PathsHeld == other.PathsHeld && IceBroken == other.IceBroken && RopesCut == other.RopesCut
+        && BoostersUsed == other.BoostersUsed && Anchor.AsSpan().SequenceEqual(other.Anchor) && Fill.AsSpan().SequenceEqual(other.Fill)
         && Head.AsSpan().SequenceEqual(other.Head);
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using TramTangle.Game.Core;
 using TramTangle.Game.Levels;
 
 namespace TramTangle.Game.Solving;
@@ -58,7 +59,7 @@ public static class LevelSolver
             open.Enqueue(0, Priority(start, 0));
 
             var targets = new List<(int Anchor, int Legs)>();
-            var moves = new List<(int Vehicle, int Anchor, int Legs)>();
+            var moves = new List<(int Vehicle, int Anchor, int Legs, BoosterType? Booster)>();
             while (open.TryDequeue(out var at, out _))
             {
                 var node = nodes[at];
@@ -81,16 +82,19 @@ public static class LevelSolver
                 {
                     if (!rules.CanDrag(s, v)) continue;
                     rules.Targets(s, v, targets);
-                    foreach (var (anchor, legs) in targets) moves.Add((v, anchor, legs));
+                    foreach (var (anchor, legs) in targets) moves.Add((v, anchor, legs, null));
                 }
+                if (options.UseBoosters) AddBoosterMoves(s, moves);
                 var fresh = 0;
                 var living = 0;
-                foreach (var (v, anchor, legs) in moves)
+                foreach (var (v, anchor, legs, booster) in moves)
                 {
-                    var next = Successor(s, v, anchor, legs, out var lost);
+                    var next = booster is { } type ? Boosted(s, type, v, out var lost) : Successor(s, v, anchor, legs, out lost);
                     if (lost) continue;
                     living++;
-                    if (next.Elapsed + SolverTiming.SettleSeconds > model.Level.Time)
+                    // The countdown starts at the first drag; a win comes as the last passenger leaves, before it lands.
+                    var end = next.Elapsed - (rules.IsWon(next) ? SolverTiming.LandingSeconds : 0);
+                    if (end > Deadline(next))
                     {
                         cutByTime = true;
                         continue;
@@ -104,7 +108,9 @@ public static class LevelSolver
                         old.Closed = true;
                     }
                     else fresh++;
-                    var move = new SolverMove(model.Vehicles[v].Id, model.CellAt(anchor));
+                    var move = booster is { } used
+                        ? new SolverMove(v >= 0 ? model.Vehicles[v].Id : "", default) { Booster = used }
+                        : new SolverMove(model.Vehicles[v].Id, model.CellAt(anchor));
                     nodes.Add(new Node { State = next, Parent = at, Move = move, Depth = depth });
                     index[next] = nodes.Count - 1;
                     open.Enqueue(nodes.Count - 1, Priority(next, depth));
@@ -118,7 +124,7 @@ public static class LevelSolver
         /// <summary>The board after the move and all it sets off; lost when that loses the level.</summary>
         private BoardState Successor(BoardState s, int v, int anchor, int legs, out bool lost)
         {
-            rules.Layout(s);
+            rules.Groups(s);
             var touchesExit = rules.TouchesExit(s, v, anchor);
             var next = rules.Moved(s, v, anchor);
             // Away from every exit nothing boards: the board stays as quiet as it was.
@@ -127,6 +133,31 @@ public static class LevelSolver
             var wait = (next.Done & ~s.Done & model.Armed) != 0
                 ? Math.Max(0, SolverTiming.ArmedMoveSeconds - SolverTiming.SettleSeconds - s.Elapsed) : 0;
             next.Elapsed = s.Elapsed + wait + SolverTiming.MoveSeconds(legs, outcome);
+            lost = outcome.Lost || TimedBombGoesOff(next);
+            return next;
+        }
+
+        /// <summary>The countdown's end in seconds from the first drag (when it starts): the level's time, and the
+        /// freeze's seconds once it is used. The game fails a second after the countdown shows 0; that second is kept as a margin.</summary>
+        private double Deadline(BoardState s) => model.Level.Time + (s.Used(BoosterType.TimeFreeze) ? SolverTiming.FreezeSeconds : 0);
+
+        /// <summary>The boosters the model knows: one time freeze while the countdown runs, one hammer on a vehicle whose ice it breaks or whose ropes it cuts.</summary>
+        private void AddBoosterMoves(BoardState s, List<(int, int, int, BoosterType?)> moves)
+        {
+            if (!s.Used(BoosterType.TimeFreeze) && s.Elapsed < model.Level.Time)
+                moves.Add((-1, 0, 0, BoosterType.TimeFreeze));
+            if (s.Used(BoosterType.Hammer)) return;
+            rules.Layout(s);
+            for (var v = 0; v < model.Vehicles.Length; v++)
+                if (rules.HammerHelps(s, v)) moves.Add((v, 0, 0, BoosterType.Hammer));
+        }
+
+        private BoardState Boosted(BoardState s, BoosterType type, int v, out bool lost)
+        {
+            var ropes = type == BoosterType.Hammer && rules.VehicleIce(s, v) == 0;
+            var next = rules.Boosted(s, type, v);
+            var outcome = type == BoosterType.Hammer ? rules.Resolve(next) : default;
+            next.Elapsed = s.Elapsed + SolverTiming.BoosterSeconds(type, ropes, outcome);
             lost = outcome.Lost || TimedBombGoesOff(next);
             return next;
         }
@@ -150,7 +181,7 @@ public static class LevelSolver
             if (lostAtStart != null)
                 return Result(SolveOutcome.NoSolution, [], 0, $"no solution: the board is lost before the first move ({lostAtStart})");
             var bound = $"all {Count(explored)} states reachable{(cutByDepth ? Within() : "")} were searched and none wins";
-            if (cutByTime) bound += $" within the level's {Count((int)model.Level.Time)} s";
+            if (cutByTime) bound += $" within the level's {Count((int)model.Level.Time)} s, as the solver reckons a player's time";
             return Result(SolveOutcome.NoSolution, [], 0, "no solution: " + bound);
         }
 
@@ -164,15 +195,18 @@ public static class LevelSolver
                 if (nodes[nodes[i].Parent].LivingMoves == 1) forced++;
             }
             path.Reverse();
-            var seconds = SolverTiming.SettleSeconds + nodes[goal].State.Elapsed;
+            // The level is won as the last passenger leaves, before it lands.
+            var last = path.Count > 0 ? SolverTiming.LandingSeconds : 0;
+            var seconds = SolverTiming.SettleSeconds + nodes[goal].State.Elapsed - last;
+            var frozen = nodes[goal].State.Used(BoosterType.TimeFreeze) ? $" and the freeze's {SolverTiming.FreezeSeconds} s" : "";
             return Result(SolveOutcome.Solved, path, forced,
-                $"solved in {path.Count} moves after {Count(explored)} states; about {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s of the level's {Count((int)model.Level.Time)} s",
-                seconds);
+                $"solved in {path.Count} moves after {Count(explored)} states; about {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s of the level's {Count((int)model.Level.Time)} s{frozen}",
+                seconds, Deadline(nodes[goal].State));
         }
 
-        private SolveResult Result(SolveOutcome outcome, IReadOnlyList<SolverMove> moves, int forced, string bound, double seconds = 0)
+        private SolveResult Result(SolveOutcome outcome, IReadOnlyList<SolverMove> moves, int forced, string bound, double seconds = 0, double? deadline = null)
         {
-            var slack = moves.Count == 0 ? 0 : Math.Clamp(1 - seconds / model.Level.Time, 0, 1);
+            var slack = outcome != SolveOutcome.Solved ? 0 : Math.Clamp(1 - (seconds - SolverTiming.SettleSeconds) / (deadline ?? model.Level.Time), 0, 1);
             return new SolveResult(outcome, moves, new SearchStats(explored, deadEnds, forced, moves.Count, seconds, slack), bound);
         }
 

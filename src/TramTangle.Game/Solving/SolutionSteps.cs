@@ -1,3 +1,4 @@
+using TramTangle.Game.Core;
 using TramTangle.Game.Levels;
 
 namespace TramTangle.Game.Solving;
@@ -14,7 +15,7 @@ public sealed record BoardExpectation(
     IReadOnlySet<string> Tied);
 
 /// <summary>One move of a solution as a player makes it: the straight legs of the drag (the anchor
-/// cell at the end of each), the board expected after it, and the earliest game second it may start
+/// cell at the end of each; none for a booster), the board expected after it, and the earliest game second it may start
 /// (a move that completes a vehicle carrying a key, scissors or a bomb waits for them to arm).</summary>
 public sealed record SolutionStep(SolverMove Move, IReadOnlyList<Cell> Legs, BoardExpectation After, double NotBefore);
 
@@ -38,6 +39,18 @@ public static class SolutionSteps
             var move = moves[i];
             var v = Array.FindIndex(model.Vehicles, x => x.Id == move.Vehicle);
             rules.Layout(s);
+            if (move.Booster is { } booster)
+            {
+                if (s.Used(booster) || (booster == BoosterType.Hammer && (v < 0 || !rules.HammerHelps(s, v))) || booster == BoosterType.Propeller)
+                {
+                    refused = i + 1;
+                    return null;
+                }
+                s = rules.Boosted(s, booster, v);
+                rules.Resolve(s);
+                steps.Add(new SolutionStep(move, [], Expect(model, rules, s), 0));
+                continue;
+            }
             if (v < 0 || !level.Contains(move.To) || !rules.CanDrag(s, v))
             {
                 refused = i + 1;
