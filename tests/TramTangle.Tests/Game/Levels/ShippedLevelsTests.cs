@@ -39,6 +39,16 @@ public class ShippedLevelsTests(VerifiedLevels verified) : IClassFixture<Verifie
     }
 
     [Fact]
+    public void Each_line_of_the_verification_says_what_the_solver_found()
+    {
+        var first = verified.Results.Single(r => r.Id == 1);
+        var states = first.Rating!.Result.Stats.StatesExplored;
+        Assert.Equal($$"""{"id":1,"outcome":"win","t":3.5,"moves":2,"solver":"solved","solver_moves":2,"states":{{states}},"rating":0}""", first.ToJson());
+        // Level 39 gives 5 s: only the search with boosters wins it.
+        Assert.Contains("\"solver\":\"solved\",\"boosters\":true,", verified.Results.Single(r => r.Id == 39).ToJson());
+    }
+
+    [Fact]
     public void Level_7_is_lost_when_the_red_bus_on_top_serves_both_stops()
     {
         var level = LevelFile.LoadFromContent(ShippedLevels.ContentRoot, 7).Template!;
