@@ -162,6 +162,43 @@ internal sealed class BoardRules
 
     public int Occupant(int cell) => occupant[cell];
 
+    /// <summary>
+    /// Whether every passenger still waiting could yet find a seat: for each colour, the free seats
+    /// of that colour on vehicles that could ever reach a station still holding that colour are at
+    /// least the passengers of that colour still waiting. False means the level can no longer be won.
+    /// </summary>
+    public bool SeatsSuffice(BoardState s)
+    {
+        Span<int> need = stackalloc int[16];
+        Span<ulong> holders = stackalloc ulong[16];
+        need.Clear();
+        holders.Clear();
+        for (var st = 0; st < m.Stations.Length; st++)
+        {
+            var q = m.Stations[st].Passengers;
+            for (var i = s.Head[st]; i < q.Length; i++)
+            {
+                var c = (int)q[i] & 15;
+                need[c]++;
+                holders[c] |= st < 64 ? 1UL << st : ulong.MaxValue;
+            }
+        }
+        for (var c = 0; c < 16; c++)
+        {
+            if (need[c] == 0) continue;
+            var free = 0;
+            for (var v = 0; v < m.Vehicles.Length && free < need[c]; v++)
+            {
+                if (s.IsDone(v) || (m.Reach[v] & holders[c]) == 0) continue;
+                var mv = m.Vehicles[v];
+                for (var p = 0; p < mv.Pieces.Length; p++)
+                    if ((int)mv.Pieces[p].Color == c) free += mv.Pieces[p].Seats - s.Fill[m.SlotStart[v] + p];
+            }
+            if (free < need[c]) return false;
+        }
+        return true;
+    }
+
     // ---- boarding ----
 
     /// <summary>One passenger from the station into the vehicle at its exit, when the rules let it.</summary>
@@ -262,6 +299,11 @@ internal sealed class BoardRules
         {
             o.Lost = true;
             o.LostWhy = "stuck";
+        }
+        else if (o.Boarded > 0 && !SeatsSuffice(s))
+        {
+            o.Lost = true;
+            o.LostWhy = "not enough seats can reach the passengers";
         }
         return o;
     }

@@ -54,6 +54,7 @@ public static class LevelSolver
             var first = rules.Resolve(start);
             start.Seal();
             if (first.Lost) return NoSolution(first.LostWhy);
+            if (!rules.SeatsSuffice(start)) return NoSolution("some passengers have no seat that can ever reach them");
             nodes.Add(new Node { State = start, Parent = -1, Move = null, Depth = 0 });
             index[start] = 0;
             open.Enqueue(0, Priority(start, 0));
