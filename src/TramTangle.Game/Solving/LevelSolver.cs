@@ -69,7 +69,7 @@ public static class LevelSolver
                 if (rules.IsWon(s)) return Solved(at);
                 if (explored >= options.MaxStates)
                     return Result(SolveOutcome.GaveUp, [], 0,
-                        $"gave up after {Count(explored)} states{Within()}, the most it may search (--max-states)");
+                        $"gave up after {Count(explored)} states, the most it may search (--max-states), with no win found among them");
                 explored++;
                 if (node.Depth >= options.MaxMoves)
                 {
