@@ -34,10 +34,12 @@ public class LevelSolverTests
         Assert.True(run.Won, $"{name}: {string.Join(" ", run.Events.Select(e => e.ToJson()))}");
     }
 
-    [Fact]
-    public void The_bombs_bus_is_sent_before_any_other_completes()
+    [Theory]
+    [InlineData("the bomb's bus must leave first")]
+    [InlineData("the timed bomb's bus goes first")]
+    public void The_bombs_bus_is_sent_before_the_other_completes(string name)
     {
-        var level = Parse(SmallBoards.Solvable.Single(b => b.Name == "the bomb's bus must leave first").Json);
+        var level = Parse(SmallBoards.Solvable.Single(b => b.Name == name).Json);
 
         var result = LevelSolver.Solve(level);
 
