@@ -28,6 +28,13 @@ public static class CliApp
           events --data-dir DIR [--summary]    print the analytics events as a table, or count them
                                                per level and name
           levels verify                        play every shipped level with its solution
+          levels solve FILE|ID [--max-states N] [--boosters [--number N]]
+                                               search the level for a solution; print it as a moves
+                                               file (the search's figures on stderr); exit 1 when it
+                                               has none, 2 when the search stopped at its bound;
+                                               --boosters lets it use one freeze and one hammer, played
+                                               at level number N (default: where the built-in order
+                                               first plays the level)
           buy --data-dir DIR PRODUCT [--answer buy|cancel|decline|later]
                                                buy in the store through the sandbox billing service;
                                                print the outcome as one JSON line
@@ -57,7 +64,7 @@ public static class CliApp
                 "run" => RunApp(args[1..], stdout),
                 "simulate" => SimulateCommand.Run(args[1..], stdout, stderr, clock),
                 "soak" => SoakCommand.Run(args[1..], stdout, stderr, clock),
-                "levels" => LevelsCommand.Run(args[1..], stdout),
+                "levels" => LevelsCommand.Run(args[1..], stdout, stderr),
                 "prefs" => PrefsCommand.Run(args[1..], stdout, stderr),
                 "events" => EventsCommand.Run(args[1..], stdout, stderr),
                 "buy" => BuyCommand.Run(args[1..], stdout, stderr, clock),
