@@ -87,14 +87,15 @@ public static class SolutionTiming
         return planned;
     }
 
-    /// <summary>Steps the scene until the vehicle about to be dragged is at rest and the board is as expected (or the wait runs out).</summary>
+    /// <summary>Steps the scene until vehicles can be picked up (no hammer blow under way), the vehicle about to be
+    /// dragged is at rest and the board is as expected (or the wait runs out).</summary>
     private static void WaitFor(HeadlessHost host, LevelSimulator sim, BoardExpectation? expected, string vehicle, double delay)
     {
         var until = Now(host, sim) + MaxWaitSeconds;
         while (sim.Outcome == LevelSimulator.None && Now(host, sim) < until)
         {
             using (host.Enter())
-                if (AtRest(host, vehicle) && (expected == null || Matches(host, expected))) return;
+                if (InputManager.Instance is not { canControl: false } && AtRest(host, vehicle) && (expected == null || Matches(host, expected))) return;
             host.Step();
         }
     }

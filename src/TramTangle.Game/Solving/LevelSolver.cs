@@ -37,7 +37,7 @@ public static class LevelSolver
 
     private sealed class Search(BoardModel model, SolverOptions options)
     {
-        private readonly BoardRules rules = new(model);
+        private readonly BoardRules rules = new(model) { WithHammer = options.UseBoosters };
         private readonly List<Node> nodes = new();
         private readonly Dictionary<BoardState, int> index = new();
         private readonly PriorityQueue<int, long> open = new();
@@ -55,7 +55,7 @@ public static class LevelSolver
             var first = rules.Resolve(start);
             start.Seal();
             if (first.Lost) return NoSolution(first.LostWhy);
-            if (!rules.SeatsSuffice(start)) return NoSolution("some passengers have no seat that can ever reach them");
+            if (!options.UseBoosters && !rules.SeatsSuffice(start)) return NoSolution("some passengers have no seat that can ever reach them");
             nodes.Add(new Node { State = start, Parent = -1, Move = null, Depth = 0 });
             index[start] = 0;
             open.Enqueue(0, Priority(start, 0));
@@ -143,7 +143,7 @@ public static class LevelSolver
         /// freeze's seconds once it is used. The game fails a second after the countdown shows 0; that second is kept as a margin.</summary>
         private double Deadline(BoardState s) => LevelTime + (s.Used(BoosterType.TimeFreeze) ? SolverTiming.FreezeSeconds : 0);
 
-        /// <summary>The boosters the model knows: one time freeze while the countdown runs, one hammer on a vehicle whose ice it breaks or whose ropes it cuts.</summary>
+        /// <summary>The boosters the model knows: one time freeze while the countdown runs, one hammer on a vehicle it does something to.</summary>
         private void AddBoosterMoves(BoardState s, List<(int, int, int, BoosterType?)> moves)
         {
             if (!s.Used(BoosterType.TimeFreeze) && s.Elapsed < LevelTime)
@@ -156,11 +156,11 @@ public static class LevelSolver
 
         private BoardState Boosted(BoardState s, BoosterType type, int v, out bool lost)
         {
-            var ropes = type == BoosterType.Hammer && rules.VehicleIce(s, v) == 0;
-            var next = rules.Boosted(s, type, v);
-            var outcome = type == BoosterType.Hammer ? rules.Resolve(next) : default;
-            next.Elapsed = s.Elapsed + SolverTiming.BoosterSeconds(type, ropes, outcome);
-            lost = outcome.Lost || TimedBombGoesOff(s, next);
+            var hammer = type == BoosterType.Hammer ? rules.HammerOn(s, v) : BoardRules.HammerCase.None;
+            var next = rules.Boosted(s, type, v, out var taken, out var completionLost);
+            var outcome = type == BoosterType.Hammer && !completionLost ? rules.Resolve(next) : default;
+            next.Elapsed = s.Elapsed + SolverTiming.BoosterSeconds(hammer, taken, outcome);
+            lost = completionLost || outcome.Lost || TimedBombGoesOff(s, next);
             return next;
         }
 

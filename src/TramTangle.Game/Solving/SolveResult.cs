@@ -57,7 +57,7 @@ public sealed record SolverOptions
     /// time from the level settings when they hold an entry for the level id (RemoteDefaults/LevelSettings.json).</summary>
     public float? Seconds { get; init; }
 
-    /// <summary>Whether boosters may be used: one time freeze, and one hammer on a vehicle whose ice it
-    /// breaks or whose ropes it cuts (the hammer on other vehicles and the propeller are not searched).</summary>
+    /// <summary>Whether boosters may be used: one time freeze and one hammer (breaking ice, cutting
+    /// ropes, or filling and completing a vehicle from the queues); the propeller is not searched.</summary>
     public bool UseBoosters { get; init; }
 }
