@@ -96,10 +96,29 @@ public class LevelRatingTests
         Assert.Equal(0, rating.Rating);
     }
 
+    /// <summary>Two red buses locked to columns away from the red stop: one hammer fills one of them, never both.</summary>
+    private const string BeyondBoosters = """
+        { "id": 903, "grid": { "size": [3, 3] }, "time": 60,
+          "stations": [ { "id": "s1", "exit": [0, 0], "facing": "Up", "passengers": "Red x4" } ],
+          "vehicles": [ { "id": "v1", "color": "Red", "seats": 2, "anchor": [2, 1], "length": 2, "axis": "Vertical" },
+                        { "id": "v2", "color": "Red", "seats": 2, "anchor": [1, 1], "length": 2, "axis": "Vertical" } ] }
+        """;
+
+    [Fact]
+    public void A_board_the_boosters_win_is_rated_from_the_search_with_them()
+    {
+        var rating = LevelRating.Measure(Board(SmallBoards.Deadlocked));
+
+        Assert.True(rating.Solved);
+        Assert.True(rating.UsedBoosters);
+        Assert.Contains(rating.Result.Moves, m => m.Booster != null);
+        Assert.Equal(LevelDifficulty.Rate(rating.Result.Stats), rating.Rating);
+    }
+
     [Fact]
     public void A_board_with_no_solution_even_with_boosters_has_no_rating()
     {
-        var rating = LevelRating.Measure(Board(SmallBoards.Deadlocked));
+        var rating = LevelRating.Measure(Board(BeyondBoosters));
 
         Assert.False(rating.Solved);
         Assert.False(rating.UsedBoosters);
