@@ -27,7 +27,20 @@ public static class CliApp
                                                set one key-value entry
           events --data-dir DIR [--summary]    print the analytics events as a table, or count them
                                                per level and name
-          levels verify                        play every shipped level with its solution
+          levels verify                        prove every shipped level: solved, and won by its solution
+          levels solve FILE|ID [--max-states N] [--boosters [--number N]]
+                                               search the level for a solution; print it as a moves
+                                               file (the search's figures on stderr); exit 1 when it
+                                               has none, 2 when the search stopped at its bound;
+                                               --boosters lets it use one freeze and one hammer, played
+                                               at level number N (default: where the built-in order
+                                               first plays the level)
+          levels rate [--plot FILE.png] [--write] [--content DIR]
+                                               the difficulty table of every shipped level (the solver's
+                                               figures and rating); --write sets the files' difficulty
+          levels order [--write] [--content DIR]
+                                               the built-in level order and settings from the level files,
+                                               checked; --write writes them
           buy --data-dir DIR PRODUCT [--answer buy|cancel|decline|later]
                                                buy in the store through the sandbox billing service;
                                                print the outcome as one JSON line
@@ -57,7 +70,7 @@ public static class CliApp
                 "run" => RunApp(args[1..], stdout),
                 "simulate" => SimulateCommand.Run(args[1..], stdout, stderr, clock),
                 "soak" => SoakCommand.Run(args[1..], stdout, stderr, clock),
-                "levels" => LevelsCommand.Run(args[1..], stdout),
+                "levels" => LevelsCommand.Run(args[1..], stdout, stderr),
                 "prefs" => PrefsCommand.Run(args[1..], stdout, stderr),
                 "events" => EventsCommand.Run(args[1..], stdout, stderr),
                 "buy" => BuyCommand.Run(args[1..], stdout, stderr, clock),
