@@ -28,6 +28,9 @@ public static class CliApp
           events --data-dir DIR [--summary]    print the analytics events as a table, or count them
                                                per level and name
           levels verify                        play every shipped level with its solution
+          levels generate --recipe FILE --seed N --out DIR [--count K] [--first-id N] [--against DIR]
+                                               make K levels from a recipe, each proven by the solver
+                                               and its solution played to a win in the game scene
           buy --data-dir DIR PRODUCT [--answer buy|cancel|decline|later]
                                                buy in the store through the sandbox billing service;
                                                print the outcome as one JSON line
@@ -57,7 +60,7 @@ public static class CliApp
                 "run" => RunApp(args[1..], stdout),
                 "simulate" => SimulateCommand.Run(args[1..], stdout, stderr, clock),
                 "soak" => SoakCommand.Run(args[1..], stdout, stderr, clock),
-                "levels" => LevelsCommand.Run(args[1..], stdout),
+                "levels" => LevelsCommand.Run(args[1..], stdout, stderr),
                 "prefs" => PrefsCommand.Run(args[1..], stdout, stderr),
                 "events" => EventsCommand.Run(args[1..], stdout, stderr),
                 "buy" => BuyCommand.Run(args[1..], stdout, stderr, clock),

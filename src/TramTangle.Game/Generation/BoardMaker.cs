@@ -69,20 +69,30 @@ internal sealed class BoardMaker
         var joined = new List<JoinedPairTemplate>();
         if (!PlaceBuses(buses, stations, recipe.Obstacles.Joined.Draw(random), joined)) return null;
 
-        // Queues: each bus's seats wait as one run, or two runs (maybe at two stops) when split.
-        var queues = stations.Select(_ => new List<(ItemType Color, int Count)>()).ToList();
-        foreach (var b in buses)
+        // Queues: a stop's buses that run along its line come in the order they stand, nearest first
+        // (none can pass another); free buses come anywhere. A few neighbouring runs then swap.
+        var queues = new List<List<(ItemType Color, int Count)>>();
+        for (var s = 0; s < stations.Count; s++)
         {
-            if (b.Size.Seats >= 2 && random.Chance(recipe.Split))
-            {
-                var first = random.Between(1, b.Size.Seats - 1);
-                queues[b.Home].Add((b.Color, first));
-                queues[random.Below(stations.Count)].Add((b.Color, b.Size.Seats - first));
-            }
-            else queues[b.Home].Add((b.Color, b.Size.Seats));
+            var exit = stations[s].Exit;
+            var mine = buses.Where(b => b.Home == s).ToList();
+            var queue = mine.Where(b => !b.Free).OrderBy(b => b.Cells.Min(c => Math.Abs(c.Col - exit.Col) + Math.Abs(c.Row - exit.Row)))
+                .Select(b => (b.Color, b.Size.Seats)).ToList();
+            foreach (var b in mine.Where(b => b.Free)) queue.Insert(random.Below(queue.Count + 1), (b.Color, b.Size.Seats));
+            for (var i = 0; i + 1 < queue.Count; i++)
+                if (random.Chance(recipe.Shuffle)) (queue[i], queue[i + 1]) = (queue[i + 1], queue[i]);
+            queues.Add(queue);
         }
-        foreach (var q in queues) random.Shuffle(q);
-        if (queues.Any(q => q.Count == 0)) return null;
+        // A stop whose buses all found room on other lines is left out.
+        for (var s = stations.Count - 1; s >= 0; s--)
+        {
+            if (queues[s].Count > 0) continue;
+            if (stations.Count == 1) return null;
+            exits.Remove(stations[s].Exit);
+            stations.RemoveAt(s);
+            queues.RemoveAt(s);
+            foreach (var b in buses.Where(b => b.Home > s)) b.Home--;
+        }
 
         var stones = PlaceStones(recipe.Obstacles.Stones.Draw(random));
         if (stones == null) return null;
@@ -143,9 +153,9 @@ internal sealed class BoardMaker
             var side = random.Below(20);
             (Cell exit, BoardDirection facing) = side switch
             {
-                < 12 => (new Cell(random.Below(width), height - 1), BoardDirection.Down),
-                < 15 => (new Cell(0, random.Between(1, height - 2)), BoardDirection.Right),
-                < 18 => (new Cell(width - 1, random.Between(1, height - 2)), BoardDirection.Left),
+                < 9 => (new Cell(random.Below(width), height - 1), BoardDirection.Down),
+                < 13 => (new Cell(0, random.Between(1, height - 2)), BoardDirection.Right),
+                < 17 => (new Cell(width - 1, random.Between(1, height - 2)), BoardDirection.Left),
                 _ => (new Cell(random.Between(1, width - 2), 0), BoardDirection.Up),
             };
             if (!exits.Add(exit)) continue;
@@ -196,7 +206,7 @@ internal sealed class BoardMaker
             var b = a == null ? null : order.FirstOrDefault(x => x != a && !placed.Contains(x) && x.Size.Length == a.Size.Length);
             if (a == null || b == null) return false;
             var options = new List<(List<Cell>, List<Cell>, bool)>();
-            foreach (var (cells, vertical) in Places(a.Size.Length, random.Chance(recipe.OnLine) ? stations[a.Home] : null))
+            foreach (var (cells, vertical) in Places(a.Size.Length, null))
             {
                 var beside = cells.Select(c => vertical ? new Cell(c.Col + 1, c.Row) : new Cell(c.Col, c.Row + 1)).ToList();
                 if (beside.All(Free)) options.Add((cells, beside, vertical));
@@ -212,12 +222,39 @@ internal sealed class BoardMaker
         }
         foreach (var bus in order.Where(b => !placed.Contains(b)))
         {
-            var options = random.Chance(recipe.OnLine) ? Places(bus.Size.Length, stations[bus.Home]) : [];
-            if (options.Count == 0) options = Places(bus.Size.Length, null);
-            if (options.Count == 0) return false;
-            var (cells, vertical) = random.Pick(options);
-            Take(bus, cells, vertical);
+            if (random.Chance(recipe.Free))
+            {
+                if (!PlaceFree(bus)) return false;
+                continue;
+            }
+            var homes = Enumerable.Range(0, stations.Count).ToList();
+            random.Shuffle(homes);
+            homes.Remove(bus.Home);
+            homes.Insert(0, bus.Home);
+            var done = false;
+            foreach (var home in homes)
+            {
+                var options = Places(bus.Size.Length, stations[home]);
+                if (options.Count == 0) continue;
+                var (cells, vertical) = random.Pick(options);
+                Take(bus, cells, vertical);
+                bus.Home = home;
+                done = true;
+                break;
+            }
+            // Every line is full: this one may be dragged anywhere instead.
+            if (!done && !PlaceFree(bus)) return false;
         }
+        return true;
+    }
+
+    private bool PlaceFree(Bus bus)
+    {
+        var anywhere = Places(bus.Size.Length, null);
+        if (anywhere.Count == 0) return false;
+        var (cells, vertical) = random.Pick(anywhere);
+        Take(bus, cells, vertical);
+        bus.Free = true;
         return true;
     }
 

@@ -45,11 +45,11 @@ public sealed record LevelRecipe
     public required IReadOnlyList<VehicleSize> Sizes { get; init; }
     public required IntRange Stations { get; init; }
 
-    /// <summary>Chance that a bus stands on the line that leads to the stop holding its passengers.</summary>
-    public double OnLine { get; init; } = 0.7;
+    /// <summary>Chance that a bus may be dragged anywhere instead of along its length only.</summary>
+    public double Free { get; init; }
 
-    /// <summary>Chance that a bus's passengers are split into two runs in the queues.</summary>
-    public double Split { get; init; }
+    /// <summary>Chance that two neighbouring runs of a queue change places after the queue was laid out in the order its buses can come.</summary>
+    public double Shuffle { get; init; } = 0.1;
 
     public ObstacleCounts Obstacles { get; init; } = new();
 

@@ -7,7 +7,7 @@ namespace TramTangle.Game.Generation;
 internal sealed class RecipeReader(string source, List<string> faults)
 {
     private static readonly string[] TopFields =
-        ["name", "grid", "colors", "palette", "vehicles", "stations", "onLine", "split", "obstacles", "difficulty", "time", "attempts", "solverStates", "minDistance"];
+        ["name", "grid", "colors", "palette", "vehicles", "stations", "free", "shuffle", "obstacles", "difficulty", "time", "attempts", "solverStates", "minDistance"];
 
     private static readonly string[] ObstacleFields = ["stones", "locks", "ropes", "ice", "bombs", "joined", "paths"];
 
@@ -22,8 +22,8 @@ internal sealed class RecipeReader(string source, List<string> faults)
         var palette = Palette(root);
         var (vehicles, sizes) = Vehicles(root);
         var stations = Range(root, "stations", 1, 12, required: true);
-        var onLine = Number(root, "onLine", 0, 1, 0.7);
-        var split = Number(root, "split", 0, 1, 0);
+        var free = Number(root, "free", 0, 1, 0);
+        var shuffle = Number(root, "shuffle", 0, 1, 0.1);
         var obstacles = Obstacles(root);
         var difficulty = Difficulty(root);
         var time = Time(root);
@@ -36,7 +36,7 @@ internal sealed class RecipeReader(string source, List<string> faults)
         return new LevelRecipe
         {
             Name = name, Columns = columns, Rows = rows, Colors = colors, Palette = palette, Vehicles = vehicles, Sizes = sizes,
-            Stations = stations, OnLine = onLine, Split = split, Obstacles = obstacles, Difficulty = difficulty, Time = time,
+            Stations = stations, Free = free, Shuffle = shuffle, Obstacles = obstacles, Difficulty = difficulty, Time = time,
             Attempts = attempts, SolverStates = states, MinDistance = minDistance,
         };
     }
