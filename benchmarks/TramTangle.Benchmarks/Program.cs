@@ -16,6 +16,14 @@ switch (args)
     case ["--reload"]:
         PlayRate.SceneReload(count: 40, Console.Out);
         return;
+    // "--solve": every shipped level solved, median milliseconds of 20 rounds each.
+    case ["--solve"]:
+        SolveRate.PerLevel(rounds: 20, Console.Out);
+        return;
+    // "--prove": every shipped level solved, timed in the scene and won, in parallel: the wall time.
+    case ["--prove"]:
+        SolveRate.Proof(Console.Out);
+        return;
     // "--idle": the 20x20 board standing for five minutes of game time (a loop to profile).
     case ["--idle"]:
         PlayRate.IdleBigBoard(300, Console.Out);

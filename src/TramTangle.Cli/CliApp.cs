@@ -28,6 +28,13 @@ public static class CliApp
           events --data-dir DIR [--summary]    print the analytics events as a table, or count them
                                                per level and name
           levels verify                        play every shipped level with its solution
+          levels solve FILE|ID [--max-states N] [--boosters [--number N]]
+                                               search the level for a solution; print it as a moves
+                                               file (the search's figures on stderr); exit 1 when it
+                                               has none, 2 when the search stopped at its bound;
+                                               --boosters lets it use one freeze and one hammer, played
+                                               at level number N (default: where the built-in order
+                                               first plays the level)
           levels generate --recipe FILE --seed N --out DIR [--count K] [--first-id N] [--against DIR]
                                                make K levels from a recipe, each proven by the solver
                                                and its solution played to a win in the game scene

@@ -1,17 +1,63 @@
+using System.Globalization;
 using TramTangle.Game.Simulation;
+using TramTangle.Game.Solving;
 
 namespace TramTangle.Cli;
 
-/// <summary>levels generate (see GenerateCommand); levels verify: every shipped level played with its solution; exit 1 unless all are won.</summary>
+/// <summary>
+/// levels generate: see GenerateCommand.
+/// levels verify: every shipped level played with its solution; exit 1 unless all are won.
+/// levels solve FILE|ID [--max-states N] [--boosters [--number N]]: the solver's solution as a moves
+/// file; exit 1 when the level has no solution, 2 when the search gave up at its bound.
+/// </summary>
 internal static class LevelsCommand
 {
+    public const int MaxStatesLimit = 50_000_000;
+
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        if (args.Length > 0 && args[0] == "generate") return GenerateCommand.Run(args[1..], stdout, stderr);
-        if (args.Length != 1 || args[0] != "verify") throw new UsageException("levels takes one subcommand: verify or generate");
+        if (args.Length >= 1 && args[0] == "solve") return Solve(args[1..], stdout, stderr);
+        if (args.Length >= 1 && args[0] == "generate") return GenerateCommand.Run(args[1..], stdout, stderr);
+        if (args.Length != 1 || args[0] != "verify") throw new UsageException("levels takes one subcommand: verify, solve or generate");
         var results = ShippedLevels.Verify(ShippedLevels.ContentRoot);
         if (results.Count == 0) throw new UsageException($"no level files in '{ShippedLevels.ContentRoot}'");
         foreach (var r in results) stdout.WriteLine(r.ToJson());
         return results.All(r => r.Won) ? 0 : 1;
+    }
+
+    private static int Solve(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        string? levelArg = null;
+        int? number = null;
+        var options = new SolverOptions();
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--max-states")
+                options = options with { MaxStates = CliApp.Count(args, ref i, MaxStatesLimit, "--max-states needs a number of states") };
+            else if (args[i] == "--boosters") options = options with { UseBoosters = true };
+            else if (args[i] == "--number") number = CliApp.Count(args, ref i, SimulateCommand.MaxNumber, "--number needs a level number");
+            else if (args[i].StartsWith("--", StringComparison.Ordinal)) throw new UsageException($"unknown option '{args[i]}'");
+            else if (levelArg == null) levelArg = args[i];
+            else throw new UsageException("levels solve takes one level: FILE or ID");
+        }
+        if (levelArg == null) throw new UsageException("levels solve needs a level: FILE or ID");
+        var level = SimulateCommand.Load(levelArg, stderr);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var result = LevelSolver.Solve(level, options);
+        var ms = watch.Elapsed.TotalMilliseconds;
+        var s = result.Stats;
+        stderr.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"states {s.StatesExplored}, dead ends {s.DeadEnds}, forced moves {s.ForcedMoves}, moves {s.SolutionLength}, seconds {s.SolutionSeconds:0.0}, slack {s.TimeSlack:0.00}, search {ms:0} ms"));
+        if (result.Outcome != SolveOutcome.Solved)
+        {
+            stderr.WriteLine($"Level {level.Id}: {result.Bound}");
+            return result.Outcome == SolveOutcome.NoSolution ? 1 : 2;
+        }
+        stderr.WriteLine($"Level {level.Id}: {result.Bound}");
+        // Booster moves press the booster buttons: they are played where a player meets the level.
+        if (result.Moves.Any(m => m.Booster != null)) number ??= ShippedLevels.FirstNumber(level.Id);
+        var planned = SolutionTiming.ToPlannedMoves(level, result.Moves, number);
+        stdout.WriteLine(TramTangle.Game.Levels.MovesFile.Write(planned));
+        return 0;
     }
 }

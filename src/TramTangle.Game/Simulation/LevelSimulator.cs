@@ -95,15 +95,16 @@ public sealed class LevelSimulator
     }
 
     /// <summary>A session of the level opened and recording on a fresh host, for a caller that times the
-    /// play alone: it plays the moves, calls End and disposes the host.</summary>
-    public static LevelSimulator Opened(LevelTemplate level, out HeadlessHost host)
+    /// play alone: it plays the moves, calls End and disposes the host. With number, at that level number.</summary>
+    public static LevelSimulator Opened(LevelTemplate level, out HeadlessHost host, int? number = null)
     {
         host = SimulationHost(HeadlessHost.CreateTemporary());
         var sim = new LevelSimulator(level, host);
         using (host.Enter())
         {
+            if (number is { } n) host.Context.Prefs.SetInt(SceneManagement.LevelKey, n);
             sim.StartSession();
-            sim.Begin(null);
+            sim.Begin(number);
         }
         return sim;
     }
@@ -176,13 +177,22 @@ public sealed class LevelSimulator
     /// <summary>Plays the moves in time order until the session ends or seconds pass.</summary>
     public void PlayMoves(IReadOnlyList<PlannedMove> moves, double seconds)
     {
+        var delay = Prepare();
+        foreach (var _ in MoveFrames(moves, seconds, delay)) host.Step();
+        while (!Ended && Now < seconds - Epsilon) host.Step();
+    }
+
+    /// <summary>
+    /// Clears what covers the board before the first move (an ad, a prompt, a booster's guided
+    /// step) and gives the delay that adds to every move's time: the moves' times count from when
+    /// the board could first be touched.
+    /// </summary>
+    internal double Prepare()
+    {
         WaitOutAd();
         ClosePrompts();
         FollowBoosterIntroduction();
-        // The moves' times count from when the board could first be touched: what covered it
-        // (an ad, a prompt, a guided step) only delays them all alike.
-        foreach (var _ in MoveFrames(moves, seconds, Math.Max(0, Now - SettleSeconds))) host.Step();
-        while (!Ended && Now < seconds - Epsilon) host.Step();
+        return Math.Max(0, Now - SettleSeconds);
     }
 
     /// <summary>

@@ -24,12 +24,20 @@ public enum SolveOutcome
 }
 
 /// <summary>What the search saw, the raw material of a level's difficulty.</summary>
-/// <param name="StatesExplored">Distinct board states taken off the search frontier.</param>
-/// <param name="DeadEnds">Explored states from which no move leads to a state not yet seen, or that are lost.</param>
-/// <param name="ForcedMoves">Moves of the solution made from a state where only one move keeps the level winnable.</param>
-/// <param name="SolutionLength">Moves in the solution (0 when none was found).</param>
-/// <param name="SolutionSeconds">Game seconds the solution takes, as the timing model reckons a player's moves and the boardings.</param>
-/// <param name="TimeSlack">The level's time left over by the solution, as a share of the level's time (0 to 1).</param>
+/// <param name="StatesExplored">Distinct board states the search expanded (took off its frontier and
+/// made every move from), each counted once; a state is the board once every boarding it allows has
+/// happened. The win itself is not counted. With the A* order this is the states whose moves made plus
+/// the lower bound of moves still needed did not exceed the solution's length (and some of those equal
+/// to it): a measure of how many tempting arrangements there are, not of the whole space.</param>
+/// <param name="DeadEnds">Expanded states none of whose moves led to a state the search had not already
+/// seen (every move from them loses at once, overruns the time, or returns to a known state).</param>
+/// <param name="ForcedMoves">Moves of the solution made from a state where exactly one move (drag target
+/// or booster use) does not lose the level at once (stuck, a bomb, a timed bomb); 0 when none was found.</param>
+/// <param name="SolutionLength">Moves in the solution, boosters included (0 when none was found).</param>
+/// <param name="SolutionSeconds">Game seconds from the session's start to the win when the solution is
+/// played as <see cref="SolverTiming"/> reckons a player's moves and the boardings (0 when none was found).</param>
+/// <param name="TimeSlack">The countdown left over by the solution, as a share of the level's time (and
+/// the freeze's seconds when it uses one), 0 to 1; 0 when none was found.</param>
 public sealed record SearchStats(int StatesExplored, int DeadEnds, int ForcedMoves, int SolutionLength, double SolutionSeconds, double TimeSlack);
 
 /// <summary>The answer of the solver for one level.</summary>
@@ -45,6 +53,7 @@ public sealed record SolverOptions
     /// <summary>Most moves in a solution.</summary>
     public int MaxMoves { get; init; } = 80;
 
-    /// <summary>Whether boosters may be used (the level's boosters as a player at its level number would have them).</summary>
+    /// <summary>Whether boosters may be used: one time freeze, and one hammer on a vehicle whose ice it
+    /// breaks or whose ropes it cuts (the hammer on other vehicles and the propeller are not searched).</summary>
     public bool UseBoosters { get; init; }
 }

@@ -1,0 +1,47 @@
+using System.Collections.Concurrent;
+using TramTangle.Game.Levels;
+using TramTangle.Game.Simulation;
+using TramTangle.Game.Solving;
+
+namespace TramTangle.Tests.Game.Solving;
+
+public class ShippedLevelSolutionsTests
+{
+    // Its 5 s are too short for any play without a booster (the shipped solution breaks the ice with the hammer).
+    private static readonly int[] NeedBoosters = [39];
+
+    [Fact]
+    public void Every_shipped_level_is_solved_and_its_solution_wins_in_the_game()
+    {
+        var content = ShippedLevels.ContentRoot;
+        var ids = ShippedLevels.Ids(content).Where(id => id <= 40).ToList();
+        Assert.Equal(Enumerable.Range(1, 40), ids);
+        var results = new ConcurrentDictionary<int, (SolveResult Plain, SolveResult Solve, SimulationResult? Run)>();
+
+        Parallel.ForEach(ids, id =>
+        {
+            var level = LevelFile.LoadFromContent(content, id).Template!;
+            var plain = LevelSolver.Solve(level);
+            var solved = plain.Outcome == SolveOutcome.Solved ? plain : LevelSolver.Solve(level, new SolverOptions { UseBoosters = true });
+            SimulationResult? run = null;
+            if (solved.Outcome == SolveOutcome.Solved)
+            {
+                // Boosters are played where a player meets the level, where their buttons work.
+                var number = solved.Moves.Any(m => m.Booster != null) ? ShippedLevels.FirstNumber(id) : null;
+                run = LevelSimulator.Run(level, SolutionTiming.ToPlannedMoves(level, solved.Moves, number), level.Time + 20, number);
+            }
+            results[id] = (plain, solved, run);
+        });
+
+        foreach (var id in ids)
+        {
+            var (plain, solved, run) = results[id];
+            Assert.True(plain.Outcome == (NeedBoosters.Contains(id) ? SolveOutcome.NoSolution : SolveOutcome.Solved), $"level {id}: {plain.Bound}");
+            Assert.True(solved.Outcome == SolveOutcome.Solved, $"level {id}: {solved.Bound}");
+            Assert.True(run!.Won, $"level {id}: {string.Join(" ", run.Events.Select(e => e.ToJson()))}");
+            // The reckoning of a player's time is an estimate; played, the solution takes about as long.
+            Assert.True(Math.Abs(solved.Stats.SolutionSeconds - run.EndTime) <= 0.2 * run.EndTime + 0.3,
+                $"level {id}: reckoned {solved.Stats.SolutionSeconds:0.00} s, played {run.EndTime:0.00} s");
+        }
+    }
+}
