@@ -37,7 +37,7 @@ internal static class GenerateCommand
                 default: throw new UsageException($"unknown option '{args[i]}'; {Usage}");
             }
         }
-        if (recipePath == null || seed == null || outDir == null) throw new UsageException(Usage);
+        if (recipePath == null || seed == null || outDir == null) throw new UsageException("levels generate needs --recipe, --seed and --out: " + Usage);
         if (firstId + count - 1 > MaxId) throw new UsageException($"--first-id {firstId} with --count {count} goes past level id {MaxId}");
         if (File.Exists(outDir)) throw new UsageException($"--out '{outDir}' is a file, not a folder", showUsage: false);
         if (against != null && !Directory.Exists(against)) throw new UsageException($"--against '{against}' is not a folder", showUsage: false);
@@ -49,8 +49,7 @@ internal static class GenerateCommand
             return 2;
         }
 
-        var ids = Enumerable.Range(firstId, count).ToHashSet();
-        var others = Signatures(ids, outDir, against ?? Path.Combine(ShippedLevels.ContentRoot, "Levels"));
+        var others = Signatures(firstId, outDir, against ?? Path.Combine(ShippedLevels.ContentRoot, "Levels"));
         Directory.CreateDirectory(Path.Combine(outDir, "Solutions"));
         var generator = new LevelGenerator(recipe, Path.GetFileName(recipePath), GeneratorChecks.InScene);
         var rejected = new RejectionCounts();
@@ -79,13 +78,14 @@ internal static class GenerateCommand
 
     private static string FileName(int id) => Path.GetFileName(LevelAddresses.FilePath("", id));
 
-    /// <summary>The layouts to keep away from: every valid level in the output folder and in the other one, but the ids about to be written.</summary>
-    private static List<LayoutSignature> Signatures(HashSet<int> writing, string outDir, string against)
+    /// <summary>The layouts to keep away from: every valid level before firstId in the output folder and in the
+    /// other one. Later ids are left out, so a run gives the same levels whatever comes after them.</summary>
+    private static List<LayoutSignature> Signatures(int firstId, string outDir, string against)
     {
         var found = new SortedDictionary<int, LayoutSignature>();
         foreach (var dir in new[] { against, outDir }.Where(Directory.Exists))
             foreach (var path in Directory.EnumerateFiles(dir, "Level *.json"))
-                if (LevelAddresses.TryParseFileName(Path.GetFileName(path), out var id) && !writing.Contains(id)
+                if (LevelAddresses.TryParseFileName(Path.GetFileName(path), out var id) && id < firstId
                     && LevelFile.Load(path, id).Template is { } t)
                     found[id] = LayoutSignature.Of(t);
         return found.Values.ToList();
