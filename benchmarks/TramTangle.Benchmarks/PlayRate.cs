@@ -100,7 +100,7 @@ public static class PlayRate
         output.WriteLine($"idle 20x20 board: {watch.Elapsed.TotalMicroseconds / frames:0.0} us per frame over {frames} frames");
     }
 
-    private static double Median(List<double> values)
+    internal static double Median(List<double> values)
     {
         var sorted = values.Order().ToList();
         var mid = sorted.Count / 2;

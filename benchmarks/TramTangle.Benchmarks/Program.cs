@@ -16,6 +16,10 @@ switch (args)
     case ["--reload"]:
         PlayRate.SceneReload(count: 40, Console.Out);
         return;
+    // "--verify": the whole levels verify (solver and simulator over every shipped level) on 8 threads.
+    case ["--verify"]:
+        VerifyTime.Run(rounds: 3, Console.Out);
+        return;
     // "--solve": every shipped level solved, median milliseconds of 20 rounds each.
     case ["--solve"]:
         SolveRate.PerLevel(rounds: 20, Console.Out);

@@ -27,7 +27,7 @@ public static class CliApp
                                                set one key-value entry
           events --data-dir DIR [--summary]    print the analytics events as a table, or count them
                                                per level and name
-          levels verify                        play every shipped level with its solution
+          levels verify                        prove every shipped level: solved, and won by its solution
           levels solve FILE|ID [--max-states N] [--boosters [--number N]]
                                                search the level for a solution; print it as a moves
                                                file (the search's figures on stderr); exit 1 when it
@@ -38,6 +38,12 @@ public static class CliApp
           levels generate --recipe FILE --seed N --out DIR [--count K] [--first-id N] [--against DIR]
                                                make K levels from a recipe, each proven by the solver
                                                and its solution played to a win in the game scene
+          levels rate [--plot FILE.png] [--write] [--content DIR]
+                                               the difficulty table of every shipped level (the solver's
+                                               figures and rating); --write sets the files' difficulty
+          levels order [--write] [--content DIR]
+                                               the built-in level order and settings from the level files,
+                                               checked; --write writes them
           buy --data-dir DIR PRODUCT [--answer buy|cancel|decline|later]
                                                buy in the store through the sandbox billing service;
                                                print the outcome as one JSON line

@@ -5,8 +5,10 @@ using TramTangle.Game.Solving;
 namespace TramTangle.Cli;
 
 /// <summary>
+/// levels verify | solve | generate | rate | order: the shipped level set, proven, solved, generated, rated and put in order.
 /// levels generate: see GenerateCommand.
-/// levels verify: every shipped level played with its solution; exit 1 unless all are won.
+/// levels verify: every shipped level solved by the solver and played with its solution; exit 1
+/// unless all are proven.
 /// levels solve FILE|ID [--max-states N] [--boosters [--number N]]: the solver's solution as a moves
 /// file; exit 1 when the level has no solution, 2 when the search gave up at its bound.
 /// </summary>
@@ -14,15 +16,37 @@ internal static class LevelsCommand
 {
     public const int MaxStatesLimit = 50_000_000;
 
+    public const string Subcommands = "levels takes one subcommand: verify, solve FILE|ID [--max-states N] [--boosters [--number N]], generate --recipe FILE --seed N --out DIR [...], rate [--plot FILE.png] [--write] [--content DIR], order [--write] [--content DIR]";
+
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        if (args.Length >= 1 && args[0] == "solve") return Solve(args[1..], stdout, stderr);
-        if (args.Length >= 1 && args[0] == "generate") return GenerateCommand.Run(args[1..], stdout, stderr);
-        if (args.Length != 1 || args[0] != "verify") throw new UsageException("levels takes one subcommand: verify, solve or generate");
+        if (args.Length == 0) throw new UsageException(Subcommands);
+        return args[0] switch
+        {
+            "verify" when args.Length == 1 => Verify(stdout),
+            "solve" => Solve(args[1..], stdout, stderr),
+            "generate" => GenerateCommand.Run(args[1..], stdout, stderr),
+            "order" => LevelOrderCommand.Run(args[1..], stdout),
+            "rate" => LevelRateCommand.Run(args[1..], stdout),
+            _ => throw new UsageException(Subcommands),
+        };
+    }
+
+    private static int Verify(TextWriter stdout)
+    {
         var results = ShippedLevels.Verify(ShippedLevels.ContentRoot);
         if (results.Count == 0) throw new UsageException($"no level files in '{ShippedLevels.ContentRoot}'");
         foreach (var r in results) stdout.WriteLine(r.ToJson());
-        return results.All(r => r.Won) ? 0 : 1;
+        return results.All(r => r.Proven) ? 0 : 1;
+    }
+
+    /// <summary>The content folder of --content DIR (a folder that holds Levels/), else the program's own.</summary>
+    internal static string ContentRoot(string[] args, ref int i)
+    {
+        var dir = CliApp.Value(args, ref i);
+        if (!Directory.Exists(Path.Combine(dir, "Levels")))
+            throw new UsageException($"--content '{dir}' has no Levels folder", showUsage: false);
+        return dir;
     }
 
     private static int Solve(string[] args, TextWriter stdout, TextWriter stderr)

@@ -66,13 +66,15 @@ public static class ShippedLevels
         return MovesFile.Load(path, level, source: $"the shipped solution of level {level.Id}", levelName: name);
     }
 
-    /// <summary>Plays every shipped level with its solution (in parallel); a level that cannot be
-    /// loaded counts as not won.</summary>
-    public static IReadOnlyList<VerifyResult> Verify(string contentRoot, double seconds = LevelSimulator.DefaultSeconds)
+    /// <summary>Proves every shipped level (in parallel, on at most maxParallel threads; -1: all
+    /// cores): the solver solves it and its shipped solution wins in the game scene. A level that
+    /// cannot be loaded counts as not won.</summary>
+    public static IReadOnlyList<VerifyResult> Verify(string contentRoot, double seconds = LevelSimulator.DefaultSeconds, int maxParallel = -1)
     {
         var ids = Ids(contentRoot);
         var results = new VerifyResult[ids.Count];
-        Parallel.For(0, ids.Count, i => results[i] = VerifyOne(ids[i], contentRoot, seconds));
+        Parallel.For(0, ids.Count, new ParallelOptions { MaxDegreeOfParallelism = maxParallel },
+            i => results[i] = VerifyOne(ids[i], contentRoot, seconds));
         return results;
     }
 
@@ -80,6 +82,14 @@ public static class ShippedLevels
     {
         var level = LevelFile.LoadFromContent(contentRoot, id);
         if (level.Template is not { } template) return new VerifyResult(id, "invalid", 0, 0, level.Faults);
+        var played = PlayOne(template, contentRoot, seconds);
+        return played with { Warnings = level.Warnings, Rating = Solving.LevelRating.Measure(template), Tag = template.Difficulty };
+    }
+
+    /// <summary>The level played with its shipped solution.</summary>
+    private static VerifyResult PlayOne(LevelTemplate template, string contentRoot, double seconds)
+    {
+        var id = template.Id;
         var moves = LoadSolution(template, contentRoot);
         if (moves.Moves is not { } list) return new VerifyResult(id, "invalid", 0, 0, moves.Faults);
         // A solution that uses boosters is played where a player meets the level: its place in the
@@ -92,7 +102,7 @@ public static class ShippedLevels
                 return new VerifyResult(id, "invalid", 0, 0, [$"level {id}: the shipped solution uses boosters, but {problem}"]);
         }
         var run = LevelSimulator.Run(template, list, seconds, number);
-        return new VerifyResult(id, run.Outcome, run.EndTime, run.MovesPlayed, []) { Warnings = level.Warnings };
+        return new VerifyResult(id, run.Outcome, run.EndTime, run.MovesPlayed, []);
     }
 
     /// <summary>The first level number that plays the id in the built-in unique order; null when it is not in it.</summary>

@@ -36,6 +36,13 @@ public sealed class BoardModel
     internal readonly int[] SlotStart;
     internal readonly int SlotCount;
 
+    /// <summary>
+    /// For each vehicle, the stations (one bit each, the first 64) whose exit it could ever stand
+    /// on: along its lane between fixed blockers for a vehicle locked to an axis, every station for
+    /// a free one or one in a joined group (its group takes it anywhere), the carrier's for a carried one.
+    /// </summary>
+    internal readonly ulong[] Reach;
+
     /// <summary>Why the level is outside what the model covers; null when it is covered.</summary>
     public string? Unsupported { get; }
 
@@ -145,10 +152,36 @@ public sealed class BoardModel
             Cells = p.Cells.Where(level.Contains).Select(Index).ToArray(),
         }).ToArray();
 
+        Reach = new ulong[Vehicles.Length];
+        for (var v = 0; v < Vehicles.Length; v++) Reach[v] = StationsInReach(v);
+
         Unsupported = FindUnsupported(level);
     }
 
     public static BoardModel From(LevelTemplate level) => new(level);
+
+    private ulong StationsInReach(int v)
+    {
+        var mv = Vehicles[v];
+        var all = ulong.MaxValue;
+        // Stations past the 64th are not tracked: then every vehicle counts as reaching every station.
+        if (Stations.Length > 64) return all;
+        if (mv.CarriedBy >= 0) return mv.CarriedBy == v ? all : StationsInReach(mv.CarriedBy);
+        if (mv.Axis == AxisLock.Free || mv.Start < 0 || Pairs.Any(p => p.A == v || p.B == v)) return all;
+        var (dc, dr) = mv.Axis == AxisLock.Horizontal ? (1, 0) : (0, 1);
+        ulong reach = 0;
+        foreach (var sign in new[] { 1, -1 })
+        {
+            for (var k = 0; ; k++)
+            {
+                var cells = mv.Shape.Select(d => Offset(mv.Start, (d.dc + sign * k * dc, d.dr + sign * k * dr))).ToArray();
+                if (cells.Any(c => c < 0 || Blocked[c])) break;
+                for (var st = 0; st < Stations.Length && st < 64; st++)
+                    if (cells.Contains(Stations[st].Exit)) reach |= 1UL << st;
+            }
+        }
+        return reach;
+    }
 
     private string? FindUnsupported(LevelTemplate level)
     {

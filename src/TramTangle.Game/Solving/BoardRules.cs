@@ -14,6 +14,7 @@ internal sealed class BoardRules
     private readonly BoardModel m;
     private readonly int[] occupant;
     private readonly int[] groupOf;
+    private readonly bool[] grouped;
     private readonly int[] visitMark;
     private readonly int[] queue;
     private readonly int[] legCount;
@@ -24,6 +25,7 @@ internal sealed class BoardRules
         m = model;
         occupant = new int[m.Width * m.Height];
         groupOf = new int[m.Vehicles.Length];
+        grouped = new bool[m.Vehicles.Length];
         visitMark = new int[m.Width * m.Height];
         queue = new int[m.Width * m.Height];
         legCount = new int[m.Width * m.Height];
@@ -119,6 +121,16 @@ internal sealed class BoardRules
                 if (c >= 0) occupant[c] = v;
             }
         }
+        Groups(s);
+    }
+
+    private ulong groupsFor = ulong.MaxValue;
+
+    /// <summary>The joined groups for the completions of the state (they change only when a vehicle completes).</summary>
+    public void Groups(BoardState s)
+    {
+        if (groupsFor == s.Done) return;
+        groupsFor = s.Done;
         for (var v = 0; v < groupOf.Length; v++) groupOf[v] = v;
         foreach (var (a, b) in m.Pairs)
         {
@@ -128,6 +140,13 @@ internal sealed class BoardRules
             if (ra != rb) groupOf[Math.Max(ra, rb)] = Math.Min(ra, rb);
         }
         for (var v = 0; v < groupOf.Length; v++) groupOf[v] = Root(v);
+        for (var v = 0; v < groupOf.Length; v++) grouped[v] = false;
+        for (var v = 0; v < groupOf.Length; v++)
+        {
+            if (groupOf[v] == v) continue;
+            grouped[v] = true;
+            grouped[groupOf[v]] = true;
+        }
     }
 
     private int Root(int v)
@@ -139,15 +158,46 @@ internal sealed class BoardRules
     /// <summary>After <see cref="Layout"/>: the lowest-numbered member of the vehicle's group (itself when alone).</summary>
     public int GroupOf(int v) => groupOf[v];
 
-    public bool InGroup(int v)
-    {
-        if (groupOf[v] != v) return true;
-        for (var w = v + 1; w < groupOf.Length; w++)
-            if (groupOf[w] == v) return true;
-        return false;
-    }
+    public bool InGroup(int v) => grouped[v];
 
     public int Occupant(int cell) => occupant[cell];
+
+    /// <summary>
+    /// Whether every passenger still waiting could yet find a seat: for each colour, the free seats
+    /// of that colour on vehicles that could ever reach a station still holding that colour are at
+    /// least the passengers of that colour still waiting. False means the level can no longer be won.
+    /// </summary>
+    public bool SeatsSuffice(BoardState s)
+    {
+        Span<int> need = stackalloc int[16];
+        Span<ulong> holders = stackalloc ulong[16];
+        need.Clear();
+        holders.Clear();
+        for (var st = 0; st < m.Stations.Length; st++)
+        {
+            var q = m.Stations[st].Passengers;
+            for (var i = s.Head[st]; i < q.Length; i++)
+            {
+                var c = (int)q[i] & 15;
+                need[c]++;
+                holders[c] |= st < 64 ? 1UL << st : ulong.MaxValue;
+            }
+        }
+        for (var c = 0; c < 16; c++)
+        {
+            if (need[c] == 0) continue;
+            var free = 0;
+            for (var v = 0; v < m.Vehicles.Length && free < need[c]; v++)
+            {
+                if (s.IsDone(v) || (m.Reach[v] & holders[c]) == 0) continue;
+                var mv = m.Vehicles[v];
+                for (var p = 0; p < mv.Pieces.Length; p++)
+                    if ((int)mv.Pieces[p].Color == c) free += mv.Pieces[p].Seats - s.Fill[m.SlotStart[v] + p];
+            }
+            if (free < need[c]) return false;
+        }
+        return true;
+    }
 
     // ---- boarding ----
 
@@ -249,6 +299,11 @@ internal sealed class BoardRules
         {
             o.Lost = true;
             o.LostWhy = "stuck";
+        }
+        else if (o.Boarded > 0 && !SeatsSuffice(s))
+        {
+            o.Lost = true;
+            o.LostWhy = "not enough seats can reach the passengers";
         }
         return o;
     }
@@ -495,7 +550,7 @@ internal sealed class BoardRules
     /// </summary>
     public int MovesStillNeeded(BoardState s)
     {
-        Layout(s);
+        Groups(s);
         var count = 0;
         ulong counted = 0;
         for (var v = 0; v < m.Vehicles.Length; v++)

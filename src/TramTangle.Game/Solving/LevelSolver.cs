@@ -54,6 +54,7 @@ public static class LevelSolver
             var first = rules.Resolve(start);
             start.Seal();
             if (first.Lost) return NoSolution(first.LostWhy);
+            if (!rules.SeatsSuffice(start)) return NoSolution("some passengers have no seat that can ever reach them");
             nodes.Add(new Node { State = start, Parent = -1, Move = null, Depth = 0 });
             index[start] = 0;
             open.Enqueue(0, Priority(start, 0));
@@ -124,7 +125,7 @@ public static class LevelSolver
         /// <summary>The board after the move and all it sets off; lost when that loses the level.</summary>
         private BoardState Successor(BoardState s, int v, int anchor, int legs, out bool lost)
         {
-            rules.Layout(s);
+            rules.Groups(s);
             var touchesExit = rules.TouchesExit(s, v, anchor);
             var next = rules.Moved(s, v, anchor);
             // Away from every exit nothing boards: the board stays as quiet as it was.

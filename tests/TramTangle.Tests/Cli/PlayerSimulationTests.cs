@@ -45,8 +45,8 @@ public class PlayerSimulationTests
             Assert.Equal("win", lines[^1].GetProperty("outcome").GetString());
         }
         var prefs = Prefs(dir.Root);
-        // 450 to start with; levels 1-4 pay 10 coins, 5 and 6 pay 15.
-        Assert.Equal((5, 520, 7), (prefs.GetProperty("currentHealt").GetInt32(), prefs.GetProperty("coin").GetInt32(),
+        // 450 to start with; levels 1, 2 and 4 (easy) pay 10 coins, 3, 5 and 6 (medium) 15.
+        Assert.Equal((5, 525, 7), (prefs.GetProperty("currentHealt").GetInt32(), prefs.GetProperty("coin").GetInt32(),
             prefs.GetProperty("SceneSaved").GetInt32()));
     }
 

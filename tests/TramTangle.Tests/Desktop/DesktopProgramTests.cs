@@ -100,9 +100,10 @@ public sealed class DesktopProgramTests
         using var folder = new TempFolder();
         var dir = folder.Root;
         var data = Path.Combine(dir, "data");
-        // The first level from 15 on that plays a very hard level with the built-in settings.
+        // Level 15, made very hard by the remote level settings.
         new TramTangle.Engine.Storage.KeyValueStore(data, new TramTangle.Engine.Logging.LogBook())
-            .SetInt("SceneSaved", BuiltInLevels.FirstLevelNumber(15, 3));
+            .SetInt("SceneSaved", 15);
+        File.WriteAllText(Path.Combine(data, TramTangle.Game.Publisher.RemoteConfig.FileName), BuiltInLevels.RemoteConfigWithDifficulty(15, 3));
         var shot = Path.Combine(dir, "menu.png");
         List<string> args = ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProgram.DllPath(),
             "--screenshot", shot, "--after", "4", "--data-dir", data];
@@ -202,9 +203,10 @@ public sealed class DesktopProgramTests
         try
         {
             var data = Path.Combine(dir, "data");
-            // A menu level whose play button wears the very-hard red.
+            // A menu level whose play button wears the very-hard red (made very hard by the remote level settings).
             new TramTangle.Engine.Storage.KeyValueStore(data, new TramTangle.Engine.Logging.LogBook())
-                .SetInt("SceneSaved", BuiltInLevels.FirstLevelNumber(15, 3));
+                .SetInt("SceneSaved", 15);
+            File.WriteAllText(Path.Combine(data, TramTangle.Game.Publisher.RemoteConfig.FileName), BuiltInLevels.RemoteConfigWithDifficulty(15, 3));
             var shot = Path.Combine(dir, "resized.png");
             // Opens at the portrait default; as soon as the window exists it is made landscape, long
             // before the menu shows and the screenshot is taken.

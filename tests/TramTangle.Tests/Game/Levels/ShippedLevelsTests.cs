@@ -3,17 +3,25 @@ using TramTangle.Game.Simulation;
 
 namespace TramTangle.Tests.Game.Levels;
 
-public class ShippedLevelsTests
+/// <summary>The whole verification of the shipped levels, run once for the tests that read it.</summary>
+public sealed class VerifiedLevels
+{
+    public IReadOnlyList<VerifyResult> Results { get; } = ShippedLevels.Verify(ShippedLevels.ContentRoot);
+}
+
+public class ShippedLevelsTests(VerifiedLevels verified) : IClassFixture<VerifiedLevels>
 {
     [Fact]
-    public void Every_shipped_level_is_won_by_its_solution()
+    public void Every_shipped_level_is_solved_by_the_solver_and_won_by_its_solution()
     {
         var content = ShippedLevels.ContentRoot;
         Assert.Equal(Enumerable.Range(1, 12), ShippedLevels.Ids(content).Take(12));
 
-        var results = ShippedLevels.Verify(content);
+        var results = verified.Results;
 
+        Assert.Equal(ShippedLevels.Ids(content), results.Select(r => r.Id));
         Assert.All(results, r => Assert.True(r.Won, r.ToJson()));
+        Assert.All(results, r => Assert.True(r.Proven, r.ToJson()));
         // The first level is the two-move one; levels 7 to 12 need many more moves than vehicles (the
         // obstacle levels after them start again on easy boards).
         Assert.Equal(2, results[0].Moves);
@@ -22,6 +30,22 @@ public class ShippedLevelsTests
             var level = LevelFile.LoadFromContent(content, r.Id).Template!;
             Assert.True(r.Moves > level.Vehicles.Count, $"level {r.Id}: {r.Moves} moves for {level.Vehicles.Count} vehicles");
         }
+    }
+
+    [Fact]
+    public void Every_shipped_level_is_tagged_with_the_rating_of_its_search()
+    {
+        Assert.All(verified.Results, r => Assert.True(r.Rating?.Rating == r.Tag, $"level {r.Id} is tagged {r.Tag}: {r.ToJson()}"));
+    }
+
+    [Fact]
+    public void Each_line_of_the_verification_says_what_the_solver_found()
+    {
+        var first = verified.Results.Single(r => r.Id == 1);
+        var states = first.Rating!.Result.Stats.StatesExplored;
+        Assert.Equal($$"""{"id":1,"outcome":"win","t":3.5,"moves":2,"solver":"solved","solver_moves":2,"states":{{states}},"rating":0}""", first.ToJson());
+        // Level 39 gives 5 s: only the search with boosters wins it.
+        Assert.Contains("\"solver\":\"solved\",\"boosters\":true,", verified.Results.Single(r => r.Id == 39).ToJson());
     }
 
     [Fact]

@@ -24,12 +24,16 @@ internal static class BuiltInLevels
 
     public static int Difficulty(int id) => Settings.levelSettings.Single(s => s.Id == id).LvDif;
 
-    /// <summary>The first level number from <paramref name="from"/> on whose unique id has that difficulty.</summary>
-    public static int FirstLevelNumber(int from, int difficulty)
+    /// <summary>
+    /// A data folder's remote-config.json text whose level settings are the built-in ones with the
+    /// level played at that number given the difficulty: for tests of how a level of some
+    /// difficulty looks, whatever the shipped levels measure.
+    /// </summary>
+    public static string RemoteConfigWithDifficulty(int levelNumber, int difficulty)
     {
-        var unique = Options.uniqueLevels;
-        for (var n = from; n <= unique.Length; n++)
-            if (Difficulty(unique[n - 1]) == difficulty) return n;
-        throw new InvalidDataException($"no level from {from} on plays difficulty {difficulty}");
+        var id = UniqueIdAt(levelNumber);
+        var settings = Settings;
+        foreach (var s in settings.levelSettings.Where(s => s.Id == id)) s.LvDif = difficulty;
+        return JsonSerializer.Serialize(new Dictionary<string, string> { ["LevelSettings"] = JsonSerializer.Serialize(settings, Fields) });
     }
 }

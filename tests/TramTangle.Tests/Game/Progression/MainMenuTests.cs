@@ -6,6 +6,7 @@ using TramTangle.Game.Board;
 using TramTangle.Game.Core;
 using TramTangle.Game.Levels;
 using TramTangle.Game.Progression;
+using TramTangle.Game.Publisher;
 using TramTangle.Game.Scenes;
 using TramTangle.Game.UI;
 
@@ -125,8 +126,9 @@ public class MainMenuTests
     {
         using var host = HeadlessHost.CreateTemporary();
         using var _ = host.Enter();
-        // A level from 15 on (so the game opens on the menu) that plays a very hard level.
-        var level = BuiltInLevels.FirstLevelNumber(15, 3);
+        // Level 15 (so the game opens on the menu), made very hard by the remote level settings.
+        const int level = 15;
+        File.WriteAllText(Path.Combine(host.Context.Data.Root, RemoteConfig.FileName), BuiltInLevels.RemoteConfigWithDifficulty(level, 3));
         host.Context.Prefs.SetInt(SceneManagement.LevelKey, level);
         GameBootstrap.Start(host);
         var lsc = LoadingScreenCanvas.Instance!;

@@ -165,7 +165,7 @@ public class RemoteManagerTests
     [InlineData("ExtraTime_keep_playing", "-20", "ExtraTimeFromKeepPlaying", 20)]
     [InlineData("HeartRefill_cost", "-900", "HeartRefillCost", 900)]
     [InlineData("LevelSettings", "{'levelSettings':[{'Id':3,'Time':0,'LvDif':1},{'Id':4,'Time':80,'LvDif':1}]}", "Time of 3", 75)]
-    [InlineData("LevelSettings", "{'levelSettings':[{'Id':3,'Time':-5,'LvDif':1},{'Id':4,'Time':80,'LvDif':1}]}", "LvDif of 3", 0)]
+    [InlineData("LevelSettings", "{'levelSettings':[{'Id':3,'Time':-5,'LvDif':4},{'Id':4,'Time':80,'LvDif':1}]}", "LvDif of 3", 1)]
     [InlineData("LevelSettings", "{'levelSettings':[{'Id':3,'Time':0,'LvDif':1},{'Id':4,'Time':80,'LvDif':1}]}", "Time of 4", 80)]
     [InlineData("LevelSettings", "{'levelSettings':[{'Id':99,'Time':-1,'LvDif':0},{'Id':3,'Time':80,'LvDif':1}]}", "entries of 99", 0)]
     [InlineData("CoinSettings", "{'Easy':-3000,'Medium':16,'Hard':20,'VeryHard':25,'Impossible':30}", "Easy", 10)]

@@ -11,6 +11,11 @@ public class LevelDifficultyTests
     [InlineData(5000, 4000, 0, 0, 0.0, 0.0, 4)]     // no solution found
     [InlineData(1_000_000, 1_000_000, 30, 30, 60, 0, 4)] // every part at its cap
     [InlineData(1_000_000, 2_000_000, 50, 30, 60, -0.5, 4)] // figures past their caps are clamped, not extrapolated
+    [InlineData(90, 50, 0, 4, 5, 0.94, 1)]          // a few side steps
+    [InlineData(1200, 900, 0, 6, 8, 0.93, 2)]       // a thousand states, most of them dead ends
+    [InlineData(60_000, 45_000, 0, 9, 11, 0.92, 3)] // a deep search for a long solution
+    [InlineData(10, 0, 0, 4, 5, 0.11, 2)]           // a small board made hard by its clock
+    [InlineData(10, 0, 0, 4, 5, 0.6, 0)]            // the same board with time to spare
     public void Rates_the_edges(int states, int deadEnds, int forced, int length, double seconds, double slack, int expected)
     {
         Assert.Equal(expected, LevelDifficulty.Rate(new SearchStats(states, deadEnds, forced, length, seconds, slack)));
@@ -22,19 +27,21 @@ public class LevelDifficultyTests
         var floor = LevelDifficulty.Parts(new SearchStats(1, 0, 0, 2, 1, LevelDifficulty.EasySlack));
         Assert.Equal(new DifficultyParts(0, 0, 0, 0, 0), floor);
 
-        var cap = LevelDifficulty.Parts(new SearchStats(100_000, 50_000, 8, 16, 30, 0));
+        var cap = new SearchStats(100_000, 80_000, 4, 14, 30, LevelDifficulty.TightSlack);
         Assert.Equal(new DifficultyParts(LevelDifficulty.LengthWeight, LevelDifficulty.SearchWeight,
-            LevelDifficulty.TrapWeight, LevelDifficulty.ForcedWeight, LevelDifficulty.TimeWeight), cap);
-        Assert.Equal(100, LevelDifficulty.Score(new SearchStats(100_000, 50_000, 8, 16, 30, 0)), 9);
+            LevelDifficulty.TimeWeight, LevelDifficulty.ForcedWeight, LevelDifficulty.TrapWeight), LevelDifficulty.Parts(cap));
+        Assert.Equal(100, LevelDifficulty.Score(cap), 9);
     }
 
     [Fact]
     public void A_score_on_a_band_edge_takes_the_higher_rating()
     {
-        // No time left is the full time weight, exactly the first band's edge; a little slack is below it.
-        Assert.Equal(LevelDifficulty.Bands[0], LevelDifficulty.Score(new SearchStats(1, 0, 0, 2, 10, 0)));
-        Assert.Equal(1, LevelDifficulty.Rate(new SearchStats(1, 0, 0, 2, 10, 0)));
-        Assert.Equal(0, LevelDifficulty.Rate(new SearchStats(1, 0, 0, 2, 10, 0.001)));
+        // A race (slack at most TightSlack) with four forced moves: the full time and forced
+        // weights, 35, exactly the second band's edge; a little more slack is below it.
+        var edge = new SearchStats(1, 0, 4, 2, 10, LevelDifficulty.TightSlack);
+        Assert.Equal(LevelDifficulty.Bands[1], LevelDifficulty.Score(edge));
+        Assert.Equal(2, LevelDifficulty.Rate(edge));
+        Assert.Equal(1, LevelDifficulty.Rate(edge with { TimeSlack = LevelDifficulty.TightSlack + 0.001 }));
     }
 
     [Fact]
@@ -64,5 +71,32 @@ public class LevelDifficultyTests
             foreach (var h in harder)
                 Assert.True(LevelDifficulty.Rate(h) >= rating, $"{h} rates below {stats}");
         }
+    }
+}
+
+public class LevelRatingTests
+{
+    private static TramTangle.Game.Levels.LevelTemplate Board(string json, int id = 900) => TramTangle.Game.Levels.LevelFile.Parse(json, id).Template!;
+
+    [Fact]
+    public void A_board_solved_plainly_is_rated_from_its_plain_search()
+    {
+        var rating = LevelRating.Measure(Board(SmallBoards.Solvable[0].Json));
+
+        Assert.True(rating.Solved);
+        Assert.False(rating.UsedBoosters);
+        Assert.Equal(1, rating.Result.Stats.SolutionLength);
+        Assert.Equal(0, rating.Rating);
+    }
+
+    [Fact]
+    public void A_board_with_no_solution_even_with_boosters_has_no_rating()
+    {
+        var rating = LevelRating.Measure(Board(SmallBoards.Unreachable, 901));
+
+        Assert.False(rating.Solved);
+        Assert.False(rating.UsedBoosters);
+        Assert.Equal(SolveOutcome.NoSolution, rating.Result.Outcome);
+        Assert.Null(rating.Rating);
     }
 }

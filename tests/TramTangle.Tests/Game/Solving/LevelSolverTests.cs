@@ -47,15 +47,27 @@ public class LevelSolverTests
     [Fact]
     public void A_board_without_a_solution_is_refused_with_the_bound_that_was_searched()
     {
-        var level = Parse(SmallBoards.Unreachable, 901);
+        var level = Parse(SmallBoards.Deadlocked, 901);
 
         var result = LevelSolver.Solve(level);
 
         Assert.Equal(SolveOutcome.NoSolution, result.Outcome);
         Assert.Empty(result.Moves);
-        // The bus can stand in two places on its column, and neither is the stop.
+        // The blue bus can stand in two places on its row, and neither lets it reach the stop.
         Assert.Equal(2, result.Stats.StatesExplored);
         Assert.Equal("no solution: all 2 states reachable were searched and none wins", result.Bound);
+    }
+
+    [Fact]
+    public void A_board_whose_passengers_no_seat_can_reach_is_refused_before_any_search()
+    {
+        var level = Parse(SmallBoards.Unreachable, 902);
+
+        var result = LevelSolver.Solve(level);
+
+        Assert.Equal(SolveOutcome.NoSolution, result.Outcome);
+        Assert.Equal(0, result.Stats.StatesExplored);
+        Assert.Equal("no solution: the board is lost before the first move (some passengers have no seat that can ever reach them)", result.Bound);
     }
 
     [Fact]

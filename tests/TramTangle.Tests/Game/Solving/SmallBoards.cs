@@ -101,9 +101,17 @@ internal static class SmallBoards
             """, 2),
     ];
 
-    /// <summary>A red bus locked to the wrong column: it can never reach the red stop.</summary>
+    /// <summary>The red bus fills the stop's column and can never make way for the blue one, which the stop wants first.</summary>
+    public const string Deadlocked = """
+        { "id": 901, "grid": { "size": [4, 2] }, "time": 60,
+          "stations": [ { "id": "s1", "exit": [0, 0], "facing": "Up", "passengers": "Blue x2, Red x2" } ],
+          "vehicles": [ { "id": "v1", "color": "Red", "seats": 2, "anchor": [0, 0], "length": 2, "axis": "Vertical" },
+                        { "id": "v2", "color": "Blue", "seats": 2, "anchor": [1, 0], "length": 2, "direction": "Right" } ] }
+        """;
+
+    /// <summary>A red bus locked to the wrong column: no seat can ever reach the red passengers.</summary>
     public const string Unreachable = """
-        { "id": 901, "grid": { "size": [3, 3] }, "time": 60,
+        { "id": 902, "grid": { "size": [3, 3] }, "time": 60,
           "stations": [ { "id": "s1", "exit": [0, 0], "facing": "Up", "passengers": "Red x2" } ],
           "vehicles": [ { "id": "v1", "color": "Red", "seats": 2, "anchor": [2, 1], "length": 2, "axis": "Vertical" } ] }
         """;
