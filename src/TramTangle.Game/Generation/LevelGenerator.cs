@@ -113,14 +113,14 @@ public sealed class LevelGenerator(LevelRecipe recipe, string recipeFile, Genera
     private string Comment(ulong seed, int index, int attempt, LevelTemplate level, SearchStats stats)
     {
         var mechanics = new List<string>();
-        void Add(int n, string what) { if (n > 0) mechanics.Add($"{n} {what}"); }
-        Add(level.Keys.Count, "locks");
-        Add(level.Stones.Count, "stones");
-        Add(level.Ropes.Count, "ropes");
-        Add(level.Vehicles.Count(v => v.Ice > 0) + level.Stations.Count(s => s.Ice > 0), "iced");
-        Add(level.Bombs.Count, "bombs");
-        Add(level.Joined.Count, "joined pairs");
-        Add(level.Paths.Count, "paths");
+        void Add(int n, string one, string many) { if (n > 0) mechanics.Add($"{n} {(n == 1 ? one : many)}"); }
+        Add(level.Keys.Count, "lock", "locks");
+        Add(level.Stones.Count, "stone", "stones");
+        Add(level.Ropes.Count, "rope", "ropes");
+        Add(level.Vehicles.Count(v => v.Ice > 0) + level.Stations.Count(s => s.Ice > 0), "iced bus or stop", "iced buses or stops");
+        Add(level.Bombs.Count, "bomb", "bombs");
+        Add(level.Joined.Count, "joined pair", "joined pairs");
+        Add(level.Paths.Count, "coloured path", "coloured paths");
         var colours = level.Vehicles.Select(v => v.Color).Distinct().Count();
         var more = mechanics.Count > 0 ? ", " + string.Join(", ", mechanics) : "";
         return FormattableString.Invariant(
