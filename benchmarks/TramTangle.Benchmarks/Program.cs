@@ -12,6 +12,10 @@ switch (args)
     case ["--rate"]:
         PlayRate.SimulatedSeconds(warmup: 20, rounds: 30, Console.Out);
         return;
+    // "--rate N": the same with N measured rounds (a longer loop to profile).
+    case ["--rate", var count] when int.TryParse(count, out var rounds) && rounds > 0:
+        PlayRate.SimulatedSeconds(warmup: 20, rounds, Console.Out);
+        return;
     // "--reload": the game scene loading the next level, the first time in the process and after.
     case ["--reload"]:
         PlayRate.SceneReload(count: 40, Console.Out);

@@ -25,12 +25,14 @@ public sealed class DesktopHost : EngineHost, IDisposable
     private readonly IGameBootstrap bootstrap;
     private readonly RaylibAudioOutput audio;
     private readonly List<UiDrawCommand> uiCommands = new();
+    private readonly ChangeWatch<UiDrawCommand> interfaceWatch = new();
     private FontSet? fonts;
     private SceneRenderer? sceneRenderer;
     private UiRenderer? uiRenderer;
     private ClipTextures? clipTextures;
     private int appliedFrameRate = -2;
     private readonly FrameProbe? probe;
+    private readonly PictureCheck? pictureCheck = PictureCheck.Enabled(Environment.GetEnvironmentVariable) ? new PictureCheck() : null;
 
     public DesktopOptions Options { get; }
 
@@ -126,7 +128,7 @@ public sealed class DesktopHost : EngineHost, IDisposable
                     probe.StartUpStep("first frame");
                     probe.FirstFrameMs = StartUp.MillisecondsSinceProcessStart();
                 }
-                probe.EndFrame(sceneRenderer!.ShapeCount, sceneRenderer.VertexCount, uiCommands.Count);
+                probe.EndFrame(sceneRenderer!.ShapeCount, sceneRenderer.VertexCount, sceneRenderer.DrawnVertexCount, uiCommands.Count);
                 if (probe.Done)
                 {
                     Console.Out.Write(probe.Report(Environment.WorkingSet, GC.GetTotalMemory(false)));
@@ -145,6 +147,7 @@ public sealed class DesktopHost : EngineHost, IDisposable
             if (Options.QuitAfter is { } quitAfter && ElapsedGameTime + 1e-9 >= quitAfter) break;
             if (Context.App.QuitRequested) break;
         }
+        if (pictureCheck != null) Context.Log.Info(pictureCheck.Report(Context.Data.Root));
         using (Enter()) bootstrap.Stopping(Context);
         // Closing the window is the app leaving as a phone's does: a level cut off mid-play is
         // reported as quit at the next start.
@@ -207,7 +210,12 @@ public sealed class DesktopHost : EngineHost, IDisposable
     {
         // Clip stages draw into their textures first: texture mode cannot nest in the window's drawing.
         sceneRenderer!.BeginFrame();
-        using (Enter()) clipTextures!.Render(sceneRenderer);
+        bool clipsDrawn;
+        using (Enter())
+        {
+            clipsDrawn = clipTextures!.Render(sceneRenderer);
+            sceneRenderer.PrepareWindow(Context);
+        }
         probe?.Mark(FramePhase.Scene);
         // The interface's commands are gathered first so that its outlined text can be made ahead.
         using (Enter())
@@ -216,17 +224,56 @@ public sealed class DesktopHost : EngineHost, IDisposable
             CollectUiCommands(uiCommands);
         }
         uiRenderer!.Prepare(uiCommands);
+        interfaceWatch.Observe(uiCommands);
+        if (clipsDrawn)
+            for (var i = 0; i < uiCommands.Count; i++)
+                if (uiCommands[i].Kind == UiDrawKind.Texture) interfaceWatch.MarkChanged(i);
+
+        // While the scene rests, the window is drawn once into a picture (the scene, its labels and the
+        // interface's first commands that have stayed the same for a while), copied from then on, and
+        // only the interface's later commands are drawn over it.
+        var whole = sceneRenderer.WholeSceneInPicture && sceneRenderer.LabelsSteadyFrames >= StaticLayerPlan.SettleFrames;
+        var made = sceneRenderer.PictureMade ? 1 : 0;
+        if (whole)
+        {
+            var steady = interfaceWatch.SteadyPrefix(StaticLayerPlan.SettleFrames);
+            var current = sceneRenderer.WholePictureCurrent(interfaceWatch);
+            // More commands join only when the picture has stood a while, as the scene's shapes do.
+            var grow = steady > sceneRenderer.WholeInterfaceCount &&
+                       sceneRenderer.WholePictureAge(interfaceWatch) >= StaticLayerPlan.SettleFrames;
+            if (!current || grow)
+            {
+                made++;
+                sceneRenderer.BeginWholePicture(interfaceWatch, steady);
+                uiRenderer.UpsideDown = true;
+                uiRenderer.Draw(uiCommands, 0, steady);
+                uiRenderer.UpsideDown = false;
+                sceneRenderer.EndWholePicture();
+            }
+        }
         probe?.Mark(FramePhase.Interface);
         Raylib.BeginDrawing();
         using (Enter())
         {
-            sceneRenderer!.Draw(Context);
+            if (whole) sceneRenderer.DrawWholePicture();
+            else sceneRenderer.DrawWindow(Context);
             probe?.Mark(FramePhase.Scene);
-            uiRenderer.Draw(uiCommands);
+            uiRenderer.Draw(uiCommands, whole ? sceneRenderer.WholeInterfaceCount : 0, uiCommands.Count);
             probe?.Mark(FramePhase.Interface);
+        }
+        if (pictureCheck != null)
+        {
+            var kept = PictureCheck.Take();
+            using (Enter())
+            {
+                sceneRenderer.Draw(Context);
+                uiRenderer.Draw(uiCommands);
+            }
+            pictureCheck.Add(kept, PictureCheck.Take());
         }
         Raylib.EndDrawing();
         probe?.Mark(FramePhase.Present);
+        probe?.NotePictures(whole ? FramePicture.Whole : sceneRenderer.UsesPicture ? FramePicture.Scene : FramePicture.Live, made);
     }
 
     // Where the interface system plugs in ------------------------------------------------------
@@ -271,10 +318,13 @@ public sealed class DesktopHost : EngineHost, IDisposable
     public void Dispose()
     {
         audio.Dispose();
+        pictureCheck?.Dispose();
         clipTextures?.Dispose();
         clipTextures = null;
         uiRenderer?.Dispose();
         uiRenderer = null;
+        sceneRenderer?.Dispose();
+        sceneRenderer = null;
         fonts?.Dispose();
         fonts = null;
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();

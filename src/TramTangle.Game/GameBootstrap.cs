@@ -16,6 +16,8 @@ public static class GameBootstrap
     /// <summary>Registers scenes and level files; with startLevelId the game scene opens on that level id.</summary>
     public static void Register(EngineContext context, int? startLevelId = null)
     {
+        // The first level change would otherwise compile much of its code as it runs.
+        CodeWarmer.StartOnce(typeof(GameBootstrap).Assembly, typeof(EngineContext).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly);
         context.App.Version = GameInfo.Version;
         LevelCatalog.Register(context);
         if (startLevelId is { } id)

@@ -20,6 +20,17 @@ public enum FramePhase
 /// calls <see cref="BeginFrame"/>, <see cref="Mark"/> after each phase and <see cref="EndFrame"/>;
 /// frames before <see cref="Start"/> are not recorded.
 /// </summary>
+/// <summary>Where a window frame's picture came from.</summary>
+public enum FramePicture
+{
+    /// <summary>Everything drawn live.</summary>
+    Live,
+    /// <summary>The scene's kept picture, live shapes and the interface drawn over it.</summary>
+    Scene,
+    /// <summary>The kept picture of the whole window, copied.</summary>
+    Whole,
+}
+
 public sealed class FrameProbe
 {
     private static readonly int PhaseCount = Enum.GetValues<FramePhase>().Length;
@@ -28,6 +39,9 @@ public sealed class FrameProbe
     private readonly long[][] bytes;
     private readonly long[] frameTicks;
     private readonly int[] shapes;
+    private readonly int[] drawnVertices;
+    private readonly int[] pictureFrames = new int[3];
+    private int picturesMadeTotal;
     private readonly int[] vertices;
     private readonly int[] uiCommands;
     private long frameStart, lastMark, lastBytes;
@@ -47,6 +61,7 @@ public sealed class FrameProbe
         }
         frameTicks = new long[frames];
         shapes = new int[frames];
+        drawnVertices = new int[frames];
         vertices = new int[frames];
         uiCommands = new int[frames];
     }
@@ -97,9 +112,18 @@ public sealed class FrameProbe
         lastBytes = allocated;
     }
 
-    public void EndFrame(int shapeCount, int vertexCount, int uiCommandCount)
+    /// <summary>How the frame just drawn came to the window, and how many kept pictures it made.</summary>
+    public void NotePictures(FramePicture drawnFrom, int picturesMade)
     {
         if (!Recording) return;
+        pictureFrames[(int)drawnFrom]++;
+        picturesMadeTotal += picturesMade;
+    }
+
+    public void EndFrame(int shapeCount, int vertexCount, int drawnVertexCount, int uiCommandCount)
+    {
+        if (!Recording) return;
+        drawnVertices[Recorded] = drawnVertexCount;
         frameTicks[Recorded] = Stopwatch.GetTimestamp() - frameStart;
         shapes[Recorded] = shapeCount;
         vertices[Recorded] = vertexCount;
@@ -141,11 +165,15 @@ public sealed class FrameProbe
         }
         var shapeMedian = Median(shapes, Recorded);
         var vertexMedian = Median(vertices, Recorded);
+        var drawnMedian = Median(drawnVertices, Recorded);
         var uiMedian = Median(uiCommands, Recorded);
         var gcs = $"{GC.CollectionCount(0) - gen0AtStart}/{GC.CollectionCount(1) - gen1AtStart}/{GC.CollectionCount(2) - gen2AtStart}";
         text.AppendLine(inv, $"frame        {frameMedian,9:0.000} {frameMean,9:0.000} {perFrame,13:0}   (p95 {frameP95:0.000} ms)");
         text.AppendLine(inv, $"frames that allocated: {framesAllocating} of {Recorded}; collections gen0/1/2 while measuring: {gcs}");
-        text.AppendLine(inv, $"shapes {shapeMedian}, vertices {vertexMedian}, interface commands {uiMedian} (medians)");
+        text.AppendLine(inv, $"shapes {shapeMedian}, vertices {vertexMedian} ({drawnMedian} drawn), interface commands {uiMedian} (medians)");
+        text.AppendLine(inv, $"frames copied whole from the kept picture {pictureFrames[(int)FramePicture.Whole]}, " +
+                             $"from the scene's picture with live shapes and interface {pictureFrames[(int)FramePicture.Scene]}, " +
+                             $"all live {pictureFrames[(int)FramePicture.Live]}; pictures made {picturesMadeTotal}");
         text.AppendLine(inv, $"resident memory {residentBytes / 1048576.0:0.0} MB, managed heap {managedHeapBytes / 1048576.0:0.0} MB");
         if (FirstFrameMs is { } first)
         {
@@ -155,7 +183,9 @@ public sealed class FrameProbe
         }
         json.Append(inv, $",\"frame_ms\":{frameMedian:0.0000},\"frame_mean_ms\":{frameMean:0.0000},\"frame_p95_ms\":{frameP95:0.0000}");
         json.Append(inv, $",\"bytes_per_frame\":{perFrame:0.0},\"frames_allocating\":{framesAllocating}");
-        json.Append(inv, $",\"shapes\":{shapeMedian},\"vertices\":{vertexMedian},\"ui_commands\":{uiMedian}");
+        json.Append(inv, $",\"shapes\":{shapeMedian},\"vertices\":{vertexMedian},\"vertices_drawn\":{drawnMedian},\"ui_commands\":{uiMedian}");
+        json.Append(inv, $",\"whole_picture_frames\":{pictureFrames[(int)FramePicture.Whole]},\"scene_picture_frames\":{pictureFrames[(int)FramePicture.Scene]}");
+        json.Append(inv, $",\"live_frames\":{pictureFrames[(int)FramePicture.Live]},\"pictures_made\":{picturesMadeTotal}");
         json.Append(inv, $",\"rss_mb\":{residentBytes / 1048576.0:0.00},\"heap_mb\":{managedHeapBytes / 1048576.0:0.00}");
         if (FirstFrameMs is { } ms) json.Append(inv, $",\"first_frame_ms\":{ms:0.00}");
         json.Append('}');

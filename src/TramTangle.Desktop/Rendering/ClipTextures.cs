@@ -26,12 +26,14 @@ public sealed class ClipTextures : IDisposable
         public bool HasPicture;
     }
 
-    /// <summary>Draws every texture given a frame since the last call; call before BeginDrawing with the game's context current.</summary>
-    public void Render(SceneRenderer scene)
+    /// <summary>Draws every texture given a frame since the last call; call before BeginDrawing with the game's
+    /// context current. True when any was drawn (what shows them changed).</summary>
+    public bool Render(SceneRenderer scene)
     {
         frame++;
         dirty.Clear();
         RenderTexture.TakeDirty(dirty);
+        var drawn = false;
         foreach (var texture in dirty)
         {
             if (texture.IsDisposed || texture.Source is not { } source) continue;
@@ -46,8 +48,10 @@ public sealed class ClipTextures : IDisposable
             using (source.Enter()) scene.Draw(source);
             Raylib.EndTextureMode();
             entry.HasPicture = true;
+            drawn = true;
         }
         Sweep();
+        return drawn;
     }
 
     /// <summary>The texture's latest picture, or null when it has none yet (or was cleared).</summary>

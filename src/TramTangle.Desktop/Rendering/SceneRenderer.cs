@@ -4,6 +4,7 @@ using TramTangle.Desktop.Text;
 using TramTangle.Engine.Hosting;
 using TramTangle.Engine.Rendering;
 using TramTangle.Engine.Scene;
+using TramTangle.Engine.UI;
 using Camera = TramTangle.Engine.Rendering.Camera;
 using Color = TramTangle.Engine.Rendering.Color;
 using RlColor = Raylib_cs.Color;
@@ -13,8 +14,11 @@ namespace TramTangle.Desktop.Rendering;
 /// <summary>
 /// Draws the scene through its main camera: every active shape, lit by hand (Raylib's 3D is
 /// unlit) so tops read bright and sides darker, then highlights, then world-space labels.
+/// In the window, the shapes that rest are drawn once into a kept picture (colour and depth, see
+/// <see cref="StaticLayerPlan"/>) that is copied each frame with the moving shapes drawn over it;
+/// while nothing moves, the whole window is kept, its interface's resting commands included.
 /// </summary>
-public sealed class SceneRenderer
+public sealed class SceneRenderer : IDisposable
 {
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.3f, 1f, -0.4f));
     private const float Ambient = 0.5f;
@@ -32,6 +36,15 @@ public sealed class SceneRenderer
     private readonly List<DrawItem> items = new();
     private readonly List<DrawItem> highlighted = new();
     private readonly List<TextMesh> labels = new();
+    private readonly List<LabelDraw> labelDraws = new();
+    private readonly ChangeWatch<LabelDraw> labelWatch = new();
+    private RenderTexture2D? overlay;
+    private int overlayPicture = -1, overlayLabels = -1, overlayInterface = -1;
+    private readonly StaticLayerPlan plan = new();
+    private RenderTexture2D? picture;
+    private int pictureVersion;
+    private Camera? windowCamera;
+    private Camera3D windowView;
     private Vector3[] worldPoints = new Vector3[64];
     private RlColor[] vertexColors = new RlColor[64];
 
@@ -40,10 +53,17 @@ public sealed class SceneRenderer
     /// <summary>Shapes drawn last frame (for the log and tests).</summary>
     public int ShapeCount { get; private set; }
 
-    /// <summary>Vertices sent to the GPU for the scene last frame (outline edges included).</summary>
+    /// <summary>Vertices of the scene last frame (outline edges included), those in the kept picture counted
+    /// as they were when it was drawn.</summary>
     public int VertexCount { get; private set; }
 
-    private readonly record struct DrawItem(ShapeRenderer Renderer, int Index, Outline? Highlight, Matrix4x4 Model, int Detail);
+    /// <summary>Vertices sent to the GPU for the scene last frame: the live shapes, and the kept ones where the
+    /// picture was drawn again.</summary>
+    public int DrawnVertexCount { get; private set; }
+
+    private int keptVertices;
+
+    private readonly record struct DrawItem(ShapeRenderer Renderer, int Index, Outline? Highlight, Matrix4x4 Model, int Detail, ShapeMesh Mesh);
 
     /// <summary>Starts a window frame, before any scene of it is drawn (those in textures included).</summary>
     public void BeginFrame()
@@ -52,36 +72,281 @@ public sealed class SceneRenderer
         lines.BeginFrame();
     }
 
-    /// <summary>Clears the window and draws the scene; call between BeginDrawing and EndDrawing,
-    /// with the host's context current.</summary>
+    /// <summary>Clears the target and draws the scene; call between BeginDrawing and EndDrawing (or in
+    /// texture mode), with the context current.</summary>
     public void Draw(EngineContext context)
     {
         var camera = Camera.Main;
-        Raylib.ClearBackground((camera?.BackgroundColor ?? EmptyBackground).ToRaylib());
+        Raylib.ClearBackground(Background(camera).ToRaylib());
         ShapeCount = 0;
-        VertexCount = 0;
+        VertexCount = DrawnVertexCount = 0;
         if (camera == null) return;
-
         var view = Handedness.ToRaylib(camera);
         Collect(context, camera);
+        SetView(camera, view);
+        DrawShapes(camera, view, Pick.All);
+        VertexCount = DrawnVertexCount;
+        DrawLabels(context, camera, view);
+    }
+
+    /// <summary>Collects the window's scene and, where the kept picture of its resting shapes is out of
+    /// date, draws that again; call before BeginDrawing, with the context current.</summary>
+    public void PrepareWindow(EngineContext context)
+    {
+        var camera = Camera.Main;
+        windowCamera = camera;
+        ShapeCount = 0;
+        VertexCount = DrawnVertexCount = 0;
+        if (camera == null) return;
+        windowView = Handedness.ToRaylib(camera);
+        Collect(context, camera);
+        SetView(camera, windowView);
+
+        ResolveLabels(context, camera, windowView);
+        labelWatch.Observe(labelDraws);
+
+        var width = Math.Max(1, Raylib.GetRenderWidth());
+        var height = Math.Max(1, Raylib.GetRenderHeight());
+        plan.BeginFrame(new StaticLayerPlan.View(windowView.Position, windowView.Target, windowView.Up, windowView.FovY,
+            camera.Orthographic, camera.NearClip, camera.FarClip, width, height, Background(camera)));
+        foreach (var item in items) plan.Offer(item.Renderer, LookOf(item), Translucent(item), rimmed: false);
+        foreach (var item in highlighted) plan.Offer(item.Renderer, LookOf(item), Translucent(item), rimmed: true);
+        var build = plan.EndFrame();
+        PictureMade = false;
+        if (!plan.UsePicture || !NativeGl.BlitAvailable) return;
+
+        if (picture is not { } target || target.Texture.Width != width || target.Texture.Height != height)
+        {
+            if (picture is { } old) Raylib.UnloadRenderTexture(old);
+            picture = Raylib.LoadRenderTexture(width, height);
+            build = true;
+        }
+        if (build)
+        {
+            pictureVersion++;
+            PictureMade = true;
+            Raylib.BeginTextureMode(picture.Value);
+            Raylib.ClearBackground(Background(camera).ToRaylib());
+            DrawShapes(camera, windowView, Pick.Picture);
+            Raylib.EndTextureMode();
+            keptVertices = DrawnVertexCount;
+        }
+        else if (plan.Frame % (ShapeVertexCache.KeepFrames / 4) == 0)
+        {
+            // Not drawn, but still in use: their vertices are kept for the next making (the caches let
+            // go of what was not used for KeepFrames).
+            for (var i = 0; i < items.Count; i++)
+                if (plan.IsMember(i)) Keep(items[i]);
+            if (plan.RimsInPicture)
+                foreach (var item in highlighted)
+                {
+                    Keep(item);
+                    hulls.Keep(item.Renderer);
+                }
+        }
+    }
+
+    /// <summary>Draws the window's scene collected by <see cref="PrepareWindow"/>: the kept picture (colour
+    /// and depth) and the live shapes over it, or all of it where there is no picture this frame; call
+    /// between BeginDrawing and EndDrawing.</summary>
+    public void DrawWindow(EngineContext context)
+    {
+        var camera = windowCamera;
+        if (camera == null || camera != Camera.Main)
+        {
+            Draw(context);
+            return;
+        }
+        var before = DrawnVertexCount;
+        if (!plan.UsePicture || !NativeGl.BlitAvailable || picture is not { } target)
+        {
+            Raylib.ClearBackground(Background(camera).ToRaylib());
+            DrawShapes(camera, windowView, Pick.All);
+            VertexCount = DrawnVertexCount - before;
+        }
+        else
+        {
+            // The copy replaces the clear: both the colour and the depth the live shapes are tested against.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(GlReadFramebuffer, target.Id);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+            var w = target.Texture.Width;
+            var h = target.Texture.Height;
+            NativeGl.Blit(w, h, GlColorBufferBit | GlDepthBufferBit);
+            Rlgl.BindFramebuffer(GlFramebuffer, 0);
+            DrawShapes(camera, windowView, Pick.Live);
+            VertexCount = keptVertices + DrawnVertexCount - before;
+        }
+        DrawResolvedLabels();
+    }
+
+    /// <summary>Whether <see cref="PrepareWindow"/> made the scene's picture this frame.</summary>
+    public bool PictureMade { get; private set; }
+
+    /// <summary>Whether this frame's scene is drawn over the kept picture of its resting shapes.</summary>
+    public bool UsesPicture => windowCamera != null && plan.UsePicture && NativeGl.BlitAvailable && picture != null;
+
+    /// <summary>Whether the whole window's scene (labels aside) is in the kept picture this frame, and the
+    /// window's pixels are its screen's (the flat drawing of a high-density window is scaled on the way,
+    /// which the whole window's picture does not copy).</summary>
+    public bool WholeSceneInPicture => windowCamera != null && plan.UsePicture && plan.AllInPicture && NativeGl.BlitAvailable && picture != null &&
+                                       Raylib.GetRenderWidth() == Raylib.GetScreenWidth() && Raylib.GetRenderHeight() == Raylib.GetScreenHeight();
+
+    /// <summary>Frames the window's labels have stayed as they are.</summary>
+    public int LabelsSteadyFrames => labelWatch.SteadyFrames;
+
+    /// <summary>How many of the interface's first commands the kept picture of the whole window holds.</summary>
+    public int WholeInterfaceCount { get; private set; }
+
+    /// <summary>Whether the kept picture of the whole window (the scene, its labels and the first
+    /// <see cref="WholeInterfaceCount"/> interface commands as they were at its making) is still what the
+    /// window shows under the rest of the interface.</summary>
+    public bool WholePictureCurrent(ChangeWatch<UiDrawCommand> interfaceWatch) =>
+        overlay is { } target && target.Texture.Width == picture!.Value.Texture.Width && target.Texture.Height == picture.Value.Texture.Height &&
+        overlayPicture == pictureVersion && labelWatch.LastChange <= overlayLabels &&
+        interfaceWatch.UnchangedSince(WholeInterfaceCount, overlayInterface);
+
+    /// <summary>Frames since the kept picture of the whole window was made (counted by the interface's frames).</summary>
+    public int WholePictureAge(ChangeWatch<UiDrawCommand> interfaceWatch) => interfaceWatch.Frame - overlayInterface;
+
+    /// <summary>Starts drawing the whole window's picture: the scene's picture, then the labels; the caller draws
+    /// the first <paramref name="interfaceCount"/> interface commands on top, upside down, and calls
+    /// <see cref="EndWholePicture"/>. Call before BeginDrawing.</summary>
+    public void BeginWholePicture(ChangeWatch<UiDrawCommand> interfaceWatch, int interfaceCount)
+    {
+        var scene = picture!.Value;
+        if (overlay is not { } target || target.Texture.Width != scene.Texture.Width || target.Texture.Height != scene.Texture.Height)
+        {
+            if (overlay is { } old) Raylib.UnloadRenderTexture(old);
+            overlay = ColourOnlyTarget(scene.Texture.Width, scene.Texture.Height);
+        }
+        var w = scene.Texture.Width;
+        var h = scene.Texture.Height;
+        Raylib.BeginTextureMode(overlay.Value);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, scene.Id);
+        NativeGl.Blit(w, h, GlColorBufferBit, upsideDown: true);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, overlay.Value.Id);
+        // Drawn upside down and copied back: the window's own framebuffer is stored that way, and flat
+        // shapes whose edges fall on pixel centres then fill the same pixels as on the window. (The
+        // scene's picture is drawn upright: its shapes came out the same that way, upside down they did not.)
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, w, 0, h, 0, 1));
+        Rlgl.SetCullFace(CullFront);
+        DrawResolvedLabels();
+        overlayPicture = pictureVersion;
+        overlayLabels = labelWatch.Frame;
+        overlayInterface = interfaceWatch.Frame;
+        WholeInterfaceCount = interfaceCount;
+    }
+
+    /// <summary>A render texture without a depth buffer: nothing drawn into the whole window's picture is depth tested.</summary>
+    private static unsafe RenderTexture2D ColourOnlyTarget(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        return target;
+    }
+
+    public void EndWholePicture()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Raylib.EndTextureMode();
+    }
+
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    /// <summary>Copies the whole window's kept picture to the window; call between BeginDrawing and EndDrawing.</summary>
+    public void DrawWholePicture()
+    {
+        VertexCount = keptVertices;
+        var target = overlay!.Value;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, target.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        NativeGl.Blit(target.Texture.Width, target.Texture.Height, GlColorBufferBit, upsideDown: true);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+    }
+
+    private const uint GlFramebuffer = 0x8D40;
+    private const uint GlReadFramebuffer = 0x8CA8;
+    private const uint GlDrawFramebuffer = 0x8CA9;
+    private const uint GlColorBufferBit = 0x4000;
+    private const uint GlDepthBufferBit = 0x0100;
+
+    private enum Pick
+    {
+        All,
+        Picture,
+        Live,
+    }
+
+    private bool Picked(Pick pick, int offer) => pick switch
+    {
+        Pick.All => true,
+        Pick.Picture => plan.IsMember(offer),
+        _ => !plan.IsMember(offer),
+    };
+
+    private void Keep(in DrawItem item)
+    {
+        bodies.Keep(item.Renderer);
+        edges.Keep(item.Renderer);
+    }
+
+    private static Color Background(Camera? camera) => camera?.BackgroundColor ?? EmptyBackground;
+
+    private StaticLayerPlan.Look LookOf(in DrawItem item)
+    {
+        var r = item.Renderer;
+        return new StaticLayerPlan.Look(item.Mesh, item.Model, r.Color, r.Outline ? r.OutlineColor : null,
+            item.Highlight?.OutlineColor, item.Highlight?.OutlineWidth ?? 0f);
+    }
+
+    private static bool Translucent(in DrawItem item)
+    {
+        var r = item.Renderer;
+        return r.Color.A < 1f || (r.Outline && r.OutlineColor.A < 1f) || (item.Highlight != null && item.Highlight.OutlineColor.A < 1f);
+    }
+
+    private void SetView(Camera camera, Camera3D view)
+    {
         var towards = Vector3.Normalize(view.Position - view.Target);
         cullTowards = camera.Orthographic ? towards : null;
         bodies.SetView(towards, camera.Orthographic);
         hulls.SetView(towards, camera.Orthographic);
         edges.SetView(towards, camera.Orthographic);
+    }
 
+    /// <summary>The collected shapes that the pick takes, in the order and passes they are always drawn in.</summary>
+    private void DrawShapes(Camera camera, Camera3D view, Pick pick)
+    {
         Rlgl.SetClipPlanes(Math.Max(0.01, camera.NearClip), Math.Max(camera.NearClip + 0.1, camera.FarClip));
         Raylib.BeginMode3D(view);
         Rlgl.SetLineWidth(2f);
         var lineBias = Vector3.Normalize(view.Position - view.Target) * 0.01f;
 
-        foreach (var item in items) DrawBody(item);
+        for (var i = 0; i < items.Count; i++)
+            if (Picked(pick, i)) DrawBody(items[i]);
         quads.Draw();
         // Edges after every body, so switching between quads and lines costs one draw call each.
-        foreach (var item in items) DrawOutlineEdges(item, lineBias);
+        for (var i = 0; i < items.Count; i++)
+            if (Picked(pick, i)) DrawOutlineEdges(items[i], lineBias);
         lines.Draw();
 
-        if (highlighted.Count > 0)
+        // The rimmed shapes are in the picture all together or not at all.
+        var rims = highlighted.Count > 0 && (pick == Pick.All || Picked(pick, items.Count));
+        if (rims)
         {
             // Highlight rims are drawn over everything so they stay visible next to taller shapes;
             // the highlighted shapes then cover the inside of their own rim.
@@ -102,7 +367,6 @@ public sealed class SceneRenderer
         bodies.EndFrame();
         hulls.EndFrame();
         edges.EndFrame();
-        DrawLabels(context, camera, view);
     }
 
     private void Collect(EngineContext context, Camera camera)
@@ -181,7 +445,7 @@ public sealed class SceneRenderer
             : 2f * frame.Tan * MathF.Max(0.1f, Vector3.Dot(model.Translation - frame.CameraPosition, frame.CameraForward));
         var detail = ShapeMesh.DetailFor(across * frame.ScreenHeight / MathF.Max(1e-4f, unitsHigh));
 
-        var item = new DrawItem(r, index, highlight, model, detail);
+        var item = new DrawItem(r, index, highlight, model, detail, meshes.Get(r.Shape, r.Size, r.CornerRadius, detail));
         (highlight != null ? highlighted : items).Add(item);
     }
 
@@ -201,14 +465,14 @@ public sealed class SceneRenderer
     private void DrawBody(DrawItem item)
     {
         var r = item.Renderer;
-        DrawMesh(bodies, r, meshes.Get(r.Shape, r.Size, r.CornerRadius, item.Detail), item.Model, r.Color, lit: true);
+        DrawMesh(bodies, r, item.Mesh, item.Model, r.Color, lit: true);
     }
 
     private void DrawOutlineEdges(DrawItem item, Vector3 lineBias)
     {
         var r = item.Renderer;
         if (!r.Outline) return;
-        var mesh = meshes.Get(r.Shape, r.Size, r.CornerRadius, item.Detail);
+        var mesh = item.Mesh;
         if (!GpuBatch.LinesAvailable)
         {
             DrawEdges(mesh, item.Model, r.OutlineColor.ToRaylib(), lineBias);
@@ -216,7 +480,7 @@ public sealed class SceneRenderer
         }
         var count = EdgeVertexCount(mesh);
         if (!edges.TryGet(r, mesh, item.Model, r.OutlineColor, count, out var entry)) FillEdges(entry, mesh, item.Model, r.OutlineColor.ToRaylib(), lineBias);
-        VertexCount += entry.Count;
+        DrawnVertexCount += entry.Count;
         lines.Reserve(entry.Count, out var p, out var c);
         entry.Positions.AsSpan(0, entry.Count).CopyTo(p);
         entry.Colors.AsSpan(0, entry.Count).CopyTo(c);
@@ -241,7 +505,7 @@ public sealed class SceneRenderer
     {
         if (!cache.TryGet(owner, mesh, model, color, mesh.Quads.Length, out var entry) && !Transform(entry, mesh, model, color, lit)) return;
         if (entry.Count == 0) return;
-        VertexCount += entry.Count;
+        DrawnVertexCount += entry.Count;
         quads.Reserve(entry.Count, out var p, out var c);
         entry.Positions.AsSpan(0, entry.Count).CopyTo(p);
         entry.Colors.AsSpan(0, entry.Count).CopyTo(c);
@@ -359,7 +623,7 @@ public sealed class SceneRenderer
         var loops = mesh.EdgeLoops;
         var segments = mesh.EdgeSegments;
         Rlgl.CheckRenderBatchLimit(count);
-        VertexCount += count;
+        DrawnVertexCount += count;
         Rlgl.Begin(DrawMode.Lines);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var l = 0; l < loops.Count; l++)
@@ -380,9 +644,24 @@ public sealed class SceneRenderer
         }
     }
 
-    /// <summary>World labels: projected to the window and drawn flat, sized to their world height.</summary>
+    /// <summary>A world label as it lands on the window: where, how big, what.</summary>
+    public readonly record struct LabelDraw(string Text, Vector2 Centre, float Size, Color Color, bool Bold);
+
     private void DrawLabels(EngineContext context, Camera camera, Camera3D view)
     {
+        ResolveLabels(context, camera, view);
+        DrawResolvedLabels();
+    }
+
+    private void DrawResolvedLabels()
+    {
+        foreach (var label in labelDraws) DrawCentred(label.Text, label.Centre, label.Size, label.Color.ToRaylib(), label.Bold);
+    }
+
+    /// <summary>World labels: projected to the window and drawn flat, sized to their world height.</summary>
+    private void ResolveLabels(EngineContext context, Camera camera, Camera3D view)
+    {
+        labelDraws.Clear();
         var up = camera.Transform.Up;
         var screenWidth = Math.Max(1, context.Screen.Width);
         var screenHeight = Math.Max(1, context.Screen.Height);
@@ -397,7 +676,7 @@ public sealed class SceneRenderer
             var top = Raylib.GetWorldToScreenEx(Handedness.Mirror(world + up * height), view, screenWidth, screenHeight);
             var size = Vector2.Distance(centre, top);
             if (size < 3f || size > 1000f) continue;
-            DrawCentred(label.Text, centre, size, label.Color.ToRaylib(), label.Bold);
+            labelDraws.Add(new LabelDraw(label.Text, centre, size, label.Color, label.Bold));
         }
     }
 
@@ -419,5 +698,16 @@ public sealed class SceneRenderer
             if (end < 0) break;
             rest = rest[(end + 1)..];
         }
+    }
+
+    public void Dispose()
+    {
+        if (Raylib.IsWindowReady())
+        {
+            if (picture is { } scene) Raylib.UnloadRenderTexture(scene);
+            if (overlay is { } whole) Raylib.UnloadRenderTexture(whole);
+        }
+        picture = null;
+        overlay = null;
     }
 }

@@ -11,7 +11,7 @@ namespace TramTangle.Desktop.Rendering;
 /// </summary>
 public sealed class ShapeVertexCache
 {
-    private const int KeepFrames = 120;
+    public const int KeepFrames = 120;
 
     public sealed class Entry
     {
@@ -73,6 +73,12 @@ public sealed class ShapeVertexCache
             entry.Colors = new RlColor[n];
         }
         return false;
+    }
+
+    /// <summary>Marks the owner's entry as still in use although it was not drawn this frame.</summary>
+    public void Keep(object owner)
+    {
+        if (entries.TryGetValue(owner, out var entry)) entry.Seen = frame;
     }
 
     /// <summary>Ends a frame; now and then drops the entries of shapes that were not drawn lately.</summary>

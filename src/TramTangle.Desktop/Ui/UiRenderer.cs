@@ -62,10 +62,21 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Where raw images showing a render texture find its picture.</summary>
     public ClipTextures? Textures { get; set; }
 
-    public void Draw(IReadOnlyList<UiDrawCommand> commands)
+    public void Draw(IReadOnlyList<UiDrawCommand> commands) => Draw(commands, 0, commands.Count);
+
+    /// <summary>Draws the commands from <paramref name="start"/> up to <paramref name="end"/>, inside the clip
+    /// rectangles that the commands before them left open.</summary>
+    public void Draw(IReadOnlyList<UiDrawCommand> commands, int start, int end)
     {
         clips.Clear();
-        for (var i = 0; i < commands.Count; i++)
+        for (var i = 0; i < start; i++)
+        {
+            var cmd = commands[i];
+            if (cmd.Kind == UiDrawKind.PushClip) clips.Push(clips.Count > 0 ? Intersect(clips.Peek(), cmd.Rect) : cmd.Rect);
+            else if (cmd.Kind == UiDrawKind.PopClip && clips.Count > 0) clips.Pop();
+        }
+        if (clips.Count > 0) Scissor(clips.Peek());
+        for (var i = start; i < end; i++)
         {
             var cmd = commands[i];
             switch (cmd.Kind)
@@ -247,14 +258,25 @@ public sealed class UiRenderer : IDisposable
         return new RectangleF(x, y, MathF.Max(0, right - x), MathF.Max(0, bottom - y));
     }
 
-    private static void Scissor(RectangleF r)
+    private void Scissor(RectangleF r)
     {
         var x = (int)MathF.Floor(r.X);
         var y = (int)MathF.Floor(r.Y);
         var w = Math.Max(0, (int)MathF.Ceiling(r.Right) - x);
         var h = Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y);
-        Raylib.BeginScissorMode(x, y, w, h);
+        if (!UpsideDown)
+        {
+            Raylib.BeginScissorMode(x, y, w, h);
+            return;
+        }
+        // Rows of a target drawn upside down run as the window's do, top first.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
     }
+
+    /// <summary>Whether the target is drawn upside down (its first row at the window's top).</summary>
+    public bool UpsideDown { get; set; }
 
     public void Dispose() => outlined.Dispose();
 }

@@ -85,8 +85,10 @@ public sealed class EngineContext
         }
     }
 
-    // Sized for the game's statics, so a first use in the middle of a level does not regrow it.
-    private readonly Dictionary<object, object?> hostStatics = new(256, ReferenceEqualityComparer.Instance);
+    // One slot per host-local value, numbered as the values are made; sized for the game's statics,
+    // so a first use in the middle of a level does not regrow it. Unset slots hold the marker.
+    private object?[] hostStatics = NewSlots(256);
+    private static readonly object UnsetSlot = new();
 
     public EngineContext(EngineOptions options)
     {
@@ -118,8 +120,32 @@ public sealed class EngineContext
 
     internal static void SetCurrent(EngineContext? context) => current = context;
 
-    internal bool TryGetStatic(object key, out object? value) => hostStatics.TryGetValue(key, out value);
-    internal void SetStatic(object key, object? value) => hostStatics[key] = value;
+    internal bool TryGetStatic(int slot, out object? value)
+    {
+        var slots = hostStatics;
+        value = slot < slots.Length ? slots[slot] : UnsetSlot;
+        if (!ReferenceEquals(value, UnsetSlot)) return true;
+        value = null;
+        return false;
+    }
+
+    internal void SetStatic(int slot, object? value)
+    {
+        if (slot >= hostStatics.Length)
+        {
+            var grown = NewSlots(Math.Max(hostStatics.Length * 2, slot + 1));
+            Array.Copy(hostStatics, grown, hostStatics.Length);
+            hostStatics = grown;
+        }
+        hostStatics[slot] = value;
+    }
+
+    private static object?[] NewSlots(int count)
+    {
+        var slots = new object?[count];
+        Array.Fill(slots, UnsetSlot);
+        return slots;
+    }
 
     public readonly struct Scope : IDisposable
     {

@@ -7,6 +7,8 @@ namespace TramTangle.Engine.Hosting;
 public sealed class HostLocal<T>
 {
     private readonly Func<T>? initial;
+    // Its place in every host's table of host-local values.
+    private readonly int slot = HostLocalSlots.Next();
 
     public HostLocal(Func<T>? initial = null) => this.initial = initial;
 
@@ -15,11 +17,19 @@ public sealed class HostLocal<T>
         get
         {
             var ctx = EngineContext.Current;
-            if (ctx.TryGetStatic(this, out var v)) return (T)v!;
+            if (ctx.TryGetStatic(slot, out var v)) return (T)v!;
             var fresh = initial != null ? initial() : default!;
-            ctx.SetStatic(this, fresh);
+            ctx.SetStatic(slot, fresh);
             return fresh;
         }
-        set => EngineContext.Current.SetStatic(this, value);
+        set => EngineContext.Current.SetStatic(slot, value);
     }
+}
+
+/// <summary>Numbers the host-local values of the process, whatever their type.</summary>
+internal static class HostLocalSlots
+{
+    private static int count;
+
+    public static int Next() => Interlocked.Increment(ref count) - 1;
 }

@@ -23,6 +23,12 @@ internal sealed class BodyState
     /// <summary>Angle at the start of the step, to turn the transform by what the step turned.</summary>
     public float StartAngle;
 
+    /// <summary>The body as Aether's last step found it and as it left it (see PhysicsWorld.Rest).</summary>
+    public BodyPose PoseBefore, PoseAfter;
+
+    /// <summary>The last step left the body exactly as it found it, and it was in the world for it.</summary>
+    public bool LastStepKeptPose;
+
     public BodyState(Rigidbody rigidbody) => Rigidbody = rigidbody;
 
     public bool IsDynamic => Body != null && Body.BodyType == BodyType.Dynamic;

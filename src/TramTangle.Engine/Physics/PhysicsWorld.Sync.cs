@@ -70,6 +70,7 @@ public sealed partial class PhysicsWorld
         {
             bs.Body = world.CreateBody(Board2D.ToPlane(t.Position), Board2D.Angle(t.Rotation), BodyType.Kinematic);
             bs.Body.Tag = bs;
+            bs.LastStepKeptPose = false;
             bs.TransformVersion = t.Version;
             bs.SettingsVersion = -1;
             structureVersion++;

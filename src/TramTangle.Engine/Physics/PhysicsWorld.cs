@@ -197,13 +197,14 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        world.Step(dt);
+        var simulated = StepWorld(dt);
 
         for (var i = 0; i < bodies.Count; i++)
         {
             var bs = bodies[i];
             if (bs.IsDynamic) WriteBack(bs);
         }
+        if (simulated) RecordPoses();
         contacts.Detect(trackAll ? colliders : trackQueue, bodies);
         foreach (var cs in trackQueue) cs.TrackQueued = false;
         trackQueue.Clear();

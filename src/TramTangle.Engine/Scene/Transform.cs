@@ -16,6 +16,10 @@ public sealed class Transform
     private readonly List<Transform> children = new();
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private bool worldDirty = true;
+    // The inverse is kept until the transform moves: effects that place many points in its space
+    // each frame would otherwise invert the same matrix once per point.
+    private Matrix4x4 inverseMatrix = Matrix4x4.Identity;
+    private bool inverseDirty = true;
 
     /// <summary>Changes whenever this transform or an ancestor moves, turns or scales: code that
     /// follows a transform can skip its work while the number stays the same.</summary>
@@ -85,7 +89,19 @@ public sealed class Transform
         }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            var toWorld = LocalToWorld;
+            if (inverseDirty)
+            {
+                inverseMatrix = Matrix4x4.Invert(toWorld, out var inv) ? inv : Matrix4x4.Identity;
+                inverseDirty = false;
+            }
+            return inverseMatrix;
+        }
+    }
 
     public Vector3 Position
     {
@@ -172,6 +188,7 @@ public sealed class Transform
     internal void MarkDirty()
     {
         worldDirty = true;
+        inverseDirty = true;
         Version++;
         if (GameObject.ColliderCount > 0) GameObject.Context.Physics.OnObjectChanged(GameObject);
         foreach (var c in children) c.MarkDirty();

@@ -36,8 +36,9 @@ public enum UiDrawKind { Shape, Text, PushClip, PopClip, Pattern, Texture }
 /// <summary>
 /// One thing to draw, in window pixels with the origin at the top-left corner and y down
 /// (the host's natural space). Produced in hierarchy order: later commands draw on top.
+/// Equal commands draw the same pixels, so a host may keep a picture of a list that stays equal.
 /// </summary>
-public readonly struct UiDrawCommand
+public readonly record struct UiDrawCommand
 {
     public UiDrawKind Kind { get; init; }
 

@@ -145,7 +145,8 @@ public sealed partial class ItemCollectorBehaviour : Component
         if (myMove != null) myMove.canControl = false;
         CollectorCompConfig();
         Transform.SetParent(null, true);
-        if (Tutorials.TutorialManager.Instance is { } guide && Tutorials.TutorialManager.OnGuidedLevel) guide.DoTutorial();
+        // The level first: looking up a guide that is not there walks the whole scene.
+        if (Tutorials.TutorialManager.OnGuidedLevel && Tutorials.TutorialManager.Instance is { } guide) guide.DoTutorial();
         LiftOff();
         Objects.Destroy(GameObject, DestroyDelay);
         Confetti();

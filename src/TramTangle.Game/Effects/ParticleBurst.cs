@@ -113,10 +113,11 @@ public sealed class ParticleBurst : Component, IPoolObject
         var grow = growFrom >= 1 ? 1 : growFrom + (1 - growFrom) * MathF.Min(1, t * 10);
         var shrink = t <= shrinkFrom ? 1 : MathF.Max(0, 1 - (t - shrinkFrom) / MathF.Max(1 - shrinkFrom, 1e-4f));
         var y = Transform.Position.Y + height;
+        var toLocal = Transform.WorldToLocal;
         for (var i = 0; i < shown; i++)
         {
             var r = particles[i];
-            r.Center = Transform.InverseTransformPoint(positions[i] with { Y = y });
+            r.Center = Vector3.Transform(positions[i] with { Y = y }, toLocal);
             var size = sizes[i] * (grow * shrink);
             // Turning about its length, a strip seen from above narrows to an edge and back.
             var flutter = turns[i] == 0 ? 1 : 0.3f + 0.7f * MathF.Abs(MathF.Cos(phases[i] + turns[i] * age));

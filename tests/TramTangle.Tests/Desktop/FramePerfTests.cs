@@ -19,7 +19,7 @@ public sealed class FramePerfTests
         probe.Mark(FramePhase.Scene);
         probe.Mark(FramePhase.Interface);
         probe.Mark(FramePhase.Present);
-        probe.EndFrame(shapeCount: 7, vertexCount: 40, uiCommandCount: 3);
+        probe.EndFrame(shapeCount: 7, vertexCount: 40, drawnVertexCount: 12, uiCommandCount: 3);
     }
 
     private static object? kept;
@@ -43,8 +43,8 @@ public sealed class FramePerfTests
         Assert.InRange(figures.GetProperty("update_bytes").GetDouble(), 1000, 1200);
         Assert.Equal(0, figures.GetProperty("scene_bytes").GetDouble());
         Assert.Equal(4, figures.GetProperty("frames_allocating").GetInt32());
-        Assert.Equal((7, 40, 3), (figures.GetProperty("shapes").GetInt32(), figures.GetProperty("vertices").GetInt32(),
-            figures.GetProperty("ui_commands").GetInt32()));
+        Assert.Equal((7, 40, 12, 3), (figures.GetProperty("shapes").GetInt32(), figures.GetProperty("vertices").GetInt32(),
+            figures.GetProperty("vertices_drawn").GetInt32(), figures.GetProperty("ui_commands").GetInt32()));
         Assert.Equal(150, figures.GetProperty("rss_mb").GetDouble());
     }
 

@@ -99,4 +99,31 @@ public class DrawListTests
         AssertRect(new RectangleF(0, 760, 200, 200), cmds[1].Rect);
         AssertRect(new RectangleF(100, 760, 100, 100), cmds[3].Rect); // outer ∩ inner
     }
+
+    [Fact]
+    public void An_unchanged_interface_builds_equal_commands_frame_after_frame_and_a_change_shows_in_its_own_command_only()
+    {
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        var canvas = MakeCanvas();
+        Box(canvas.Transform, "Back", 0, 0, 400, 200, new Color(0.2f, 0.3f, 0.4f));
+        var labelRect = Element(canvas.Transform, "Label", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0, 300), new Vector2(400, 80));
+        var label = labelRect.GameObject.AddComponent<Text>();
+        label.Value = "02:30";
+        var front = Box(canvas.Transform, "Front", 0, 500, 100, 100);
+
+        var first = Draw(host.Context.Ui);
+        host.Advance(0.5);
+        var again = Draw(host.Context.Ui);
+        Assert.Equal(first, again);
+
+        label.Value = "02:29";
+        front.Color = new Color(1f, 0f, 0f);
+        var changed = Draw(host.Context.Ui);
+        Assert.Equal(first.Count, changed.Count);
+        var differing = Enumerable.Range(0, first.Count).Where(i => !first[i].Equals(changed[i])).ToList();
+        Assert.Equal(new[] { UiDrawKind.Text, UiDrawKind.Shape }, differing.Select(i => changed[i].Kind));
+        Assert.Equal("02:29", changed[differing[0]].Text);
+        Assert.Equal(new Color(1f, 0f, 0f), changed[differing[1]].Color);
+    }
 }
