@@ -26,6 +26,9 @@ public sealed class BoardModel
     internal readonly ModelStation[] Stations;
     internal readonly ModelPath[] Paths;
 
+    /// <summary>No vehicle can take two colours at one stop: none has bus pieces or carries another.</summary>
+    internal readonly bool OneColourPerStop;
+
     /// <summary>Cells some station looks at.</summary>
     internal readonly bool[] IsExit;
 
@@ -152,6 +155,7 @@ public sealed class BoardModel
             Cells = p.Cells.Where(level.Contains).Select(Index).ToArray(),
         }).ToArray();
 
+        OneColourPerStop = Vehicles.All(v => !v.BusPieces && v.Carries < 0);
         Reach = new ulong[Vehicles.Length];
         for (var v = 0; v < Vehicles.Length; v++) Reach[v] = StationsInReach(v);
 

@@ -165,7 +165,9 @@ internal sealed class BoardRules
     /// <summary>
     /// Whether every passenger still waiting could yet find a seat: for each colour, the free seats
     /// of that colour on vehicles that could ever reach a station still holding that colour are at
-    /// least the passengers of that colour still waiting. False means the level can no longer be won.
+    /// least the passengers of that colour still waiting; and each station's head passenger has a free
+    /// seat of its colour on a vehicle that could ever reach that station. False means the level can no
+    /// longer be won.
     /// </summary>
     public bool SeatsSuffice(BoardState s)
     {
@@ -195,6 +197,22 @@ internal sealed class BoardRules
                     if ((int)mv.Pieces[p].Color == c) free += mv.Pieces[p].Seats - s.Fill[m.SlotStart[v] + p];
             }
             if (free < need[c]) return false;
+        }
+        // Each station's head leaves only into a vehicle at that station's exit.
+        for (var st = 0; st < m.Stations.Length && st < 64; st++)
+        {
+            var q = m.Stations[st].Passengers;
+            if (s.Head[st] >= q.Length) continue;
+            var head = q[s.Head[st]];
+            var served = false;
+            for (var v = 0; v < m.Vehicles.Length && !served; v++)
+            {
+                if (s.IsDone(v) || (m.Reach[v] & (1UL << st)) == 0) continue;
+                var mv = m.Vehicles[v];
+                for (var p = 0; p < mv.Pieces.Length; p++)
+                    if (mv.Pieces[p].Color == head && s.Fill[m.SlotStart[v] + p] < mv.Pieces[p].Seats) served = true;
+            }
+            if (!served) return false;
         }
         return true;
     }
@@ -545,8 +563,12 @@ internal sealed class BoardRules
     }
 
     /// <summary>
-    /// A lower bound of the drags still needed: every vehicle or group that has a vehicle still to
-    /// fill and none of whose cells is a station's exit must be dragged at least once more.
+    /// A lower bound of the drags still needed, the larger of two: every vehicle or group that has a
+    /// vehicle still to fill and none of whose cells is a station's exit must be dragged at least once
+    /// more; and at each station every run of one colour in its queue needs a vehicle to arrive at
+    /// its exit (one drag brings one), less one when something already stands there. The second is
+    /// left out on boards where one vehicle can take several colours at one stop (bus pieces, a
+    /// carried vehicle).
     /// </summary>
     public int MovesStillNeeded(BoardState s)
     {
@@ -568,7 +590,31 @@ internal sealed class BoardRules
             counted |= 1UL << root;
             count++;
         }
+        if (!m.OneColourPerStop) return count;
+        for (var st = 0; st < m.Stations.Length; st++)
+        {
+            var q = m.Stations[st].Passengers;
+            var head = s.Head[st];
+            if (head >= q.Length) continue;
+            var runs = 1;
+            for (var i = head + 1; i < q.Length; i++)
+                if (q[i] != q[i - 1]) runs++;
+            if (Standing(s, m.Stations[st].Exit)) runs--;
+            if (runs > count) count = runs;
+        }
         return count;
+    }
+
+    /// <summary>Whether some vehicle still on the board covers the cell.</summary>
+    private bool Standing(BoardState s, int cell)
+    {
+        for (var v = 0; v < m.Vehicles.Length; v++)
+        {
+            if (s.IsDone(v) || s.Anchor[v] < 0) continue;
+            foreach (var d in m.Vehicles[v].Shape)
+                if (m.Offset(s.Anchor[v], d) == cell) return true;
+        }
+        return false;
     }
 
     /// <summary>At the start: a path with a vehicle standing on it stays down.</summary>

@@ -7,9 +7,8 @@ namespace TramTangle.Game.Solving;
 /// <summary>
 /// Finds a winning sequence of drags for a level, or shows that none exists within a bound. An A*
 /// search over <see cref="BoardState"/>s (each taken once every boarding it allows has happened),
-/// ordered by the moves made plus a lower bound of the moves still needed (every vehicle or group
-/// with a vehicle to fill that stands at no exit needs at least one more drag), so the win found has
-/// the fewest moves; a state whose moves would overrun the level's time (by <see cref="SolverTiming"/>)
+/// ordered by the moves made plus a lower bound of the moves still needed
+/// (<see cref="BoardRules.MovesStillNeeded"/>), so the win found has the fewest moves; a state whose moves would overrun the level's time (by <see cref="SolverTiming"/>)
 /// is not searched on.
 /// </summary>
 public static class LevelSolver
@@ -70,7 +69,7 @@ public static class LevelSolver
                 if (rules.IsWon(s)) return Solved(at);
                 if (explored >= options.MaxStates)
                     return Result(SolveOutcome.GaveUp, [], 0,
-                        $"gave up after {Count(explored)} states{Within()}, the most it may search (--max-states)");
+                        $"gave up after {Count(explored)} states, the most it may search (--max-states), with no win found among them");
                 explored++;
                 if (node.Depth >= options.MaxMoves)
                 {
