@@ -20,9 +20,13 @@ switch (args)
     case ["--reload"]:
         PlayRate.SceneReload(count: 40, Console.Out);
         return;
-    // "--verify": the whole levels verify (solver and simulator over every shipped level) on 8 threads.
+    // "--verify": the whole levels verify (solver and simulator over every shipped level) on 8 threads;
+    // "--verify N": the same over N levels, the shipped set filled up with copies of its booster-free levels.
     case ["--verify"]:
         VerifyTime.Run(rounds: 3, Console.Out);
+        return;
+    case ["--verify", var total] when int.TryParse(total, out var n) && n > 0:
+        VerifyTime.Run(rounds: 3, Console.Out, n);
         return;
     // "--solve": every shipped level solved, median milliseconds of 20 rounds each.
     case ["--solve"]:

@@ -3,6 +3,7 @@ using TramTangle.Cli;
 using TramTangle.Engine.Timing;
 using TramTangle.Game.Economy;
 using TramTangle.Tests.Engine.Storage;
+using TramTangle.Tests.Game.Progression;
 
 namespace TramTangle.Tests.Cli;
 
@@ -45,8 +46,11 @@ public class PlayerSimulationTests
             Assert.Equal("win", lines[^1].GetProperty("outcome").GetString());
         }
         var prefs = Prefs(dir.Root);
-        // 450 to start with; levels 1, 2 and 4 (easy) pay 10 coins, 3, 5 and 6 (medium) 15.
-        Assert.Equal((5, 525, 7), (prefs.GetProperty("currentHealt").GetInt32(), prefs.GetProperty("coin").GetInt32(),
+        // 450 to start with, then each level's prize for its measured difficulty (easy 10 coins,
+        // medium 15, hard 20).
+        var prizes = Enumerable.Range(1, 6).Sum(BuiltInLevels.PrizeAt);
+        Assert.InRange(prizes, 6 * 10, 6 * 20);
+        Assert.Equal((5, 450 + prizes, 7), (prefs.GetProperty("currentHealt").GetInt32(), prefs.GetProperty("coin").GetInt32(),
             prefs.GetProperty("SceneSaved").GetInt32()));
     }
 

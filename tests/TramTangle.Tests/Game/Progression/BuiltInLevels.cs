@@ -24,6 +24,20 @@ internal static class BuiltInLevels
 
     public static int Difficulty(int id) => Settings.levelSettings.Single(s => s.Id == id).LvDif;
 
+    /// <summary>The coins the built-in settings pay for winning the level played at that number.</summary>
+    public static int PrizeAt(int levelNumber)
+    {
+        var coins = Read<CoinSettings>("CoinSettings");
+        return Difficulty(UniqueIdAt(levelNumber)) switch
+        {
+            0 => coins.Easy,
+            1 => coins.Medium,
+            2 => coins.Hard,
+            3 => coins.VeryHard,
+            _ => coins.Impossible,
+        };
+    }
+
     /// <summary>
     /// A data folder's remote-config.json text whose level settings are the built-in ones with the
     /// level played at that number given the difficulty: for tests of how a level of some

@@ -76,7 +76,14 @@ public class LevelDifficultyTests
 
 public class LevelRatingTests
 {
-    private static TramTangle.Game.Levels.LevelTemplate Board(string json, int id = 900) => TramTangle.Game.Levels.LevelFile.Parse(json, id).Template!;
+    /// <summary>A small board, loaded as its own id (900 when it names none).</summary>
+    private static TramTangle.Game.Levels.LevelTemplate Board(string json)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        var id = doc.RootElement.TryGetProperty("id", out var e) ? e.GetInt32() : 900;
+        var loaded = TramTangle.Game.Levels.LevelFile.Parse(json, id);
+        return loaded.Template ?? throw new InvalidDataException(string.Join("\n", loaded.Faults));
+    }
 
     [Fact]
     public void A_board_solved_plainly_is_rated_from_its_plain_search()
@@ -92,7 +99,7 @@ public class LevelRatingTests
     [Fact]
     public void A_board_with_no_solution_even_with_boosters_has_no_rating()
     {
-        var rating = LevelRating.Measure(Board(SmallBoards.Unreachable, 901));
+        var rating = LevelRating.Measure(Board(SmallBoards.Deadlocked));
 
         Assert.False(rating.Solved);
         Assert.False(rating.UsedBoosters);
