@@ -64,13 +64,8 @@ public static class SolveRate
         var won = 0;
         Parallel.ForEach(ids, id =>
         {
-            var level = LevelFile.LoadFromContent(content, id).Template!;
-            var solved = LevelSolver.Solve(level);
-            if (solved.Outcome != SolveOutcome.Solved) solved = LevelSolver.Solve(level, new SolverOptions { UseBoosters = true });
-            if (solved.Outcome != SolveOutcome.Solved) return;
-            var number = solved.Moves.Any(m => m.Booster != null) ? ShippedLevels.FirstNumber(id) : null;
-            var run = LevelSimulator.Run(level, SolutionTiming.ToPlannedMoves(level, solved.Moves, number), level.Time + 20, number);
-            if (run.Won) Interlocked.Increment(ref won);
+            var proof = SolutionTiming.Prove(LevelFile.LoadFromContent(content, id).Template!, new SolverOptions { UseBoosters = true });
+            if (proof.Won) Interlocked.Increment(ref won);
         });
         output.WriteLine($"{won} of {ids.Count} levels proved in {watch.Elapsed.TotalSeconds:0.00} s on {Environment.ProcessorCount} processors");
     }

@@ -17,11 +17,12 @@ public static class Program
         Usage (under a display, e.g. xvfb-run -a):
           TramTangle.WindowFloor empty [--frames N] [--window WxH]
               an empty window: N cleared frames without vsync; prints "perf {json}"
-          TramTangle.WindowFloor compare [--runs R] [--frames N] [--game [NAME=]PATH]... [--level ID|FILE]...
+          TramTangle.WindowFloor compare [--runs R] [--frames N] [--game [NAME=]PATH]... [--level ID|FILE]... [--started-before]
               R rounds of: the empty window, then each game (default: the Release build) on each level
               (default: 12 and benchmarks/Levels/Crowded 20x20.json), each with --perf N; prints every
               round and the medians. Two games (--game before=... --game after=...) are measured side
-              by side in the same rounds.
+              by side in the same rounds. Each game starts in a fresh data folder; with --started-before
+              it has run once in that folder first, as at a player's every start but the first.
         """;
 
     private const string LaunchTimestampVariable = "TRAMTANGLE_LAUNCH_TIMESTAMP";
@@ -113,6 +114,7 @@ public static class Program
         var frames = 600;
         var games = new List<(string Name, string Path)>();
         var levels = new List<string>();
+        var startedBefore = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -125,6 +127,7 @@ public static class Program
                     games.Add(eq > 0 ? (named[..eq], Path.GetFullPath(named[(eq + 1)..])) : ("game", Path.GetFullPath(named)));
                     break;
                 case "--level": levels.Add(Value(args, ref i)); break;
+                case "--started-before": startedBefore = true; break;
                 default: throw new FormatException($"Unknown option '{args[i]}'.");
             }
         }
@@ -145,6 +148,7 @@ public static class Program
                 try
                 {
                     var label = games.Count > 1 ? $"{name}, {LevelName(level)}" : LevelName(level);
+                    if (startedBefore) Measure(game, ["--perf", "1", "--level", level, "--data-dir", data.FullName]);
                     all.Add(new Run(label, Measure(game,
                         ["--perf", frames.ToString(CultureInfo.InvariantCulture), "--level", level, "--data-dir", data.FullName])));
                 }

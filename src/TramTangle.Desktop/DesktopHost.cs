@@ -73,29 +73,36 @@ public sealed class DesktopHost : EngineHost, IDisposable
         // The glyphs are made while the window opens.
         var bake = FontSet.FontBake.Start();
         bootstrap.WarmUp();
-        OpenWindow();
-        probe?.StartUpStep("window");
-        // The window first: the device opens while the first frames run (see StartOpening).
-        audio.Opened += ReportSoundDevice;
-        audio.StartOpening(quiet: Options.QuietSoundLibraries);
         Context.Audio.LogSounds = Options.LogSounds;
-        fonts = FontSet.Load(bake);
-        probe?.StartUpStep("fonts");
-        FontMetrics = new RaylibFontMetrics(fonts);
-        sceneRenderer = new SceneRenderer(fonts);
-        clipTextures = new ClipTextures();
-        uiRenderer = new UiRenderer(fonts) { Textures = clipTextures };
+        var firstScene = SetUpFirstScene();
+        try
+        {
+            OpenWindow();
+            probe?.StartUpStep("window");
+            // The window first: the device opens while the first frames run (see StartOpening).
+            audio.Opened += ReportSoundDevice;
+            audio.StartOpening(quiet: Options.QuietSoundLibraries);
+            fonts = FontSet.Load(bake);
+            probe?.StartUpStep("fonts");
+            FontMetrics = new RaylibFontMetrics(fonts);
+            firstScene.Metrics.Provide(FontMetrics);
+            sceneRenderer = new SceneRenderer(fonts);
+            clipTextures = new ClipTextures();
+            uiRenderer = new UiRenderer(fonts) { Textures = clipTextures };
+        }
+        catch (Exception e)
+        {
+            firstScene.Metrics.Abandon(e);
+            throw;
+        }
+        // Rethrows what the set-up threw, as it would have on this thread.
+        firstScene.Done.GetAwaiter().GetResult();
+        probe?.StartUpStep("first scene");
         ConnectInterface(FontMetrics);
         var at = Raylib.GetWindowPosition();
         Context.Log.Info($"Desktop host: window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} at ({at.X:0},{at.Y:0}); " +
                          $"fonts {fonts.RegularSource} / {fonts.BoldSource}.");
-
         UpdateScreenSize();
-        string firstScene;
-        using (Enter()) firstScene = bootstrap.Register(Context, Options);
-        probe?.StartUpStep("register");
-        StartScene(firstScene);
-        probe?.StartUpStep("first scene");
 
         var exitCode = 0;
         var firstFrame = true;
@@ -159,6 +166,27 @@ public sealed class DesktopHost : EngineHost, IDisposable
         }
         return exitCode;
     }
+
+    /// <summary>
+    /// Registers the game and loads its first scene on a worker thread while this one opens the
+    /// window: none of it draws, the screen is the size asked for until the window says otherwise,
+    /// and text it measures waits for the window's fonts. The context is this worker's alone until
+    /// <see cref="FirstSceneSetUp.Done"/> is waited for; the frames then run on the window's thread.
+    /// </summary>
+    private FirstSceneSetUp SetUpFirstScene()
+    {
+        var metrics = new PendingFontMetrics();
+        Context.Ui.FontMetrics = metrics;
+        var done = Task.Run(() =>
+        {
+            string address;
+            using (Enter()) address = bootstrap.Register(Context, Options);
+            StartScene(address);
+        });
+        return new FirstSceneSetUp(metrics, done);
+    }
+
+    private sealed record FirstSceneSetUp(PendingFontMetrics Metrics, Task Done);
 
     private void OpenWindow()
     {

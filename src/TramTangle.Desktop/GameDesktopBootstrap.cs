@@ -22,7 +22,7 @@ public sealed class GameDesktopBootstrap : IGameBootstrap
         _ = TramTangle.Game.Sound.GameSounds.WarmUp();
         var isFile = options.Level != null && LooksLikeFile(options.Level);
         var fileLevel = isFile ? LoadFile(context, options.Level!) : null;
-        GameBootstrap.Register(context, isFile ? fileLevel?.Id : StartLevel(context, options.Level));
+        GameBootstrap.Register(context, isFile ? fileLevel?.Id : StartLevel(context, options.Level), warmCode: false);
         if (fileLevel != null)
             context.Assets.RegisterTemplate(LevelAddresses.Address(fileLevel.Id), () => LevelBoardBuilder.Build(fileLevel, context.Log.Warning));
         if (options.Seed is { } given) SessionRecorder.SeedBoard(context, given);

@@ -48,6 +48,7 @@ public static class Program
             error.WriteLine(lockProblem);
             return inUse ? DataFolderLock.InUseExitCode : 1;
         }
+        StartUpJitProfile.Start(folder.Folder);
         using var host = new DesktopHost(options, bootstrap(options));
         return host.Run(error, TramTangle.Engine.Logging.ConsoleMarkup.UseColours(!errorIsTerminal, environment));
     }

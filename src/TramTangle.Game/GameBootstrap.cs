@@ -13,11 +13,16 @@ public static class GameBootstrap
 {
     public const string FirstScene = SceneAddresses.FirstScene_Address;
 
-    /// <summary>Registers scenes and level files; with startLevelId the game scene opens on that level id.</summary>
-    public static void Register(EngineContext context, int? startLevelId = null)
+    /// <summary>
+    /// Registers scenes and level files; with startLevelId the game scene opens on that level id.
+    /// Unless warmCode is false, the game's code is compiled in the background (CodeWarmer): the
+    /// desktop's Release build comes precompiled, and warming there would only add about 12 MB of
+    /// compiled code to the program's memory.
+    /// </summary>
+    public static void Register(EngineContext context, int? startLevelId = null, bool warmCode = true)
     {
         // The first level change would otherwise compile much of its code as it runs.
-        CodeWarmer.StartOnce(typeof(GameBootstrap).Assembly, typeof(EngineContext).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly);
+        if (warmCode) CodeWarmer.StartOnce(typeof(GameBootstrap).Assembly, typeof(EngineContext).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly);
         context.App.Version = GameInfo.Version;
         LevelCatalog.Register(context);
         if (startLevelId is { } id)

@@ -14,12 +14,6 @@ public enum FramePhase
     Present,
 }
 
-/// <summary>
-/// Times the phases of a run of window frames and counts what they allocate on the main thread,
-/// then reports medians, allocations per frame, the drawing counts and resident memory. The host
-/// calls <see cref="BeginFrame"/>, <see cref="Mark"/> after each phase and <see cref="EndFrame"/>;
-/// frames before <see cref="Start"/> are not recorded.
-/// </summary>
 /// <summary>Where a window frame's picture came from.</summary>
 public enum FramePicture
 {
@@ -31,6 +25,12 @@ public enum FramePicture
     Whole,
 }
 
+/// <summary>
+/// Times the phases of a run of window frames and counts what they allocate on the main thread,
+/// then reports medians, allocations per frame, the drawing counts and resident memory. The host
+/// calls <see cref="BeginFrame"/>, <see cref="Mark"/> after each phase and <see cref="EndFrame"/>;
+/// frames before <see cref="Start"/> are not recorded.
+/// </summary>
 public sealed class FrameProbe
 {
     private static readonly int PhaseCount = Enum.GetValues<FramePhase>().Length;
@@ -76,10 +76,13 @@ public sealed class FrameProbe
     /// <summary>Milliseconds from the process start to the end of the first drawn frame, once known.</summary>
     public double? FirstFrameMs { get; set; }
 
-    private readonly List<(string Name, long At)> steps = new();
+    private readonly List<(string Name, long At, long Jitted, TimeSpan JitTime)> steps = new();
 
-    /// <summary>Marks the end of a start-up step (the first one counts from the process start).</summary>
-    public void StartUpStep(string name) => steps.Add((name, Stopwatch.GetTimestamp()));
+    /// <summary>Marks the end of a start-up step (the first one counts from the process start), with
+    /// the methods compiled so far on the calling thread and the time spent compiling them.</summary>
+    public void StartUpStep(string name) => steps.Add((name, Stopwatch.GetTimestamp(),
+        System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true),
+        System.Runtime.JitInfo.GetCompilationTime(currentThread: true)));
 
     /// <summary>Records from the next frame on.</summary>
     public void Start()
@@ -179,6 +182,14 @@ public sealed class FrameProbe
         {
             text.Append(inv, $"process start to first drawn frame: {first:0.0} ms");
             for (var i = 1; i < steps.Count; i++) text.Append(inv, $"; {steps[i].Name} {Ms(steps[i].At - steps[i - 1].At):0.0}");
+            text.AppendLine();
+            text.Append("methods compiled on this thread (compiling ms):");
+            for (var i = 0; i < steps.Count; i++)
+            {
+                var (jitted, jitTime) = i == 0 ? (steps[0].Jitted, steps[0].JitTime)
+                    : (steps[i].Jitted - steps[i - 1].Jitted, steps[i].JitTime - steps[i - 1].JitTime);
+                text.Append(inv, $"{(i == 0 ? " " : "; ")}{steps[i].Name} {jitted} ({jitTime.TotalMilliseconds:0.0})");
+            }
             text.AppendLine();
         }
         json.Append(inv, $",\"frame_ms\":{frameMedian:0.0000},\"frame_mean_ms\":{frameMean:0.0000},\"frame_p95_ms\":{frameP95:0.0000}");

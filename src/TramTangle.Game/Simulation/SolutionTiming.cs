@@ -6,6 +6,12 @@ using TramTangle.Game.Solving;
 
 namespace TramTangle.Game.Simulation;
 
+/// <summary>A level proved (or not): the solver's answer, its moves file, the play of it in the game, and the level number played at.</summary>
+public sealed record LevelProof(SolveResult Solve, IReadOnlyList<PlannedMove> Moves, SimulationResult? Run, int? Number)
+{
+    public bool Won => Run is { Won: true };
+}
+
 /// <summary>
 /// Turns a solver's solution into a moves file by playing it in the real headless game scene:
 /// each straight leg of each drag is made as soon as the board allows it (the move before has
@@ -14,6 +20,26 @@ namespace TramTangle.Game.Simulation;
 /// </summary>
 public static class SolutionTiming
 {
+    /// <summary>
+    /// Proves a level: solves it without boosters, or else with them (played at the level number
+    /// where the built-in order first plays it), times the solution in the scene and plays it to the
+    /// end with <see cref="LevelSimulator.Run"/>. Thread-safe: each call has its own solver and host.
+    /// </summary>
+    public static LevelProof Prove(LevelTemplate level, SolverOptions? options = null)
+    {
+        options ??= new SolverOptions();
+        var solved = LevelSolver.Solve(level, options with { UseBoosters = false });
+        if (solved.Outcome != SolveOutcome.Solved && options.UseBoosters) solved = LevelSolver.Solve(level, options);
+        if (solved.Outcome != SolveOutcome.Solved) return new LevelProof(solved, [], null, null);
+        var number = solved.Moves.Any(m => m.Booster != null) ? ShippedLevels.FirstNumber(level.Id) : null;
+        var moves = ToPlannedMoves(level, solved.Moves, number);
+        var run = LevelSimulator.Run(level, moves, (options.Seconds ?? level.Time) + ProofMarginSeconds, number);
+        return new LevelProof(solved, moves, run, number);
+    }
+
+    /// <summary>Game seconds a proof's play may run past the level's time (the countdown starts at the first drag, and a freeze stops it).</summary>
+    public const double ProofMarginSeconds = 20;
+
     /// <summary>Longest wait for the board to come to what the model expects before playing on regardless.</summary>
     public const double MaxWaitSeconds = 8;
 
@@ -61,14 +87,15 @@ public static class SolutionTiming
         return planned;
     }
 
-    /// <summary>Steps the scene until the vehicle about to be dragged is at rest and the board is as expected (or the wait runs out).</summary>
+    /// <summary>Steps the scene until vehicles can be picked up (no hammer blow under way), the vehicle about to be
+    /// dragged is at rest and the board is as expected (or the wait runs out).</summary>
     private static void WaitFor(HeadlessHost host, LevelSimulator sim, BoardExpectation? expected, string vehicle, double delay)
     {
         var until = Now(host, sim) + MaxWaitSeconds;
         while (sim.Outcome == LevelSimulator.None && Now(host, sim) < until)
         {
             using (host.Enter())
-                if (AtRest(host, vehicle) && (expected == null || Matches(host, expected))) return;
+                if (InputManager.Instance is not { canControl: false } && AtRest(host, vehicle) && (expected == null || Matches(host, expected))) return;
             host.Step();
         }
     }

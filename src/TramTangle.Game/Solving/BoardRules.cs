@@ -33,6 +33,13 @@ internal sealed class BoardRules
 
     public BoardModel Model => m;
 
+    /// <summary>Whether the search may still use a hammer: it fills a vehicle from anywhere in the
+    /// queues, so the checks of what seats can reach which passengers, and the count of colour runs,
+    /// do not hold until it is used.</summary>
+    public bool WithHammer { get; init; }
+
+    private bool HammerLeft(BoardState s) => WithHammer && !s.Used(BoosterType.Hammer);
+
     // ---- what follows from the completions so far ----
 
     public int VehicleIce(BoardState s, int v) => (s.IceBroken & (1UL << v)) != 0 ? 0 : Math.Max(0, m.Vehicles[v].Ice - s.Completions);
@@ -46,20 +53,80 @@ internal sealed class BoardRules
         return false;
     }
 
-    /// <summary>Whether the hammer, tapped on the vehicle, does something the model knows: breaks its ice or has its ropes cut.</summary>
-    public bool HammerHelps(BoardState s, int v) =>
-        !s.IsDone(v) && s.Anchor[v] >= 0 && (VehicleIce(s, v) > 0 || (m.Vehicles[v].Ropes.Any(by => by >= 0) && Roped(s, v) && (s.RopesCut & (1UL << v)) == 0));
+    /// <summary>What the hammer does to a vehicle: breaks its ice; else has its ropes cut; else fills
+    /// its carried vehicle, or the vehicle itself, from the queues and completes it.</summary>
+    public enum HammerCase { None, Ice, Ropes, Fill }
+
+    /// <summary>What the hammer, tapped on the vehicle, would do that the model knows (None: nothing, or
+    /// something it does not model: ropes no scissors claimed, a passenger to take past the 64th of a queue).</summary>
+    public HammerCase HammerOn(BoardState s, int v)
+    {
+        if (s.IsDone(v) || s.Anchor[v] < 0) return HammerCase.None;
+        if (VehicleIce(s, v) > 0) return HammerCase.Ice;
+        if (Roped(s, v))
+            return m.Vehicles[v].Ropes.Any(by => by >= 0) && (s.RopesCut & (1UL << v)) == 0 ? HammerCase.Ropes : HammerCase.None;
+        return TakeForHammer(s.Clone(), v) ? HammerCase.Fill : HammerCase.None;
+    }
+
+    public bool HammerHelps(BoardState s, int v) => HammerOn(s, v) != HammerCase.None;
+
+    /// <summary>
+    /// The hammer's fill: the target (the carried vehicle while there is one, else the vehicle) takes
+    /// passengers of its colours from every station in list order, each queue front to back, skipping
+    /// the others, until its seats (or each piece's) are full; it completes with what it got. False
+    /// when a passenger past the 64th place of a queue would be taken (not modelled).
+    /// </summary>
+    private bool TakeForHammer(BoardState s, int v)
+    {
+        var target = CarriedAlive(s, v) ? m.Vehicles[v].Carries : v;
+        var mv = m.Vehicles[target];
+        for (var st = 0; st < m.Stations.Length; st++)
+        {
+            var q = m.Stations[st].Passengers;
+            for (var i = s.Head[st]; i < q.Length; i++)
+            {
+                if (s.IsTaken(st, i)) continue;
+                var slot = -1;
+                for (var p = 0; p < mv.Pieces.Length && slot < 0; p++)
+                    if (mv.Pieces[p].Color == q[i] && s.Fill[m.SlotStart[target] + p] < mv.Pieces[p].Seats) slot = m.SlotStart[target] + p;
+                if (slot < 0) continue;
+                if (i >= 64) return false;
+                s.Taken[st] |= 1UL << i;
+                s.Fill[slot]++;
+            }
+            s.SkipTaken(st, q.Length);
+        }
+        return true;
+    }
 
     /// <summary>The state after a booster (before any boarding): the freeze only marks itself used; the
-    /// hammer breaks the vehicle's ice, or else has its ropes cut.</summary>
-    public BoardState Boosted(BoardState s, BoosterType type, int v)
+    /// hammer breaks the vehicle's ice, or else has its ropes cut, or else fills and completes it
+    /// (<see cref="TakeForHammer"/>); taken says how many passengers it took.</summary>
+    public BoardState Boosted(BoardState s, BoosterType type, int v, out int taken, out bool lost)
     {
+        taken = 0;
+        lost = false;
         var next = s.Clone();
         next.BoostersUsed |= (byte)(1 << (int)type);
-        if (type == BoosterType.Hammer)
+        if (type != BoosterType.Hammer) return next;
+        switch (HammerOn(s, v))
         {
-            if (VehicleIce(s, v) > 0) next.IceBroken |= 1UL << v;
-            else next.RopesCut |= 1UL << v;
+            case HammerCase.Ice:
+                next.IceBroken |= 1UL << v;
+                break;
+            case HammerCase.Ropes:
+                next.RopesCut |= 1UL << v;
+                break;
+            case HammerCase.Fill:
+                var before = next.Fill.Sum(f => f);
+                TakeForHammer(next, v);
+                taken = next.Fill.Sum(f => f) - before;
+                var target = CarriedAlive(s, v) ? m.Vehicles[v].Carries : v;
+                var o = new Outcome();
+                Layout(next);
+                Complete(next, target, ref o);
+                lost = o.Lost;
+                break;
         }
         return next;
     }
@@ -180,6 +247,7 @@ internal sealed class BoardRules
             var q = m.Stations[st].Passengers;
             for (var i = s.Head[st]; i < q.Length; i++)
             {
+                if (s.IsTaken(st, i)) continue;
                 var c = (int)q[i] & 15;
                 need[c]++;
                 holders[c] |= st < 64 ? 1UL << st : ulong.MaxValue;
@@ -233,6 +301,7 @@ internal sealed class BoardRules
         if (slot < 0) return false;
         s.Fill[slot]++;
         s.Head[st]++;
+        s.SkipTaken(st, station.Passengers.Length);
         return true;
     }
 
@@ -318,7 +387,7 @@ internal sealed class BoardRules
             o.Lost = true;
             o.LostWhy = "stuck";
         }
-        else if (o.Boarded > 0 && !SeatsSuffice(s))
+        else if (o.Boarded > 0 && !HammerLeft(s) && !SeatsSuffice(s))
         {
             o.Lost = true;
             o.LostWhy = "not enough seats can reach the passengers";
@@ -590,15 +659,20 @@ internal sealed class BoardRules
             counted |= 1UL << root;
             count++;
         }
-        if (!m.OneColourPerStop) return count;
+        if (!m.OneColourPerStop || HammerLeft(s)) return count;
         for (var st = 0; st < m.Stations.Length; st++)
         {
             var q = m.Stations[st].Passengers;
             var head = s.Head[st];
             if (head >= q.Length) continue;
             var runs = 1;
+            var last = q[head];
             for (var i = head + 1; i < q.Length; i++)
-                if (q[i] != q[i - 1]) runs++;
+            {
+                if (s.IsTaken(st, i)) continue;
+                if (q[i] != last) runs++;
+                last = q[i];
+            }
             if (Standing(s, m.Stations[st].Exit)) runs--;
             if (runs > count) count = runs;
         }

@@ -14,8 +14,11 @@ internal sealed class BoardState : IEquatable<BoardState>
     /// <summary>Seats taken in each seat slot (one per vehicle, or one per bus piece).</summary>
     public readonly byte[] Fill;
 
-    /// <summary>Index in each station's passenger list of its head passenger.</summary>
+    /// <summary>Index in each station's passenger list of its head passenger (never one a booster took).</summary>
     public readonly short[] Head;
+
+    /// <summary>Passengers a booster took out of each station's queue, one bit per place in its list (the first 64).</summary>
+    public readonly ulong[] Taken;
 
     public ulong Done;
     public ulong PanelsClosed;
@@ -39,6 +42,7 @@ internal sealed class BoardState : IEquatable<BoardState>
         Anchor = new short[vehicles];
         Fill = new byte[slots];
         Head = new short[stations];
+        Taken = new ulong[stations];
     }
 
     private BoardState(BoardState other)
@@ -46,6 +50,7 @@ internal sealed class BoardState : IEquatable<BoardState>
         Anchor = (short[])other.Anchor.Clone();
         Fill = (byte[])other.Fill.Clone();
         Head = (short[])other.Head.Clone();
+        Taken = (ulong[])other.Taken.Clone();
         Done = other.Done;
         PanelsClosed = other.PanelsClosed;
         Limited = other.Limited;
@@ -60,6 +65,15 @@ internal sealed class BoardState : IEquatable<BoardState>
 
     public bool IsDone(int v) => (Done & (1UL << v)) != 0;
 
+    /// <summary>Whether the passenger at that place of the station's list was taken by a booster.</summary>
+    public bool IsTaken(int station, int index) => index < 64 && (Taken[station] & (1UL << index)) != 0;
+
+    /// <summary>Moves the station's head past passengers a booster took.</summary>
+    public void SkipTaken(int station, int length)
+    {
+        while (Head[station] < length && IsTaken(station, Head[station])) Head[station]++;
+    }
+
     public bool Used(Core.BoosterType type) => (BoostersUsed & (1 << (int)type)) != 0;
 
     public int Completions => System.Numerics.BitOperations.PopCount(Done);
@@ -71,6 +85,7 @@ internal sealed class BoardState : IEquatable<BoardState>
         foreach (var a in Anchor) h.Add(a);
         h.AddBytes(Fill);
         foreach (var q in Head) h.Add(q);
+        foreach (var t in Taken) h.Add(t);
         h.Add(Done);
         h.Add(PanelsClosed);
         h.Add(Limited);
@@ -89,5 +104,5 @@ internal sealed class BoardState : IEquatable<BoardState>
         other != null && hash == other.hash && Done == other.Done && PanelsClosed == other.PanelsClosed && Limited == other.Limited
         && PathsHeld == other.PathsHeld && IceBroken == other.IceBroken && RopesCut == other.RopesCut
         && BoostersUsed == other.BoostersUsed && Anchor.AsSpan().SequenceEqual(other.Anchor) && Fill.AsSpan().SequenceEqual(other.Fill)
-        && Head.AsSpan().SequenceEqual(other.Head);
+        && Head.AsSpan().SequenceEqual(other.Head) && Taken.AsSpan().SequenceEqual(other.Taken);
 }

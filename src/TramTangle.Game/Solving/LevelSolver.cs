@@ -37,10 +37,12 @@ public static class LevelSolver
 
     private sealed class Search(BoardModel model, SolverOptions options)
     {
-        private readonly BoardRules rules = new(model);
+        private readonly BoardRules rules = new(model) { WithHammer = options.UseBoosters };
         private readonly List<Node> nodes = new();
         private readonly Dictionary<BoardState, int> index = new();
         private readonly PriorityQueue<int, long> open = new();
+        private double LevelTime => options.Seconds ?? model.Level.Time;
+        private bool cutByBomb;
         private int explored;
         private int deadEnds;
         private bool cutByTime;
@@ -53,7 +55,7 @@ public static class LevelSolver
             var first = rules.Resolve(start);
             start.Seal();
             if (first.Lost) return NoSolution(first.LostWhy);
-            if (!rules.SeatsSuffice(start)) return NoSolution("some passengers have no seat that can ever reach them");
+            if (!options.UseBoosters && !rules.SeatsSuffice(start)) return NoSolution("some passengers have no seat that can ever reach them");
             nodes.Add(new Node { State = start, Parent = -1, Move = null, Depth = 0 });
             index[start] = 0;
             open.Enqueue(0, Priority(start, 0));
@@ -133,18 +135,18 @@ public static class LevelSolver
             var wait = (next.Done & ~s.Done & model.Armed) != 0
                 ? Math.Max(0, SolverTiming.ArmedMoveSeconds - SolverTiming.SettleSeconds - s.Elapsed) : 0;
             next.Elapsed = s.Elapsed + wait + SolverTiming.MoveSeconds(legs, outcome);
-            lost = outcome.Lost || TimedBombGoesOff(next);
+            lost = outcome.Lost || TimedBombGoesOff(s, next);
             return next;
         }
 
         /// <summary>The countdown's end in seconds from the first drag (when it starts): the level's time, and the
         /// freeze's seconds once it is used. The game fails a second after the countdown shows 0; that second is kept as a margin.</summary>
-        private double Deadline(BoardState s) => model.Level.Time + (s.Used(BoosterType.TimeFreeze) ? SolverTiming.FreezeSeconds : 0);
+        private double Deadline(BoardState s) => LevelTime + (s.Used(BoosterType.TimeFreeze) ? SolverTiming.FreezeSeconds : 0);
 
-        /// <summary>The boosters the model knows: one time freeze while the countdown runs, one hammer on a vehicle whose ice it breaks or whose ropes it cuts.</summary>
+        /// <summary>The boosters the model knows: one time freeze while the countdown runs, one hammer on a vehicle it does something to.</summary>
         private void AddBoosterMoves(BoardState s, List<(int, int, int, BoosterType?)> moves)
         {
-            if (!s.Used(BoosterType.TimeFreeze) && s.Elapsed < model.Level.Time)
+            if (!s.Used(BoosterType.TimeFreeze) && s.Elapsed < LevelTime)
                 moves.Add((-1, 0, 0, BoosterType.TimeFreeze));
             if (s.Used(BoosterType.Hammer)) return;
             rules.Layout(s);
@@ -154,23 +156,27 @@ public static class LevelSolver
 
         private BoardState Boosted(BoardState s, BoosterType type, int v, out bool lost)
         {
-            var ropes = type == BoosterType.Hammer && rules.VehicleIce(s, v) == 0;
-            var next = rules.Boosted(s, type, v);
-            var outcome = type == BoosterType.Hammer ? rules.Resolve(next) : default;
-            next.Elapsed = s.Elapsed + SolverTiming.BoosterSeconds(type, ropes, outcome);
-            lost = outcome.Lost || TimedBombGoesOff(next);
+            var hammer = type == BoosterType.Hammer ? rules.HammerOn(s, v) : BoardRules.HammerCase.None;
+            var next = rules.Boosted(s, type, v, out var taken, out var completionLost);
+            var outcome = type == BoosterType.Hammer && !completionLost ? rules.Resolve(next) : default;
+            next.Elapsed = s.Elapsed + SolverTiming.BoosterSeconds(hammer, taken, outcome);
+            lost = completionLost || outcome.Lost || TimedBombGoesOff(s, next);
             return next;
         }
 
         /// <summary>Fewest moves first (moves made plus a lower bound of the moves still needed), deeper first among equals.</summary>
         private long Priority(BoardState s, int depth) => ((long)(depth + rules.MovesStillNeeded(s)) << 20) - depth;
 
-        /// <summary>A timed bomb counts the seconds of play while its vehicle is on the board.</summary>
-        private bool TimedBombGoesOff(BoardState s)
+        /// <summary>A timed bomb counts the seconds of play from the first drag; its vehicle must have
+        /// completed a second before the count is up (the move's end is taken as the completion).</summary>
+        private bool TimedBombGoesOff(BoardState before, BoardState after)
         {
             if (!model.HasTimedBomb) return false;
             for (var v = 0; v < model.Vehicles.Length; v++)
-                if (!s.IsDone(v) && model.Vehicles[v].Bomb is { Kind: BombKind.Timed } bomb && s.Elapsed >= bomb.Count - 1) return true;
+            {
+                if (model.Vehicles[v].Bomb is not { Kind: BombKind.Timed } bomb || before.IsDone(v)) continue;
+                if (after.Elapsed >= bomb.Count - 1) return cutByBomb = true;
+            }
             return false;
         }
 
@@ -181,7 +187,8 @@ public static class LevelSolver
             if (lostAtStart != null)
                 return Result(SolveOutcome.NoSolution, [], 0, $"no solution: the board is lost before the first move ({lostAtStart})");
             var bound = $"all {Count(explored)} states reachable{(cutByDepth ? Within() : "")} were searched and none wins";
-            if (cutByTime) bound += $" within the level's {Count((int)model.Level.Time)} s, as the solver reckons a player's time";
+            if (cutByTime) bound += $" within the level's {Count((int)LevelTime)} s, as the solver reckons a player's time";
+            if (cutByBomb) bound += (cutByTime ? "; " : ", ") + "with timed bombs going off as the solver reckons a player's time";
             return Result(SolveOutcome.NoSolution, [], 0, "no solution: " + bound);
         }
 
@@ -200,13 +207,13 @@ public static class LevelSolver
             var seconds = SolverTiming.SettleSeconds + nodes[goal].State.Elapsed - last;
             var frozen = nodes[goal].State.Used(BoosterType.TimeFreeze) ? $" and the freeze's {SolverTiming.FreezeSeconds} s" : "";
             return Result(SolveOutcome.Solved, path, forced,
-                $"solved in {path.Count} moves after {Count(explored)} states; about {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s of the level's {Count((int)model.Level.Time)} s{frozen}",
+                $"solved in {path.Count} moves after {Count(explored)} states; about {seconds.ToString("0.0", CultureInfo.InvariantCulture)} s of the level's {Count((int)LevelTime)} s{frozen}",
                 seconds, Deadline(nodes[goal].State));
         }
 
         private SolveResult Result(SolveOutcome outcome, IReadOnlyList<SolverMove> moves, int forced, string bound, double seconds = 0, double? deadline = null)
         {
-            var slack = outcome != SolveOutcome.Solved ? 0 : Math.Clamp(1 - (seconds - SolverTiming.SettleSeconds) / (deadline ?? model.Level.Time), 0, 1);
+            var slack = outcome != SolveOutcome.Solved ? 0 : Math.Clamp(1 - (seconds - SolverTiming.SettleSeconds) / (deadline ?? LevelTime), 0, 1);
             return new SolveResult(outcome, moves, new SearchStats(explored, deadEnds, forced, moves.Count, seconds, slack), bound);
         }
 

@@ -46,7 +46,7 @@ public static class SolutionSteps
                     refused = i + 1;
                     return null;
                 }
-                s = rules.Boosted(s, booster, v);
+                s = rules.Boosted(s, booster, v, out _, out _);
                 rules.Resolve(s);
                 steps.Add(new SolutionStep(move, [], Expect(model, rules, s), 0));
                 continue;
@@ -81,7 +81,10 @@ public static class SolutionSteps
         var locked = new HashSet<string>(StringComparer.Ordinal);
         for (var st = 0; st < model.Stations.Length; st++)
         {
-            waiting[model.Stations[st].Id] = model.Stations[st].Passengers.Length - s.Head[st];
+            var left = 0;
+            for (var i = s.Head[st]; i < model.Stations[st].Passengers.Length; i++)
+                if (!s.IsTaken(st, i)) left++;
+            waiting[model.Stations[st].Id] = left;
             if (rules.StationLocked(s, st)) locked.Add(model.Stations[st].Id);
         }
         var completed = new HashSet<string>(StringComparer.Ordinal);

@@ -53,7 +53,11 @@ public sealed record SolverOptions
     /// <summary>Most moves in a solution.</summary>
     public int MaxMoves { get; init; } = 80;
 
-    /// <summary>Whether boosters may be used: one time freeze, and one hammer on a vehicle whose ice it
-    /// breaks or whose ropes it cuts (the hammer on other vehicles and the propeller are not searched).</summary>
+    /// <summary>Seconds of the countdown to plan against; null: the level's own time. The game takes the
+    /// time from the level settings when they hold an entry for the level id (RemoteDefaults/LevelSettings.json).</summary>
+    public float? Seconds { get; init; }
+
+    /// <summary>Whether boosters may be used: one time freeze and one hammer (breaking ice, cutting
+    /// ropes, or filling and completing a vehicle from the queues); the propeller is not searched.</summary>
     public bool UseBoosters { get; init; }
 }

@@ -65,10 +65,25 @@ public static class SolverTiming
     /// <summary>The hammer's blow: no vehicle can be picked up until it is over.</summary>
     public const double HammerBlowSeconds = 0.8;
 
-    /// <summary>Game seconds of a booster and what the board then does by itself.</summary>
-    internal static double BoosterSeconds(BoosterType type, bool ropes, in BoardRules.Outcome after)
+    /// <summary>After a hammer's fill, the wait before the taken passengers go.</summary>
+    public const double HammerRemovalSeconds = 0.7;
+
+    /// <summary>Between two passengers the hammer takes popping.</summary>
+    public const double HammerPopSeconds = 0.1;
+
+    /// <summary>After the last pop, the queues closing up before the input comes back.</summary>
+    public const double HammerCloseUpSeconds = 0.5;
+
+    /// <summary>Game seconds of a booster (a time freeze when hammer is None) and what the board then does by itself.</summary>
+    internal static double BoosterSeconds(BoardRules.HammerCase hammer, int taken, in BoardRules.Outcome after)
     {
-        var t = BoosterPressSeconds + (type == BoosterType.Hammer ? HammerBlowSeconds : 0) + (ropes ? ScissorsSeconds : 0);
+        var t = BoosterPressSeconds + hammer switch
+        {
+            BoardRules.HammerCase.Ice => HammerBlowSeconds,
+            BoardRules.HammerCase.Ropes => HammerBlowSeconds + ScissorsSeconds,
+            BoardRules.HammerCase.Fill => HammerRemovalSeconds + taken * HammerPopSeconds + HammerCloseUpSeconds,
+            _ => 0,
+        };
         return t + MoveSeconds(0, after);
     }
 

@@ -407,6 +407,31 @@ public sealed class DesktopProgramTests
         return count == 0 ? (double.NaN, double.NaN) : (sx / count, sy / count);
     }
 
+    [Theory]
+    [InlineData("none")]
+    [InlineData("damaged")]
+    public void A_start_leaves_its_compilation_record_in_the_data_folder_and_a_damaged_one_only_means_compiling_as_usual(string before)
+    {
+        var xvfb = DesktopProgram.RequireOnPath("xvfb-run", "install the xvfb package (apt-get install xvfb) to run the desktop tests.");
+        using var folder = new TempFolder();
+        var data = Path.Combine(folder.Root, "data");
+        var record = Path.Combine(data, TramTangle.Desktop.StartUpJitProfile.FileName);
+        if (before == "damaged")
+        {
+            Directory.CreateDirectory(data);
+            File.WriteAllBytes(record, [0x4D, 0x43, 0x4A, 0x00, 0xFF, 0x13, 0x37, 0x00, 0x01]);
+        }
+        var shot = Path.Combine(folder.Root, "shot.png");
+        List<string> args = ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopProgram.DllPath(),
+            "--screenshot", shot, "--after", "1", "--data-dir", data];
+
+        var result = DesktopProgram.Run(xvfb, args, folder.Root);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Error}");
+        Assert.True(File.Exists(shot));
+        Assert.True(new FileInfo(record).Length > 1000, "no record of the start's compiled methods was written");
+    }
+
     private static int CountIn(PngImage png, int x0, int y0, int w, int h, Func<byte, byte, byte, bool> match)
     {
         var n = 0;

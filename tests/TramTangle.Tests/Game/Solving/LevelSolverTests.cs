@@ -1,3 +1,4 @@
+using TramTangle.Game.Core;
 using TramTangle.Game.Levels;
 using TramTangle.Game.Simulation;
 using TramTangle.Game.Solving;
@@ -34,10 +35,12 @@ public class LevelSolverTests
         Assert.True(run.Won, $"{name}: {string.Join(" ", run.Events.Select(e => e.ToJson()))}");
     }
 
-    [Fact]
-    public void The_bombs_bus_is_sent_before_any_other_completes()
+    [Theory]
+    [InlineData("the bomb's bus must leave first")]
+    [InlineData("the timed bomb's bus goes first")]
+    public void The_bombs_bus_is_sent_before_the_other_completes(string name)
     {
-        var level = Parse(SmallBoards.Solvable.Single(b => b.Name == "the bomb's bus must leave first").Json);
+        var level = Parse(SmallBoards.Solvable.Single(b => b.Name == name).Json);
 
         var result = LevelSolver.Solve(level);
 
@@ -68,6 +71,23 @@ public class LevelSolverTests
         Assert.Equal(SolveOutcome.NoSolution, result.Outcome);
         Assert.Equal(0, result.Stats.StatesExplored);
         Assert.Equal("no solution: the board is lost before the first move (some passengers have no seat that can ever reach them)", result.Bound);
+    }
+
+    [Fact]
+    public void With_boosters_the_hammer_fills_a_bus_that_can_reach_no_stop_and_that_wins_in_the_game()
+    {
+        var level = Parse(SmallBoards.Unreachable, 902);
+
+        var result = LevelSolver.Solve(level, new SolverOptions { UseBoosters = true });
+
+        Assert.Equal(SolveOutcome.Solved, result.Outcome);
+        var move = Assert.Single(result.Moves);
+        Assert.Equal((BoosterType.Hammer, "v1"), (move.Booster, move.Vehicle));
+        // The booster buttons work from level number 7 on.
+        var planned = SolutionTiming.ToPlannedMoves(level, result.Moves, number: 20);
+        var run = LevelSimulator.Run(level, planned, 60, number: 20);
+        Assert.True(run.Won, string.Join(" ", run.Events.Select(e => e.ToJson())));
+        Assert.Contains(run.Events, e => e is { Event: "hammered", Vehicle: "v1", Case: "plain" });
     }
 
     [Fact]

@@ -16,28 +16,18 @@ public class ShippedLevelSolutionsTests
         var content = ShippedLevels.ContentRoot;
         var ids = ShippedLevels.Ids(content).Where(id => id <= 40).ToList();
         Assert.Equal(Enumerable.Range(1, 40), ids);
-        var results = new ConcurrentDictionary<int, (SolveResult Plain, SolveResult Solve, SimulationResult? Run)>();
+        var results = new ConcurrentDictionary<int, LevelProof>();
 
         Parallel.ForEach(ids, id =>
-        {
-            var level = LevelFile.LoadFromContent(content, id).Template!;
-            var plain = LevelSolver.Solve(level);
-            var solved = plain.Outcome == SolveOutcome.Solved ? plain : LevelSolver.Solve(level, new SolverOptions { UseBoosters = true });
-            SimulationResult? run = null;
-            if (solved.Outcome == SolveOutcome.Solved)
-            {
-                // Boosters are played where a player meets the level, where their buttons work.
-                var number = solved.Moves.Any(m => m.Booster != null) ? ShippedLevels.FirstNumber(id) : null;
-                run = LevelSimulator.Run(level, SolutionTiming.ToPlannedMoves(level, solved.Moves, number), level.Time + 20, number);
-            }
-            results[id] = (plain, solved, run);
-        });
+            results[id] = SolutionTiming.Prove(LevelFile.LoadFromContent(content, id).Template!, new SolverOptions { UseBoosters = true }));
 
         foreach (var id in ids)
         {
-            var (plain, solved, run) = results[id];
-            Assert.True(plain.Outcome == (NeedBoosters.Contains(id) ? SolveOutcome.NoSolution : SolveOutcome.Solved), $"level {id}: {plain.Bound}");
+            var proof = results[id];
+            var (solved, run) = (proof.Solve, proof.Run);
             Assert.True(solved.Outcome == SolveOutcome.Solved, $"level {id}: {solved.Bound}");
+            // Boosters only where the level cannot be won without.
+            Assert.Equal(NeedBoosters.Contains(id), solved.Moves.Any(m => m.Booster != null));
             Assert.True(run!.Won, $"level {id}: {string.Join(" ", run.Events.Select(e => e.ToJson()))}");
             // The reckoning of a player's time is an estimate; played, the solution takes about as long.
             Assert.True(Math.Abs(solved.Stats.SolutionSeconds - run.EndTime) <= 0.2 * run.EndTime + 0.3,

@@ -84,6 +84,14 @@ internal static class SmallBoards
                             { "id": "v2", "color": "Blue", "seats": 2, "anchor": [3, 2], "length": 2 } ],
               "bombs": [ { "vehicle": "v2", "kind": "Completions", "count": 1 } ] }
             """, 2),
+        ("the timed bomb's bus goes first", """
+            { "grid": { "size": [4, 4] }, "time": 60,
+              "stations": [ { "id": "s1", "exit": [1, 0], "facing": "Up", "passengers": "Red x4" },
+                            { "id": "s2", "exit": [3, 0], "facing": "Up", "passengers": "Blue x4" } ],
+              "vehicles": [ { "id": "v1", "color": "Red", "seats": 4, "anchor": [1, 2], "length": 2 },
+                            { "id": "v2", "color": "Blue", "seats": 4, "anchor": [3, 2], "length": 2 } ],
+              "bombs": [ { "vehicle": "v2", "kind": "Timed", "count": 3 } ] }
+            """, 2),
         ("a green bus holds its path down for the red one", """
             { "grid": { "size": [4, 4] }, "time": 60,
               "stations": [ { "id": "s1", "exit": [1, 0], "facing": "Up", "passengers": "Red x2" },
