@@ -35,6 +35,9 @@ public static class CliApp
                                                --boosters lets it use one freeze and one hammer, played
                                                at level number N (default: where the built-in order
                                                first plays the level)
+          levels generate --recipe FILE --seed N --out DIR [--count K] [--first-id N] [--against DIR]
+                                               make K levels from a recipe, each proven by the solver
+                                               and its solution played to a win in the game scene
           levels rate [--plot FILE.png] [--write] [--content DIR]
                                                the difficulty table of every shipped level (the solver's
                                                figures and rating); --write sets the files' difficulty

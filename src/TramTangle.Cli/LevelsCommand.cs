@@ -5,7 +5,8 @@ using TramTangle.Game.Solving;
 namespace TramTangle.Cli;
 
 /// <summary>
-/// levels verify | solve | rate | order: the shipped level set, proven, solved, rated and put in order.
+/// levels verify | solve | generate | rate | order: the shipped level set, proven, solved, generated, rated and put in order.
+/// levels generate: see GenerateCommand.
 /// levels verify: every shipped level solved by the solver and played with its solution; exit 1
 /// unless all are proven.
 /// levels solve FILE|ID [--max-states N] [--boosters [--number N]]: the solver's solution as a moves
@@ -15,7 +16,7 @@ internal static class LevelsCommand
 {
     public const int MaxStatesLimit = 50_000_000;
 
-    public const string Subcommands = "levels takes one subcommand: verify, solve FILE|ID [--max-states N] [--boosters [--number N]], rate [--plot FILE.png] [--write] [--content DIR], order [--write] [--content DIR]";
+    public const string Subcommands = "levels takes one subcommand: verify, solve FILE|ID [--max-states N] [--boosters [--number N]], generate --recipe FILE --seed N --out DIR [...], rate [--plot FILE.png] [--write] [--content DIR], order [--write] [--content DIR]";
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -24,6 +25,7 @@ internal static class LevelsCommand
         {
             "verify" when args.Length == 1 => Verify(stdout),
             "solve" => Solve(args[1..], stdout, stderr),
+            "generate" => GenerateCommand.Run(args[1..], stdout, stderr),
             "order" => LevelOrderCommand.Run(args[1..], stdout),
             "rate" => LevelRateCommand.Run(args[1..], stdout),
             _ => throw new UsageException(Subcommands),

@@ -21,7 +21,7 @@ public class SimulateCommandTests
     [InlineData("--seconds needs", "simulate", "--level", "1", "--solution", "--seconds", "-3")]
     [InlineData("unknown option '--fast'", "simulate", "--level", "1", "--solution", "--fast")]
     [InlineData("--level needs a value", "simulate", "--level")]
-    [InlineData("Level 99: there is no level file", "simulate", "--level", "99", "--solution")]
+    [InlineData("Level 999: there is no level file", "simulate", "--level", "999", "--solution")]
     [InlineData("there is no level file at 'nowhere.json'", "simulate", "--level", "nowhere.json", "--solution")]
     [InlineData("levels takes one subcommand", "levels", "check")]
     public void Bad_arguments_and_files_exit_with_2_and_say_why_on_stderr(string message, params string[] args)

@@ -39,12 +39,13 @@ public class MainMenuTests
     }
 
     private static BoardSession Session(int levelNumber, (int, int)[] settings, int[]? unique = null, int[]? recurring = null,
-        string? expectedError = null) =>
+        string? expectedError = null, int? lastPlayedUniq = null) =>
         BoardSession.Start(SmallBoard(), host =>
         {
             if (expectedError != null) host.ExpectError(expectedError);
             Configure(host, settings, unique, recurring);
             host.Context.Prefs.SetInt(SceneManagement.LevelKey, levelNumber);
+            if (lastPlayedUniq is { } last) host.Context.Prefs.SetInt(SceneManagement.LastPlayedUniqKey, last);
         });
 
     private static MainMenuManager Menu => MainMenuManager.Instance!;
@@ -84,7 +85,9 @@ public class MainMenuTests
         var level = u.Length - 2;
         int[] ids = [u[level - 1], u[level], u[level + 1], r[0], r[1]];
         Assert.Equal(ids.Length, ids.Distinct().Count()); // each node pictured by its own setting
-        using var session = Session(level, [(ids[0], 2), (ids[1], 3), (ids[2], 4), (ids[3], 0), (ids[4], 2)]);
+        // The save says which id came before, as a player's does: a save past level 200 without it is
+        // taken for one from before the level order was kept, and plays on from the 200th id.
+        using var session = Session(level, [(ids[0], 2), (ids[1], 3), (ids[2], 4), (ids[3], 0), (ids[4], 2)], lastPlayedUniq: u[level - 2]);
         Assert.Equal(ids[0], SceneManagement.Instance!.CurrentUniq);
         var nodes = Menu.levelAreaTypes;
         Assert.Equal(Enumerable.Range(level, 5).Select(k => k.ToString(System.Globalization.CultureInfo.InvariantCulture)),

@@ -44,7 +44,7 @@ public class RemoteManagerTests
         Assert.Empty(Errors(host));
 
         var shipped = ShippedLevels.Ids(ShippedLevels.ContentRoot);
-        Assert.Equal(Enumerable.Range(1, 40), shipped);
+        Assert.Equal(Enumerable.Range(1, 300), shipped);
         // Every shipped level is played once in the unique run, the plain ones first, in their order.
         Assert.Equal(shipped, r.CurrentLevelOptions.uniqueLevels.Order());
         Assert.Equal(Enumerable.Range(1, 12), r.CurrentLevelOptions.uniqueLevels.Take(12));
@@ -141,7 +141,7 @@ public class RemoteManagerTests
         ["Time of 3"] = r => r.CurrentLevelSettings.levelSettings.First(s => s.Id == 3).Time,
         ["LvDif of 3"] = r => r.CurrentLevelSettings.levelSettings.First(s => s.Id == 3).LvDif,
         ["Time of 4"] = r => r.CurrentLevelSettings.levelSettings.First(s => s.Id == 4).Time,
-        ["entries of 99"] = r => r.CurrentLevelSettings.levelSettings.Count(s => s.Id == 99),
+        ["entries of 999"] = r => r.CurrentLevelSettings.levelSettings.Count(s => s.Id == 999),
         ["Easy"] = r => r.CurrentCoinSettings.Easy,
         ["Medium"] = r => r.CurrentCoinSettings.Medium,
         ["Impossible"] = r => r.CurrentCoinSettings.Impossible,
@@ -167,7 +167,7 @@ public class RemoteManagerTests
     [InlineData("LevelSettings", "{'levelSettings':[{'Id':3,'Time':0,'LvDif':1},{'Id':4,'Time':80,'LvDif':1}]}", "Time of 3", 75)]
     [InlineData("LevelSettings", "{'levelSettings':[{'Id':3,'Time':-5,'LvDif':4},{'Id':4,'Time':80,'LvDif':1}]}", "LvDif of 3", 1)]
     [InlineData("LevelSettings", "{'levelSettings':[{'Id':3,'Time':0,'LvDif':1},{'Id':4,'Time':80,'LvDif':1}]}", "Time of 4", 80)]
-    [InlineData("LevelSettings", "{'levelSettings':[{'Id':99,'Time':-1,'LvDif':0},{'Id':3,'Time':80,'LvDif':1}]}", "entries of 99", 0)]
+    [InlineData("LevelSettings", "{'levelSettings':[{'Id':999,'Time':-1,'LvDif':0},{'Id':3,'Time':80,'LvDif':1}]}", "entries of 999", 0)]
     [InlineData("CoinSettings", "{'Easy':-3000,'Medium':16,'Hard':20,'VeryHard':25,'Impossible':30}", "Easy", 10)]
     [InlineData("CoinSettings", "{'Easy':-3000,'Medium':16,'Hard':20,'VeryHard':25,'Impossible':30}", "Medium", 16)]
     [InlineData("CoinSettings", "{'Easy':5,'Medium':16,'Hard':20,'VeryHard':25,'Impossible':-1}", "Impossible", 30)]
