@@ -3,6 +3,7 @@ using TramTangle.Engine.Net;
 
 namespace TramTangle.Tests.Engine.Net;
 
+[Collection(LoopbackCollection.Name)]
 public class WebServiceTests
 {
     private sealed class PendingTransport : IWebTransport

@@ -9,6 +9,7 @@ using Reply = TramTangle.Tests.Engine.Net.LoopbackHttpServer.Reply;
 
 namespace TramTangle.Tests.Game.Economy;
 
+[Collection(LoopbackCollection.Name)]
 public class ServerTimeFetcherTests
 {
     private static readonly DateTime DeviceUtc = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
