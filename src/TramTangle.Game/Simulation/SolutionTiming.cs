@@ -28,8 +28,8 @@ public static class SolutionTiming
     public static LevelProof Prove(LevelTemplate level, SolverOptions? options = null)
     {
         options ??= new SolverOptions();
-        var solved = LevelSolver.Solve(level, options with { UseBoosters = false });
-        if (solved.Outcome != SolveOutcome.Solved && options.UseBoosters) solved = LevelSolver.Solve(level, options);
+        var (plain, boosted) = LevelSolver.SolvePlainFirst(level, options);
+        var solved = boosted ?? plain;
         if (solved.Outcome != SolveOutcome.Solved) return new LevelProof(solved, [], null, null);
         var number = solved.Moves.Any(m => m.Booster != null) ? ShippedLevels.FirstNumber(level.Id) : null;
         var moves = ToPlannedMoves(level, solved.Moves, number);

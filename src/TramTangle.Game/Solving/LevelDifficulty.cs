@@ -100,11 +100,9 @@ public sealed record LevelRating(SolveResult Result, bool UsedBoosters, int? Rat
     /// <summary>Searches the level (again with boosters when the plain search finds no win) and rates it.</summary>
     public static LevelRating Measure(Levels.LevelTemplate level, SolverOptions? options = null)
     {
-        options ??= new SolverOptions();
-        var plain = LevelSolver.Solve(level, options with { UseBoosters = false });
+        var (plain, boosted) = LevelSolver.SolvePlainFirst(level, (options ?? new SolverOptions()) with { UseBoosters = true });
         if (plain.Outcome == SolveOutcome.Solved) return new LevelRating(plain, false, LevelDifficulty.Rate(plain.Stats));
-        var boosted = LevelSolver.Solve(level, options with { UseBoosters = true });
-        return boosted.Outcome == SolveOutcome.Solved
+        return boosted is { Outcome: SolveOutcome.Solved }
             ? new LevelRating(boosted, true, LevelDifficulty.Rate(boosted.Stats))
             : new LevelRating(plain, false, null);
     }

@@ -13,6 +13,17 @@ namespace TramTangle.Game.Solving;
 /// </summary>
 public static class LevelSolver
 {
+    /// <summary>
+    /// Searches without boosters and, only when that finds no win and the options allow boosters,
+    /// again with them (Boosted; null when it was not searched).
+    /// </summary>
+    public static (SolveResult Plain, SolveResult? Boosted) SolvePlainFirst(LevelTemplate level, SolverOptions options)
+    {
+        var plain = Solve(level, options with { UseBoosters = false });
+        if (plain.Outcome == SolveOutcome.Solved || !options.UseBoosters) return (plain, null);
+        return (plain, Solve(level, options));
+    }
+
     public static SolveResult Solve(LevelTemplate level, SolverOptions? options = null)
     {
         options ??= new SolverOptions();
