@@ -11,7 +11,7 @@ namespace TramTangle.Desktop.Memory;
 /// the library's file, so nothing is lost; the system keeps them in its file cache, and the next
 /// compile maps back the pages it runs.
 /// </summary>
-internal sealed partial class CompilerPages
+public sealed partial class CompilerPages
 {
     /// <summary>How often the pages are let go (on a worker: about 0.02 ms when none came back, 1–2 ms
     /// after a compile).</summary>
@@ -27,11 +27,12 @@ internal sealed partial class CompilerPages
 
     /// <summary>The compiler's executable mappings in this process, or null when none is loaded
     /// (another renderer, another system).</summary>
-    public static CompilerPages? Find() =>
-        OperatingSystem.IsLinux() && File.Exists("/proc/self/maps") ? Parse(File.ReadLines("/proc/self/maps")) : null;
+    public static CompilerPages? Find(string library = "libLLVM") =>
+        OperatingSystem.IsLinux() && File.Exists("/proc/self/maps") ? Parse(File.ReadLines("/proc/self/maps"), library) : null;
 
-    /// <summary>The executable, private file mappings of libLLVM among the lines of a maps file.</summary>
-    public static CompilerPages? Parse(IEnumerable<string> mapsLines)
+    /// <summary>The executable, private file mappings of the library (by the start of its file name)
+    /// among the lines of a maps file.</summary>
+    public static CompilerPages? Parse(IEnumerable<string> mapsLines, string library = "libLLVM")
     {
         var found = new List<(nint, nint)>();
         foreach (var line in mapsLines)
@@ -39,7 +40,7 @@ internal sealed partial class CompilerPages
             // start-end perms offset device inode path
             var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
             if (fields.Length < 6 || fields[1] != "r-xp") continue;
-            if (!Path.GetFileName(fields[5].Trim()).StartsWith("libLLVM", StringComparison.Ordinal)) continue;
+            if (!Path.GetFileName(fields[5].Trim()).StartsWith(library, StringComparison.Ordinal)) continue;
             var dash = fields[0].IndexOf('-');
             if (dash <= 0) continue;
             if (!long.TryParse(fields[0].AsSpan(0, dash), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var start) ||

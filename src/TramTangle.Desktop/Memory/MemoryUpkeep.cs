@@ -7,7 +7,7 @@ namespace TramTangle.Desktop.Memory;
 /// is collected and its free memory returned (the load's garbage is gone by then, and a resting
 /// frame allocates nothing) and the C heap's free pages are handed back.
 /// </summary>
-internal sealed class MemoryUpkeep : IThreadPoolWorkItem
+public sealed class MemoryUpkeep : IThreadPoolWorkItem
 {
     private readonly CompilerPages? compilerPages;
     private object? scene;

@@ -8,7 +8,7 @@ namespace TramTangle.Desktop.Memory;
 /// time; here large blocks (textures, vertex buffers) are made at load and kept, and what is freed is
 /// better handed back at once. Does nothing where the C library has no such settings.
 /// </summary>
-internal static unsafe class NativeHeap
+public static unsafe class NativeHeap
 {
     private const int TrimThreshold = -1;  // M_TRIM_THRESHOLD
     private const int MmapThreshold = -3;  // M_MMAP_THRESHOLD
