@@ -105,7 +105,7 @@ public sealed class DesktopHost : EngineHost, IDisposable
         UpdateScreenSize();
         // TRAMTANGLE_KEEP_COMPILER_PAGES=1 leaves them mapped, to measure what letting them go saves.
         var memoryUpkeep = new Memory.MemoryUpkeep(
-            Environment.GetEnvironmentVariable("TRAMTANGLE_KEEP_COMPILER_PAGES") == "1" ? null : Memory.CompilerPages.Find());
+            releaseCompilerPages: Environment.GetEnvironmentVariable("TRAMTANGLE_KEEP_COMPILER_PAGES") != "1");
 
         var exitCode = 0;
         var firstFrame = true;

@@ -5,13 +5,9 @@ namespace TramTangle.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        // Before the window's threads start: they allocate from the heaps it sets up.
-        Memory.NativeHeap.Configure();
-        return Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable, CreateBootstrap,
+    public static int Main(string[] args) =>
+        Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable, CreateBootstrap,
             errorIsTerminal: !Console.IsErrorRedirected);
-    }
 
     private static IGameBootstrap CreateBootstrap(DesktopOptions options) =>
         options.Demo ? new DemoBootstrap() : new GameDesktopBootstrap();

@@ -1,22 +1,27 @@
 namespace TramTangle.Desktop.Memory;
 
 /// <summary>
-/// What the window does after its frames to hold less memory, none of it seen on the screen:
-/// every <see cref="CompilerPages.ReleaseEveryFrames"/> frames the shader compiler's code pages are
-/// let go of (on a worker), and once a scene has run that long after it was loaded, the managed heap
-/// is collected and its free memory returned (the load's garbage is gone by then, and a resting
-/// frame allocates nothing) and the C heap's free pages are handed back.
+/// What the window does after its frames to hold less memory, none of it seen on the screen: after
+/// the first frame the C heap takes its settings (<see cref="NativeHeap"/>); every
+/// <see cref="CompilerPages.ReleaseEveryFrames"/> frames the shader compiler's code pages are let go
+/// of (on a worker); and once a scene has run that long after it was loaded, the managed heap is
+/// collected and its free memory returned (the load's garbage is gone by then, and a resting frame
+/// allocates nothing) and the C heap's free pages are handed back.
 /// </summary>
 public sealed class MemoryUpkeep : IThreadPoolWorkItem
 {
-    private readonly CompilerPages? compilerPages;
+    private readonly bool releaseCompilerPages;
+    private CompilerPages? compilerPages;
+    private bool found;
     private object? scene;
     private long frames;
     private long settleAt = -1;
     private int queued;
     private volatile bool trimHeap;
 
-    public MemoryUpkeep(CompilerPages? compilerPages) => this.compilerPages = compilerPages;
+    /// <param name="releaseCompilerPages">Whether to let the shader compiler's pages go (they are looked
+    /// for on the first worker run, after the first frame).</param>
+    public MemoryUpkeep(bool releaseCompilerPages) => this.releaseCompilerPages = releaseCompilerPages;
 
     /// <summary>Managed collections made after scene loads so far.</summary>
     public int Settled { get; private set; }
@@ -24,7 +29,9 @@ public sealed class MemoryUpkeep : IThreadPoolWorkItem
     /// <summary>Called by the window's thread after each frame, with the scene that frame showed.</summary>
     public void AfterFrame(object activeScene)
     {
-        frames++;
+        // After the first frame: the window's opening allocates and frees large blocks all along, and
+        // runs slower with them in mappings of their own (about 20 ms).
+        if (++frames == 1) NativeHeap.Configure();
         if (!ReferenceEquals(activeScene, scene))
         {
             scene = activeScene;
@@ -47,6 +54,11 @@ public sealed class MemoryUpkeep : IThreadPoolWorkItem
 
     void IThreadPoolWorkItem.Execute()
     {
+        if (!found)
+        {
+            found = true;
+            if (releaseCompilerPages) compilerPages = CompilerPages.Find();
+        }
         compilerPages?.Release();
         if (trimHeap)
         {

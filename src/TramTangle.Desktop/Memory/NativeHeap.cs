@@ -30,8 +30,8 @@ public static unsafe class NativeHeap
         OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libc.so.6", out var libc) && NativeLibrary.TryGetExport(libc, name, out var entry)
             ? (void*)entry : null;
 
-    /// <summary>Applies the settings above; call first thing, before the window's threads start.
-    /// False where the C library has none of them.</summary>
+    /// <summary>Applies the settings above to what is allocated from then on; false where the C
+    /// library has none of them.</summary>
     public static bool Configure()
     {
         if (mallopt == null) return false;

@@ -58,7 +58,7 @@ public sealed class MemoryUpkeepTests
     [Fact]
     public void The_heap_is_collected_once_per_scene_when_it_has_run_a_while()
     {
-        var upkeep = new MemoryUpkeep(compilerPages: null);
+        var upkeep = new MemoryUpkeep(releaseCompilerPages: false);
         object first = new(), second = new();
         for (var i = 0; i < CompilerPages.ReleaseEveryFrames - 1; i++) upkeep.AfterFrame(first);
         Assert.Equal(0, upkeep.Settled);
