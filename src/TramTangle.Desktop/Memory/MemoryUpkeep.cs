@@ -1,8 +1,8 @@
 namespace TramTangle.Desktop.Memory;
 
 /// <summary>
-/// What the window does after its frames to hold less memory, none of it seen on the screen: after
-/// the first frame the C heap takes its settings (<see cref="NativeHeap"/>); every
+/// What the window does after its frames to hold less memory, none of it seen on the screen: once
+/// the first frame is out the C heap takes its settings (<see cref="NativeHeap"/>); every
 /// <see cref="CompilerPages.ReleaseEveryFrames"/> frames the shader compiler's code pages are let go
 /// of (on a worker); and once a scene has run that long after it was loaded, the managed heap is
 /// collected and its free memory returned (the load's garbage is gone by then, and a resting frame
@@ -29,9 +29,9 @@ public sealed class MemoryUpkeep : IThreadPoolWorkItem
     /// <summary>Called by the window's thread after each frame, with the scene that frame showed.</summary>
     public void AfterFrame(object activeScene)
     {
-        // After the first frame: the window's opening allocates and frees large blocks all along, and
-        // runs slower with them in mappings of their own (about 20 ms).
-        if (++frames == 1) NativeHeap.Configure();
+        // Once the first frame is out: the window's opening allocates and frees large blocks all along,
+        // and runs slower with them in mappings of their own (about 20 ms).
+        if (++frames == 2) NativeHeap.Configure();
         if (!ReferenceEquals(activeScene, scene))
         {
             scene = activeScene;
