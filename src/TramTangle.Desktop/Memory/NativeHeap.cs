@@ -14,10 +14,14 @@ public static unsafe class NativeHeap
     private const int MmapThreshold = -3;  // M_MMAP_THRESHOLD
     private const int ArenaMax = -8;       // M_ARENA_MAX
 
-    /// <summary>Blocks this large or larger get their own mapping, returned to the system when freed; and
-    /// the heap's free top is handed back past this much. (The default starts at the same 128 KB but
-    /// grows to the largest block freed so far, up to 32 MB, after which a freed texture stays.)</summary>
+    /// <summary>Blocks this large or larger get their own mapping, returned to the system when freed.
+    /// (The default starts at the same 128 KB but grows to the largest block freed so far, up to 32 MB,
+    /// after which a freed texture's memory stays in the heap.)</summary>
     public const int LargeBlockBytes = 128 * 1024;
+
+    /// <summary>The heap's free top is handed back past this much. The driver takes and frees a few
+    /// hundred kilobytes a frame there: at 128 KB the heap shrank and grew again every other frame.</summary>
+    public const int KeptTopBytes = 4 * 1024 * 1024;
 
     /// <summary>Heaps for threads besides the first: the driver's rasterising threads and the runtime's
     /// workers allocate little, and each extra heap keeps its own free pages.</summary>
@@ -36,7 +40,7 @@ public static unsafe class NativeHeap
     {
         if (mallopt == null) return false;
         var ok = mallopt(MmapThreshold, LargeBlockBytes) == 1;
-        ok &= mallopt(TrimThreshold, LargeBlockBytes) == 1;
+        ok &= mallopt(TrimThreshold, KeptTopBytes) == 1;
         ok &= mallopt(ArenaMax, Heaps) == 1;
         return ok;
     }
