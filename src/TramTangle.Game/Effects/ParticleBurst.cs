@@ -11,8 +11,10 @@ namespace TramTangle.Game.Effects;
 /// a burst attached to a vehicle that drives off stays where it went off, but always just above
 /// the emitter, so the pieces stay in front of a vehicle that lifts. Playing again restarts it;
 /// nothing is allocated and no object is switched on or off.
+/// The shapes' centres and sizes are worked out when they are next read (by the renderer, a test)
+/// from what the frame's update recorded, so a frame nobody draws does not place them.
 /// </summary>
-public sealed class ParticleBurst : Component, IPoolObject
+public sealed class ParticleBurst : Component, IPoolObject, IShapePlacer
 {
     public ShapeRenderer[] particles = [];
     /// <summary>Seconds from the burst to the last shape gone.</summary>
@@ -43,6 +45,11 @@ public sealed class ParticleBurst : Component, IPoolObject
     private float age;
     private int shown;
 
+    // The placement the last update recorded, applied to the shapes when one is read or set.
+    private bool placementPending;
+    private float placedAge, placedScale, placedY;
+    private Matrix4x4 placedToLocal;
+
     public bool Playing { get; private set; }
 
     /// <summary>How many shapes the current burst shows (fewer on a low graphics tier).</summary>
@@ -66,6 +73,7 @@ public sealed class ParticleBurst : Component, IPoolObject
         for (var i = 0; i < particles.Length; i++)
         {
             var p = particles[i];
+            p.Placer = this;
             p.Enabled = i < shown;
             if (i >= shown) continue;
             p.Color = palette.Length > 0 ? palette[i % palette.Length] : startColor;
@@ -79,7 +87,7 @@ public sealed class ParticleBurst : Component, IPoolObject
         }
         age = 0;
         Playing = true;
-        Apply();
+        RecordPlacement();
     }
 
     public void Stop()
@@ -95,6 +103,8 @@ public sealed class ParticleBurst : Component, IPoolObject
         age += dt;
         if (age >= life)
         {
+            // The last frame's placement is what the shapes keep.
+            PlaceShapes();
             Stop();
             return;
         }
@@ -104,31 +114,48 @@ public sealed class ParticleBurst : Component, IPoolObject
             velocities[i] *= keep;
             positions[i] += (velocities[i] + drift) * dt;
         }
-        Apply();
+        RecordPlacement();
     }
 
-    private void Apply()
+    /// <summary>
+    /// Takes what placing the shapes now depends on (the burst's age, growth, height and matrix);
+    /// <see cref="PlaceShapes"/> works the shapes out from it. The pieces' positions, phases and
+    /// turns change only in <see cref="Update"/> and <see cref="Play"/>, which place a pending
+    /// placement first or record a new one that overwrites every shape the old one would have.
+    /// </summary>
+    private void RecordPlacement()
     {
         var t = age / MathF.Max(life, 1e-4f);
         var grow = growFrom >= 1 ? 1 : growFrom + (1 - growFrom) * MathF.Min(1, t * 10);
         var shrink = t <= shrinkFrom ? 1 : MathF.Max(0, 1 - (t - shrinkFrom) / MathF.Max(1 - shrinkFrom, 1e-4f));
-        var y = Transform.Position.Y + height;
-        var toLocal = Transform.WorldToLocal;
+        placedScale = grow * shrink;
+        placedY = Transform.Position.Y + height;
+        placedToLocal = Transform.WorldToLocal;
+        placedAge = age;
+        placementPending = true;
+    }
+
+    /// <summary>Places the shown shapes as the last recorded frame left them, if not yet done.</summary>
+    public void PlaceShapes()
+    {
+        if (!placementPending) return;
+        placementPending = false;
         for (var i = 0; i < shown; i++)
         {
-            var r = particles[i];
-            r.Center = Vector3.Transform(positions[i] with { Y = y }, toLocal);
-            var size = sizes[i] * (grow * shrink);
+            var center = Vector3.Transform(positions[i] with { Y = placedY }, placedToLocal);
+            var size = sizes[i] * placedScale;
             // Turning about its length, a strip seen from above narrows to an edge and back.
-            var flutter = turns[i] == 0 ? 1 : 0.3f + 0.7f * MathF.Abs(MathF.Cos(phases[i] + turns[i] * age));
+            var flutter = turns[i] == 0 ? 1 : 0.3f + 0.7f * MathF.Abs(MathF.Cos(phases[i] + turns[i] * placedAge));
             if (i % 2 == 0) size.Z *= flutter;
             else size.X *= flutter;
-            r.Size = size;
+            particles[i].Place(center, size);
         }
     }
 
     private void EnsureBuffers()
     {
+        // A new burst changes the state a pending placement would be worked out from.
+        PlaceShapes();
         if (positions.Length == particles.Length) return;
         positions = new Vector3[particles.Length];
         velocities = new Vector3[particles.Length];
