@@ -11,8 +11,8 @@ namespace TramTangle.Game.Effects;
 /// a burst attached to a vehicle that drives off stays where it went off, but always just above
 /// the emitter, so the pieces stay in front of a vehicle that lifts. Playing again restarts it;
 /// nothing is allocated and no object is switched on or off.
-/// The shapes' centres and sizes are worked out when they are next read (by the renderer, a test)
-/// from what the frame's update recorded, so a frame nobody draws does not place them.
+/// The shapes' flight and their centres and sizes are worked out when one is next read (by the
+/// renderer, a test) from what each frame's update recorded, so frames nobody draws cost little.
 /// </summary>
 public sealed class ParticleBurst : Component, IPoolObject, IShapePlacer
 {
@@ -45,8 +45,11 @@ public sealed class ParticleBurst : Component, IPoolObject, IShapePlacer
     private float age;
     private int shown;
 
-    // The placement the last update recorded, applied to the shapes when one is read or set.
+    // The placement the last update recorded, applied to the shapes when one is read or set, and
+    // the frames' motions since the pieces' positions were last brought up to date.
     private bool placementPending;
+    private Motion[] motions = [];
+    private int pendingMotions;
     private float placedAge, placedScale, placedY;
     private Matrix4x4 placedToLocal;
 
@@ -66,9 +69,15 @@ public sealed class ParticleBurst : Component, IPoolObject, IShapePlacer
 
     public void Play()
     {
+        var count = GraphicsQuality.ParticleCount(particles.Length);
+        // The new burst places every shape the last one would have before any is read; only shapes
+        // it leaves out keep what the last one left them.
+        if (count < shown) PlaceShapes();
+        placementPending = false;
+        pendingMotions = 0;
         EnsureBuffers();
         var random = Context.Random;
-        shown = GraphicsQuality.ParticleCount(particles.Length);
+        shown = count;
         var origin = Transform.Position + new Vector3(0, height, 0);
         for (var i = 0; i < particles.Length; i++)
         {
@@ -103,25 +112,42 @@ public sealed class ParticleBurst : Component, IPoolObject, IShapePlacer
         age += dt;
         if (age >= life)
         {
-            // The last frame's placement is what the shapes keep.
-            PlaceShapes();
+            // The shapes keep the last frame's placement, still to be worked out when read.
             Stop();
             return;
         }
-        var keep = MathF.Max(0, 1 - drag * dt);
+        if (pendingMotions == motions.Length) Array.Resize(ref motions, Math.Max(8, motions.Length * 2));
+        motions[pendingMotions++] = new Motion(dt, MathF.Max(0, 1 - drag * dt), drift);
+        RecordPlacement();
+    }
+
+    /// <summary>One frame of the pieces' flight: their speed kept, the drift, the frame's time.</summary>
+    private readonly record struct Motion(float Dt, float Keep, Vector3 Drift);
+
+    /// <summary>Flies the pieces through the frames recorded since they were last brought up to date.</summary>
+    private void Fly()
+    {
         for (var i = 0; i < shown; i++)
         {
-            velocities[i] *= keep;
-            positions[i] += (velocities[i] + drift) * dt;
+            var velocity = velocities[i];
+            var position = positions[i];
+            for (var k = 0; k < pendingMotions; k++)
+            {
+                var m = motions[k];
+                velocity *= m.Keep;
+                position += (velocity + m.Drift) * m.Dt;
+            }
+            velocities[i] = velocity;
+            positions[i] = position;
         }
-        RecordPlacement();
+        pendingMotions = 0;
     }
 
     /// <summary>
     /// Takes what placing the shapes now depends on (the burst's age, growth, height and matrix);
-    /// <see cref="PlaceShapes"/> works the shapes out from it. The pieces' positions, phases and
-    /// turns change only in <see cref="Update"/> and <see cref="Play"/>, which place a pending
-    /// placement first or record a new one that overwrites every shape the old one would have.
+    /// <see cref="PlaceShapes"/> works the shapes out from it and the recorded motions. The pieces'
+    /// state changes only in <see cref="Update"/>, which records, and <see cref="Play"/>, which
+    /// records a placement that overwrites every shape the old one would have (or places first).
     /// </summary>
     private void RecordPlacement()
     {
@@ -140,6 +166,7 @@ public sealed class ParticleBurst : Component, IPoolObject, IShapePlacer
     {
         if (!placementPending) return;
         placementPending = false;
+        Fly();
         for (var i = 0; i < shown; i++)
         {
             var center = Vector3.Transform(positions[i] with { Y = placedY }, placedToLocal);
@@ -154,9 +181,12 @@ public sealed class ParticleBurst : Component, IPoolObject, IShapePlacer
 
     private void EnsureBuffers()
     {
-        // A new burst changes the state a pending placement would be worked out from.
-        PlaceShapes();
         if (positions.Length == particles.Length) return;
+        // New buffers change the state a pending placement would be worked out from.
+        PlaceShapes();
+        // Room for a whole burst's frames at 60 or more a second, so a burst no one looks at
+        // allocates nothing while it plays.
+        motions = new Motion[Math.Max(8, (int)MathF.Ceiling(life * 64))];
         positions = new Vector3[particles.Length];
         velocities = new Vector3[particles.Length];
         phases = new float[particles.Length];
