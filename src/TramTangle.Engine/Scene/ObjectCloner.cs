@@ -18,6 +18,7 @@ namespace TramTangle.Engine.Scene;
 internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> remapCache = new();
     private static readonly ConcurrentDictionary<Type, bool> ownedCache = new();
     private static readonly ConcurrentDictionary<Type, bool> structCache = new();
 
@@ -81,7 +82,7 @@ internal static class ObjectCloner
     /// <summary>Points the fields of a copied component, plain object or boxed struct at the copy's values.</summary>
     private static void Remap(object target, Dictionary<object, object> map)
     {
-        foreach (var f in FieldsOf(target.GetType()))
+        foreach (var f in RemappedFieldsOf(target.GetType()))
         {
             var v = f.GetValue(target);
             if (v == null) continue;
@@ -145,6 +146,18 @@ internal static class ObjectCloner
         // Nothing to keep apart when nothing can change.
         return FieldsOf(t).Any(f => !f.IsInitOnly);
     });
+
+    /// <summary>
+    /// The fields whose values <see cref="MapValue"/> may replace: not those whose declared type
+    /// says it would keep the value as it is (plain values without references, strings,
+    /// delegates), which would only be read, boxed and left alone.
+    /// </summary>
+    private static FieldInfo[] RemappedFieldsOf(Type type) => remapCache.GetOrAdd(type, static t =>
+        FieldsOf(t).Where(f => !KeptAsItIs(f.FieldType)).ToArray());
+
+    private static bool KeptAsItIs(Type declared) =>
+        declared == typeof(string) || typeof(Delegate).IsAssignableFrom(declared) ||
+        declared.IsValueType && !HoldsReferences(declared);
 
     private static FieldInfo[] FieldsOf(Type type) => fieldCache.GetOrAdd(type, static t =>
     {
