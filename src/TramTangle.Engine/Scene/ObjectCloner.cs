@@ -20,6 +20,7 @@ internal static class ObjectCloner
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
     private static readonly ConcurrentDictionary<Type, bool> ownedCache = new();
     private static readonly ConcurrentDictionary<Type, bool> structCache = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> remappedCache = new();
     // Lists are copied through a constructor made once per list type: reflection's own invoker
     // (Activator.CreateInstance with an argument) is rebuilt, and its stub compiled again, each time
     // the runtime lets its reflection caches go, which a long headless run saw after every few levels.
@@ -91,7 +92,7 @@ internal static class ObjectCloner
     /// <summary>Points the fields of a copied component, plain object or boxed struct at the copy's values.</summary>
     private static void Remap(object target, Dictionary<object, object> map)
     {
-        foreach (var f in FieldsOf(target.GetType()))
+        foreach (var f in RemappedFieldsOf(target.GetType()))
         {
             var v = f.GetValue(target);
             if (v == null) continue;
@@ -155,6 +156,11 @@ internal static class ObjectCloner
         // Nothing to keep apart when nothing can change.
         return FieldsOf(t).Any(f => !f.IsInitOnly);
     });
+
+    // The fields a copy may have to point elsewhere: those of plain values (numbers, colours,
+    // vectors) never do, and reading them would only box them.
+    private static FieldInfo[] RemappedFieldsOf(Type type) => remappedCache.GetOrAdd(type, static t =>
+        FieldsOf(t).Where(f => !f.FieldType.IsValueType || HoldsReferences(f.FieldType)).ToArray());
 
     private static FieldInfo[] FieldsOf(Type type) => fieldCache.GetOrAdd(type, static t =>
     {
