@@ -18,13 +18,23 @@ namespace TramTangle.Engine.Scene;
 internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> remapCache = new();
     private static readonly ConcurrentDictionary<Type, bool> ownedCache = new();
     private static readonly ConcurrentDictionary<Type, bool> structCache = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> remappedCache = new();
+    // Lists are copied through a constructor made once per list type: reflection's own invoker
+    // (Activator.CreateInstance with an argument) is rebuilt, and its stub compiled again, each time
+    // the runtime lets its reflection caches go, which a long headless run saw after every few levels.
+    private static readonly ConcurrentDictionary<Type, Func<int, IList>> listMakers = new();
+    private static readonly MethodInfo newList = typeof(ObjectCloner).GetMethod(nameof(NewList), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     private static readonly Func<object, object> memberwiseClone = (Func<object, object>)Delegate.CreateDelegate(
         typeof(Func<object, object>),
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!);
+
+    private static IList NewList<T>(int capacity) => new List<T>(capacity);
+
+    private static Func<int, IList> MakeListMaker(Type listType) =>
+        newList.MakeGenericMethod(listType.GetGenericArguments()[0]).CreateDelegate<Func<int, IList>>();
 
     private static readonly Assembly engineAssembly = typeof(ObjectCloner).Assembly;
 
@@ -109,7 +119,7 @@ internal static class ObjectCloner
             }
             case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var copy = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
+                var copy = listMakers.GetOrAdd(v.GetType(), MakeListMaker)(list.Count);
                 foreach (var e in list) copy.Add(e == null ? null : MapValue(e, map));
                 return copy;
             }
@@ -147,17 +157,10 @@ internal static class ObjectCloner
         return FieldsOf(t).Any(f => !f.IsInitOnly);
     });
 
-    /// <summary>
-    /// The fields whose values <see cref="MapValue"/> may replace: not those whose declared type
-    /// says it would keep the value as it is (plain values without references, strings,
-    /// delegates), which would only be read, boxed and left alone.
-    /// </summary>
-    private static FieldInfo[] RemappedFieldsOf(Type type) => remapCache.GetOrAdd(type, static t =>
-        FieldsOf(t).Where(f => !KeptAsItIs(f.FieldType)).ToArray());
-
-    private static bool KeptAsItIs(Type declared) =>
-        declared == typeof(string) || typeof(Delegate).IsAssignableFrom(declared) ||
-        declared.IsValueType && !HoldsReferences(declared);
+    // The fields a copy may have to point elsewhere: those of plain values (numbers, colours,
+    // vectors) never do, and reading them would only box them.
+    private static FieldInfo[] RemappedFieldsOf(Type type) => remappedCache.GetOrAdd(type, static t =>
+        FieldsOf(t).Where(f => !f.FieldType.IsValueType || HoldsReferences(f.FieldType)).ToArray());
 
     private static FieldInfo[] FieldsOf(Type type) => fieldCache.GetOrAdd(type, static t =>
     {
