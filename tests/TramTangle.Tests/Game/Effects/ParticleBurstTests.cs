@@ -1,6 +1,5 @@
 using System.Numerics;
 using TramTangle.Engine.Hosting;
-using TramTangle.Engine.Rendering;
 using TramTangle.Engine.Scene;
 using TramTangle.Game.Effects;
 
@@ -20,15 +19,15 @@ public class ParticleBurstTests
         using var eager = new Watch();
         using var seldom = new Watch();
         var reads = 0;
-        for (var frame = 0; frame < 160; frame++)
+        for (var frame = 0; frame < 260; frame++)
         {
             var now = eager.Frame(frame, Watch.Reading.AtOnce);
-            var late = seldom.Frame(frame, frame % every == 0 || frame == 159 ? Watch.Reading.AfterTheMove : Watch.Reading.None);
+            var late = seldom.Frame(frame, frame % every == 0 || frame == 259 ? Watch.Reading.AfterTheMove : Watch.Reading.None);
             if (late == null) continue;
             Assert.Equal(now, late);
             reads++;
         }
-        Assert.True(reads >= 160 / every);
+        Assert.True(reads >= 260 / every);
     }
 
     private sealed class Watch : IDisposable
@@ -41,15 +40,9 @@ public class ParticleBurstTests
         {
             using var _ = host.Enter();
             carrier = new GameObject("carrier");
-            var go = new GameObject("burst", carrier.Transform);
+            var go = Objects.Instantiate(EffectTemplates.Confetti().GameObject, carrier.Transform);
             go.Transform.LocalPosition = new Vector3(0.5f, 0.2f, -0.3f);
-            burst = ParticleBurst.Create(go, 8, ShapeKind.Box, new Vector3(0.26f, 0.02f, 0.15f));
-            burst.life = 1.1f;
-            burst.drag = 2.4f;
-            burst.drift = new Vector3(0, 0, -1.1f);
-            burst.spin = 1.2f;
-            burst.growFrom = 0.4f;
-            burst.height = 1.2f;
+            burst = go.GetComponent<ParticleBurst>()!;
             host.Step();
         }
 
@@ -61,7 +54,7 @@ public class ParticleBurstTests
         {
             using var _ = host.Enter();
             if (frame is 5 or 120) burst.Play();
-            if (frame == 100) burst.Stop();
+            if (frame == 60) burst.Stop();
             host.Step();
             var seen = reading == Reading.AtOnce ? Read() : null;
             carrier.Transform.LocalPosition += new Vector3(0.03f, 0, 0.01f);
