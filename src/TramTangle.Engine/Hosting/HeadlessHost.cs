@@ -68,11 +68,12 @@ public sealed class HeadlessHost : EngineHost, IDisposable
 
     /// <summary>
     /// A host over a fresh temporary data folder with the caller's other options; the folder goes on
-    /// dispose. Nothing outlives it, so its writes skip the flushes to disk (see <see cref="ThrowawayFolders"/>).
+    /// dispose. Nothing outlives it, so it lies in memory-backed storage where the system has some,
+    /// and its writes skip the flushes to disk (see <see cref="ThrowawayFolders"/>).
     /// </summary>
     public static HeadlessHost CreateTemporary(Func<string, EngineOptions> options)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "tramtangle-" + Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(ThrowawayFolders.Root, "tramtangle-" + Guid.NewGuid().ToString("N"));
         var mark = ThrowawayFolders.Mark(dir);
         try
         {

@@ -20,14 +20,67 @@ public enum ShapeKind
     Plane,
 }
 
+/// <summary>
+/// Works out the centre and size of the shapes it owns only when someone reads or sets one of them:
+/// what is read must be exactly what placing them eagerly, at the time the placer recorded, would
+/// have left there.
+/// </summary>
+public interface IShapePlacer
+{
+    /// <summary>Places the shapes now if a placement is pending; otherwise does nothing.</summary>
+    void PlaceShapes();
+}
+
 /// <summary>Gives its object a look: a primitive shape in the object's space, drawn by the host.</summary>
 public sealed class ShapeRenderer : Component, IColorTarget
 {
+    private Vector3 size = Vector3.One;
+    private Vector3 center;
+
     public ShapeKind Shape { get; set; } = ShapeKind.Box;
-    public Vector3 Size { get; set; } = Vector3.One;
+
+    public Vector3 Size
+    {
+        get
+        {
+            Placer?.PlaceShapes();
+            return size;
+        }
+        set
+        {
+            Placer?.PlaceShapes();
+            size = value;
+        }
+    }
 
     /// <summary>Offset of the shape's centre from the object, in the object's space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get
+        {
+            Placer?.PlaceShapes();
+            return center;
+        }
+        set
+        {
+            Placer?.PlaceShapes();
+            center = value;
+        }
+    }
+
+    /// <summary>
+    /// What works out this shape's centre and size when they are next read or set (an effect that
+    /// moves many shapes every frame, most of them never looked at without a window). Null for a
+    /// shape whose centre and size are simply what was last set.
+    /// </summary>
+    public IShapePlacer? Placer { get; set; }
+
+    /// <summary>For the placer: sets the centre and size as worked out, without asking it again.</summary>
+    public void Place(Vector3 placedCenter, Vector3 placedSize)
+    {
+        center = placedCenter;
+        size = placedSize;
+    }
 
     public Color Color { get; set; } = Color.White;
     public float CornerRadius { get; set; } = 0.15f;

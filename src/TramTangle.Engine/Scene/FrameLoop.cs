@@ -143,6 +143,10 @@ public sealed class FrameLoop
         private Component[] buffer = new Component[32];
         // Counts removals, so a pass looks members up only after one happened during it.
         private int removals;
+        // While a pass walks the list in place: how many members it calls, and whether a removal
+        // made it switch to the copy of them it took just before (adding only appends, after them).
+        private int passLength = -1;
+        private bool passCopied;
 
         public int Count => items.Count;
 
@@ -154,31 +158,68 @@ public sealed class FrameLoop
         public void Remove(Component c)
         {
             if (!members.Remove(c)) return;
+            if (passLength >= 0 && !passCopied)
+            {
+                if (buffer.Length < passLength) buffer = new Component[passLength * 2];
+                items.CopyTo(0, buffer, 0, passLength);
+                passCopied = true;
+            }
             items.Remove(c);
             removals++;
         }
 
-        /// <summary>Calls every member that has started; one that throws is reported and the pass goes on.</summary>
+        /// <summary>Calls every member that has started; one that throws is reported and the pass goes on.
+        /// The members called are those at the pass's start, in their order.</summary>
         public void Run(Action<Component> call, string hook)
         {
             var n = items.Count;
             if (n == 0) return;
-            if (buffer.Length < n) buffer = new Component[n * 2];
-            items.CopyTo(buffer);
+            if (passLength >= 0)
+            {
+                // A pass inside a pass (a hook running the hooks again) walks a copy of its own.
+                RunOver(items.ToArray(), n, call, hook);
+                return;
+            }
+            passLength = n;
+            passCopied = false;
+            try
+            {
+                var removalsBefore = removals;
+                for (var i = 0; i < n; i++)
+                {
+                    var c = passCopied ? buffer[i] : items[i];
+                    if (!c.Started || removals != removalsBefore && !members.Contains(c)) continue;
+                    Call(c, call, hook);
+                }
+            }
+            finally
+            {
+                if (passCopied) Array.Clear(buffer, 0, n);
+                passLength = -1;
+                passCopied = false;
+            }
+        }
+
+        private void RunOver(Component[] snapshot, int n, Action<Component> call, string hook)
+        {
             var removalsBefore = removals;
             for (var i = 0; i < n; i++)
             {
-                var c = buffer[i];
-                buffer[i] = null!;
+                var c = snapshot[i];
                 if (!c.Started || removals != removalsBefore && !members.Contains(c)) continue;
-                try
-                {
-                    call(c);
-                }
-                catch (Exception e)
-                {
-                    HookGuard.Report(c, hook, e);
-                }
+                Call(c, call, hook);
+            }
+        }
+
+        private static void Call(Component c, Action<Component> call, string hook)
+        {
+            try
+            {
+                call(c);
+            }
+            catch (Exception e)
+            {
+                HookGuard.Report(c, hook, e);
             }
         }
     }

@@ -20,10 +20,21 @@ internal static class ObjectCloner
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
     private static readonly ConcurrentDictionary<Type, bool> ownedCache = new();
     private static readonly ConcurrentDictionary<Type, bool> structCache = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> remappedCache = new();
+    // Lists are copied through a constructor made once per list type: reflection's own invoker
+    // (Activator.CreateInstance with an argument) is rebuilt, and its stub compiled again, each time
+    // the runtime lets its reflection caches go, which a long headless run saw after every few levels.
+    private static readonly ConcurrentDictionary<Type, Func<int, IList>> listMakers = new();
+    private static readonly MethodInfo newList = typeof(ObjectCloner).GetMethod(nameof(NewList), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     private static readonly Func<object, object> memberwiseClone = (Func<object, object>)Delegate.CreateDelegate(
         typeof(Func<object, object>),
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!);
+
+    private static IList NewList<T>(int capacity) => new List<T>(capacity);
+
+    private static Func<int, IList> MakeListMaker(Type listType) =>
+        newList.MakeGenericMethod(listType.GetGenericArguments()[0]).CreateDelegate<Func<int, IList>>();
 
     private static readonly Assembly engineAssembly = typeof(ObjectCloner).Assembly;
 
@@ -81,7 +92,7 @@ internal static class ObjectCloner
     /// <summary>Points the fields of a copied component, plain object or boxed struct at the copy's values.</summary>
     private static void Remap(object target, Dictionary<object, object> map)
     {
-        foreach (var f in FieldsOf(target.GetType()))
+        foreach (var f in RemappedFieldsOf(target.GetType()))
         {
             var v = f.GetValue(target);
             if (v == null) continue;
@@ -108,7 +119,7 @@ internal static class ObjectCloner
             }
             case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var copy = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
+                var copy = listMakers.GetOrAdd(v.GetType(), MakeListMaker)(list.Count);
                 foreach (var e in list) copy.Add(e == null ? null : MapValue(e, map));
                 return copy;
             }
@@ -145,6 +156,11 @@ internal static class ObjectCloner
         // Nothing to keep apart when nothing can change.
         return FieldsOf(t).Any(f => !f.IsInitOnly);
     });
+
+    // The fields a copy may have to point elsewhere: those of plain values (numbers, colours,
+    // vectors) never do, and reading them would only box them.
+    private static FieldInfo[] RemappedFieldsOf(Type type) => remappedCache.GetOrAdd(type, static t =>
+        FieldsOf(t).Where(f => !f.FieldType.IsValueType || HoldsReferences(f.FieldType)).ToArray());
 
     private static FieldInfo[] FieldsOf(Type type) => fieldCache.GetOrAdd(type, static t =>
     {

@@ -20,6 +20,10 @@ public sealed class Transform
     // each frame would otherwise invert the same matrix once per point.
     private Matrix4x4 inverseMatrix = Matrix4x4.Identity;
     private bool inverseDirty = true;
+    // The world rotation likewise: tweens, shadows and collider boxes read it every frame, and
+    // each read multiplied the rotations up to the root.
+    private Quaternion worldRotation = Quaternion.Identity;
+    private bool rotationDirty = true;
 
     /// <summary>Changes whenever this transform or an ancestor moves, turns or scales: code that
     /// follows a transform can skip its work while the number stays the same.</summary>
@@ -128,7 +132,18 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => parent == null ? localRotation : Quaternion.Normalize(localRotation * parent.Rotation);
+        get
+        {
+            if (parent == null) return localRotation;
+            if (rotationDirty)
+            {
+                // A look, as at a version: the next move of this transform or an ancestor marks it again.
+                Seen();
+                worldRotation = Quaternion.Normalize(localRotation * parent.Rotation);
+                rotationDirty = false;
+            }
+            return worldRotation;
+        }
         set => LocalRotation = parent == null ? value : value * Quaternion.Inverse(parent.Rotation);
     }
 
@@ -208,6 +223,7 @@ public sealed class Transform
         movedUnseen = true;
         worldDirty = true;
         inverseDirty = true;
+        rotationDirty = true;
         version++;
         if (GameObject.ColliderCount > 0) GameObject.Context.Physics.OnObjectChanged(GameObject);
         foreach (var c in children) c.MarkDirty();

@@ -50,9 +50,10 @@ public sealed class KeyValueStore : IStagedStore
 
     /// <summary>
     /// Goes up with every change of a value (set, deleted, cleared): a reader that keeps values it
-    /// read reads them again when this moved on.
+    /// read reads them again when this moved on. Read without the lock, as it is every frame: the
+    /// count only goes up, and only inside it.
     /// </summary>
-    public int Changes { get { lock (gate) return changes; } }
+    public int Changes => Volatile.Read(ref changes);
 
     private int changes;
 

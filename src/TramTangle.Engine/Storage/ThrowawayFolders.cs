@@ -8,8 +8,43 @@ namespace TramTangle.Engine.Storage;
 /// </summary>
 public static class ThrowawayFolders
 {
+    /// <summary>A memory-backed folder needs this much room to hold throwaway folders.</summary>
+    public const long MinimumMemoryRoom = 256L * 1024 * 1024;
+
+    private const string LinuxMemoryFolder = "/dev/shm";
+
     private static readonly object Gate = new();
     private static string[] folders = [];
+    private static readonly Lazy<string> root = new(() => ChooseRoot(MemoryFolderRoom(), Path.GetTempPath()));
+
+    /// <summary>
+    /// Where throwaway folders are made: a memory-backed folder when the system has one with room
+    /// (Linux's /dev/shm), else the temporary folder. Nothing in a throwaway folder outlives its
+    /// owner, so it need not reach a disk, and replacing a file there costs a fraction of what a
+    /// disk file system spends writing the new file's blocks out at each rename.
+    /// </summary>
+    public static string Root => root.Value;
+
+    /// <summary>The memory-backed folder when it exists with at least <see cref="MinimumMemoryRoom"/> free, else the temporary folder.</summary>
+    internal static string ChooseRoot((string Folder, long Available)? memory, string temporary) =>
+        memory is { } m && m.Available >= MinimumMemoryRoom ? m.Folder : temporary;
+
+    // The memory folder and its free bytes, when it exists and this process may create folders in it.
+    private static (string, long)? MemoryFolderRoom()
+    {
+        if (!OperatingSystem.IsLinux() || !Directory.Exists(LinuxMemoryFolder)) return null;
+        try
+        {
+            var probe = Path.Combine(LinuxMemoryFolder, "tramtangle-probe-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(probe);
+            Directory.Delete(probe);
+            return (LinuxMemoryFolder, new DriveInfo(LinuxMemoryFolder).AvailableFreeSpace);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>Marks the folder (and everything under it) as throwaway until the returned handle is disposed.</summary>
     public static IDisposable Mark(string folder)

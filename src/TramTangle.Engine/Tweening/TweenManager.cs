@@ -15,7 +15,6 @@ public sealed class TweenManager
 
     private readonly EngineContext context;
     private readonly List<Tween> tweens = new();
-    private Tween[] buffer = new Tween[32];
 
     internal TweenManager(EngineContext context) => this.context = context;
 
@@ -49,14 +48,13 @@ public sealed class TweenManager
     {
         var n = tweens.Count;
         if (n == 0) return;
-        if (buffer.Length < n) buffer = new Tween[Math.Max(n * 2, 32)];
-        tweens.CopyTo(buffer);
         var frame = context.Time.FrameCount;
         var now = context.Time.UnscaledTimeAsDouble;
+        // The list is walked in place: what the tweens' callbacks start is appended after the n
+        // walked here, and nothing leaves the list before the pass ends.
         for (var i = 0; i < n; i++)
         {
-            var t = buffer[i];
-            buffer[i] = null!;
+            var t = tweens[i];
             if (!t.IsActive || t.Parent != null || t.WasCreatedAt(frame, now)) continue;
             try
             {

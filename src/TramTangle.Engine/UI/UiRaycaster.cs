@@ -26,12 +26,15 @@ internal static class UiRaycaster
     private static Graphic? Visit(GameObject go, in UiFrame parentFrame, ScreenClip clip, float scale, Vector2 p, bool isRoot)
     {
         if (!go.ActiveInHierarchy) return null;
+        var children = go.Transform.Children;
+        // A leaf can only answer with a graphic of its own: without one there is nothing to place
+        // (half the objects a press walks over are such leaves: labels, icons, backgrounds).
+        if (children.Count == 0 && !HasTarget(go)) return null;
         var node = UiNode.Read(go);
         if ((node.IsCanvas && !isRoot) || !node.BlocksRaycasts) return null;
         var frame = isRoot ? parentFrame : node.FrameIn(parentFrame);
         var toScreen = frame.LocalToCanvas * UiSpace.CanvasToScreen(scale);
 
-        var children = go.Transform.Children;
         if (children.Count > 0)
         {
             var childClip = clip;
@@ -53,8 +56,18 @@ internal static class UiRaycaster
         if (!clip.Contains(p)) return null;
         var cs = go.Components;
         for (var i = cs.Count - 1; i >= 0; i--)
-            if (cs[i] is Graphic g && g.RaycastTarget && g.IsActiveAndEnabled && UiSpace.Hits(toScreen, frame.Rect, p))
-                return g;
+            if (IsTarget(cs[i]) && UiSpace.Hits(toScreen, frame.Rect, p))
+                return (Graphic)cs[i];
         return null;
+    }
+
+    private static bool IsTarget(Component c) => c is Graphic { RaycastTarget: true, IsActiveAndEnabled: true };
+
+    private static bool HasTarget(GameObject go)
+    {
+        var cs = go.Components;
+        for (var i = 0; i < cs.Count; i++)
+            if (IsTarget(cs[i])) return true;
+        return false;
     }
 }

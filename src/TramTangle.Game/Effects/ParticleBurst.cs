@@ -11,8 +11,10 @@ namespace TramTangle.Game.Effects;
 /// a burst attached to a vehicle that drives off stays where it went off, but always just above
 /// the emitter, so the pieces stay in front of a vehicle that lifts. Playing again restarts it;
 /// nothing is allocated and no object is switched on or off.
+/// The shapes' flight and their centres and sizes are worked out when one is next read (by the
+/// renderer, a test) from what each frame's update recorded, so frames nobody draws cost little.
 /// </summary>
-public sealed class ParticleBurst : Component, IPoolObject
+public sealed class ParticleBurst : Component, IPoolObject, IShapePlacer
 {
     public ShapeRenderer[] particles = [];
     /// <summary>Seconds from the burst to the last shape gone.</summary>
@@ -43,6 +45,14 @@ public sealed class ParticleBurst : Component, IPoolObject
     private float age;
     private int shown;
 
+    // The placement the last update recorded, applied to the shapes when one is read or set, and
+    // the frames' motions since the pieces' positions were last brought up to date.
+    private bool placementPending;
+    private Motion[] motions = [];
+    private int pendingMotions;
+    private float placedAge, placedScale, placedY;
+    private Matrix4x4 placedToLocal;
+
     public bool Playing { get; private set; }
 
     /// <summary>How many shapes the current burst shows (fewer on a low graphics tier).</summary>
@@ -59,13 +69,20 @@ public sealed class ParticleBurst : Component, IPoolObject
 
     public void Play()
     {
+        var count = GraphicsQuality.ParticleCount(particles.Length);
+        // The new burst places every shape the last one would have before any is read; only shapes
+        // it leaves out keep what the last one left them.
+        if (count < shown) PlaceShapes();
+        placementPending = false;
+        pendingMotions = 0;
         EnsureBuffers();
         var random = Context.Random;
-        shown = GraphicsQuality.ParticleCount(particles.Length);
+        shown = count;
         var origin = Transform.Position + new Vector3(0, height, 0);
         for (var i = 0; i < particles.Length; i++)
         {
             var p = particles[i];
+            p.Placer = this;
             p.Enabled = i < shown;
             if (i >= shown) continue;
             p.Color = palette.Length > 0 ? palette[i % palette.Length] : startColor;
@@ -79,7 +96,7 @@ public sealed class ParticleBurst : Component, IPoolObject
         }
         age = 0;
         Playing = true;
-        Apply();
+        RecordPlacement();
     }
 
     public void Stop()
@@ -95,41 +112,81 @@ public sealed class ParticleBurst : Component, IPoolObject
         age += dt;
         if (age >= life)
         {
+            // The shapes keep the last frame's placement, still to be worked out when read.
             Stop();
             return;
         }
-        var keep = MathF.Max(0, 1 - drag * dt);
-        for (var i = 0; i < shown; i++)
-        {
-            velocities[i] *= keep;
-            positions[i] += (velocities[i] + drift) * dt;
-        }
-        Apply();
+        if (pendingMotions == motions.Length) Array.Resize(ref motions, Math.Max(8, motions.Length * 2));
+        motions[pendingMotions++] = new Motion(dt, MathF.Max(0, 1 - drag * dt), drift);
+        RecordPlacement();
     }
 
-    private void Apply()
+    /// <summary>One frame of the pieces' flight: their speed kept, the drift, the frame's time.</summary>
+    private readonly record struct Motion(float Dt, float Keep, Vector3 Drift);
+
+    /// <summary>Flies the pieces through the frames recorded since they were last brought up to date.</summary>
+    private void Fly()
+    {
+        for (var i = 0; i < shown; i++)
+        {
+            var velocity = velocities[i];
+            var position = positions[i];
+            for (var k = 0; k < pendingMotions; k++)
+            {
+                var m = motions[k];
+                velocity *= m.Keep;
+                position += (velocity + m.Drift) * m.Dt;
+            }
+            velocities[i] = velocity;
+            positions[i] = position;
+        }
+        pendingMotions = 0;
+    }
+
+    /// <summary>
+    /// Takes what placing the shapes now depends on (the burst's age, growth, height and matrix);
+    /// <see cref="PlaceShapes"/> works the shapes out from it and the recorded motions. The pieces'
+    /// state changes only in <see cref="Update"/>, which records, and <see cref="Play"/>, which
+    /// records a placement that overwrites every shape the old one would have (or places first).
+    /// </summary>
+    private void RecordPlacement()
     {
         var t = age / MathF.Max(life, 1e-4f);
         var grow = growFrom >= 1 ? 1 : growFrom + (1 - growFrom) * MathF.Min(1, t * 10);
         var shrink = t <= shrinkFrom ? 1 : MathF.Max(0, 1 - (t - shrinkFrom) / MathF.Max(1 - shrinkFrom, 1e-4f));
-        var y = Transform.Position.Y + height;
-        var toLocal = Transform.WorldToLocal;
+        placedScale = grow * shrink;
+        placedY = Transform.Position.Y + height;
+        placedToLocal = Transform.WorldToLocal;
+        placedAge = age;
+        placementPending = true;
+    }
+
+    /// <summary>Places the shown shapes as the last recorded frame left them, if not yet done.</summary>
+    public void PlaceShapes()
+    {
+        if (!placementPending) return;
+        placementPending = false;
+        Fly();
         for (var i = 0; i < shown; i++)
         {
-            var r = particles[i];
-            r.Center = Vector3.Transform(positions[i] with { Y = y }, toLocal);
-            var size = sizes[i] * (grow * shrink);
+            var center = Vector3.Transform(positions[i] with { Y = placedY }, placedToLocal);
+            var size = sizes[i] * placedScale;
             // Turning about its length, a strip seen from above narrows to an edge and back.
-            var flutter = turns[i] == 0 ? 1 : 0.3f + 0.7f * MathF.Abs(MathF.Cos(phases[i] + turns[i] * age));
+            var flutter = turns[i] == 0 ? 1 : 0.3f + 0.7f * MathF.Abs(MathF.Cos(phases[i] + turns[i] * placedAge));
             if (i % 2 == 0) size.Z *= flutter;
             else size.X *= flutter;
-            r.Size = size;
+            particles[i].Place(center, size);
         }
     }
 
     private void EnsureBuffers()
     {
         if (positions.Length == particles.Length) return;
+        // New buffers change the state a pending placement would be worked out from.
+        PlaceShapes();
+        // Room for a whole burst's frames at 60 or more a second, so a burst no one looks at
+        // allocates nothing while it plays.
+        motions = new Motion[Math.Max(8, (int)MathF.Ceiling(life * 64))];
         positions = new Vector3[particles.Length];
         velocities = new Vector3[particles.Length];
         phases = new float[particles.Length];

@@ -1,4 +1,6 @@
 using System.Globalization;
+using TramTangle.Engine.Hosting;
+using TramTangle.Engine.Storage;
 using TramTangle.Engine.Timing;
 using TramTangle.Game.Core;
 using TramTangle.Game.Persistence;
@@ -33,9 +35,18 @@ public sealed class AdsController : RunLongSingleton<AdsController>
 
     private bool loginTimeWarned;
 
+    // The countdown asks every frame: the answer is kept until the preferences change.
+    private (KeyValueStore? Store, int Changes, bool Value) noAds;
+
     public bool NoAds
     {
-        get => SaveManager.GetInt(NoAdsKey, 0) == 1;
+        get
+        {
+            var prefs = EngineContext.Current.Prefs;
+            var changes = prefs.Changes;
+            if (noAds.Store != prefs || noAds.Changes != changes) noAds = (prefs, changes, prefs.GetInt(NoAdsKey, 0) == 1);
+            return noAds.Value;
+        }
         private set => SaveManager.SetInt(NoAdsKey, value ? 1 : 0);
     }
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using TramTangle.Engine.Hosting;
 using TramTangle.Engine.Storage;
 
@@ -11,12 +12,18 @@ namespace TramTangle.Game.Persistence;
 public static class SaveManager
 {
     // One compact object per file: public fields under their own names, enums as numbers.
-    private static readonly JsonSerializerOptions RecordOptions = CreateRecordOptions();
+    internal static readonly JsonSerializerOptions RecordOptions = CreateRecordOptions();
 
     private static JsonSerializerOptions CreateRecordOptions()
     {
-        var options = new JsonSerializerOptions { WriteIndented = false, IncludeFields = true };
-        options.MakeReadOnly(populateMissingResolver: true);
+        var options = new JsonSerializerOptions
+        {
+            WriteIndented = false,
+            IncludeFields = true,
+            // The generated ones for the game's records, reflection for any other type.
+            TypeInfoResolver = JsonTypeInfoResolver.Combine(GameRecordJson.Default, new DefaultJsonTypeInfoResolver()),
+        };
+        options.MakeReadOnly();
         return options;
     }
 

@@ -113,6 +113,23 @@ public class HeadlessHostTests
     }
 
     [Fact]
+    public void Temporary_folders_go_to_memory_backed_storage_only_when_it_has_room()
+    {
+        const long room = ThrowawayFolders.MinimumMemoryRoom;
+        Assert.Equal("/dev/shm", ThrowawayFolders.ChooseRoot(("/dev/shm", room), "/tmp/"));
+        Assert.Equal("/tmp/", ThrowawayFolders.ChooseRoot(("/dev/shm", room - 1), "/tmp/"));
+        Assert.Equal("/tmp/", ThrowawayFolders.ChooseRoot(null, "/tmp/"));
+
+        // Whichever was chosen here, a temporary host's folder lies under it and goes with the host.
+        var host = HeadlessHost.CreateTemporary();
+        var folder = host.Context.Data.Root;
+        Assert.Equal(Path.TrimEndingDirectorySeparator(Path.GetFullPath(ThrowawayFolders.Root)),
+            Path.TrimEndingDirectorySeparator(Path.GetFullPath(Path.GetDirectoryName(folder)!)));
+        host.Dispose();
+        Assert.False(Directory.Exists(folder));
+    }
+
+    [Fact]
     public void A_folder_marked_twice_stays_marked_until_both_marks_go()
     {
         var folder = Path.Combine(Path.GetTempPath(), "tramtangle-marked-" + Guid.NewGuid().ToString("N"));

@@ -173,6 +173,47 @@ public class LifecycleTests
         Assert.Equal(new[] { "s.Start", "s.FixedUpdate", "s.Update", "s.LateUpdate" }, j); // frame 2 holds a fixed step
     }
 
+    // In one update pass a member switches others off (and maybe on again): each of the members
+    // the pass began with is called at its place unless it is off by then, and nothing is called twice.
+    [Theory]
+    [InlineData("a c", "", "a.Update s.Update d.Update")]
+    [InlineData("c", "c", "a.Update s.Update c.Update d.Update")]
+    [InlineData("a c d", "a", "a.Update s.Update")]
+    [InlineData("", "", "a.Update s.Update c.Update d.Update")]
+    public void Members_switched_off_and_on_during_an_update_pass(string off, string onAgain, string expected)
+    {
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        var j = new List<string>();
+        var go = new GameObject("a");
+        var probes = new Dictionary<string, Component> { ["a"] = AddProbe(go, j, "a") };
+        var switcher = go.AddComponent<Switcher>();
+        switcher.Journal = j;
+        probes["c"] = AddProbe(go, j, "c");
+        probes["d"] = AddProbe(go, j, "d");
+        host.Step();
+        switcher.Off = off.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(k => probes[k]).ToList();
+        switcher.OnAgain = onAgain.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(k => probes[k]).ToList();
+        j.Clear();
+        host.Step();
+        Assert.Equal(expected.Split(' '), j.Where(e => e.EndsWith(".Update")));
+    }
+
+    private sealed class Switcher : Component
+    {
+        public List<string> Journal = new();
+        public List<Component> Off = new(), OnAgain = new();
+
+        protected internal override void Update()
+        {
+            Journal.Add("s.Update");
+            foreach (var c in Off) c.Enabled = false;
+            foreach (var c in OnAgain) c.Enabled = true;
+            Off.Clear();
+            OnAgain.Clear();
+        }
+    }
+
     private sealed class Spawner : Component
     {
         public List<string> Journal = new();

@@ -76,6 +76,7 @@ public class SceneTests
         public Part? First;
         public (int Index, Transform? Seat) Pair;
         public TramTangle.Engine.Audio.AudioClip? Sound;
+        public List<int> Counts = new();
     }
 
     [Fact]
@@ -93,6 +94,7 @@ public class SceneTests
         holder.First = first;
         holder.Pair = (1, seat);
         holder.Sound = TramTangle.Engine.Audio.AudioClip.Tone(440, 0.05f);
+        holder.Counts.AddRange(new[] { 3, 1 });
 
         var copy = Objects.Instantiate(template).GetComponent<PartHolder>()!;
         var copySeat = copy.Transform.GetChild(0);
@@ -107,6 +109,12 @@ public class SceneTests
         Assert.Same(copySeat, copy.Pair.Seat);
         copy.First.Used++;
         Assert.Equal(0, first.Used);
+        // Lists of plain values and of references alike are the copy's own.
+        Assert.NotSame(holder.Parts, copy.Parts);
+        Assert.NotSame(holder.Counts, copy.Counts);
+        Assert.Equal(new[] { 3, 1 }, copy.Counts);
+        copy.Counts.Add(7);
+        Assert.Equal(2, holder.Counts.Count);
         // A clip never changes: copies share it, so a host can cache what it loaded for it.
         Assert.Same(holder.Sound, copy.Sound);
     }

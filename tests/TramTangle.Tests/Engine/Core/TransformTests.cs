@@ -54,6 +54,8 @@ public class TransformTests
                 if (t == ancestor) return true;
             return false;
         }
+        Quaternion ExpectedRotation(Transform t) =>
+            t.Parent == null ? t.LocalRotation : Quaternion.Normalize(t.LocalRotation * ExpectedRotation(t.Parent));
         Vector3 Expected(Transform t)
         {
             var m = Matrix4x4.Identity;
@@ -73,9 +75,13 @@ public class TransformTests
                     if (random.Next(2) == 0) node.LocalEulerAngles = new Vector3(0, random.Next(4) * 90, 0);
                     else node.LocalScale = new Vector3(random.Next(1, 4));
                     break;
-                case 3:
+                case 3 when random.Next(2) == 0:
                     var expected = Expected(node);
                     Near(expected, node.Position, 1e-4f * MathF.Max(1, expected.Length()));
+                    continue;
+                case 3:
+                    // The world rotation, kept between moves, is exactly the one worked out afresh.
+                    Assert.Equal(ExpectedRotation(node), node.Rotation);
                     continue;
                 case 4:
                     Assert.Equal(movedSinceSeen[node], node.Version != seen[node]);

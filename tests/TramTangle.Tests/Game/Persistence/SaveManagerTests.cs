@@ -30,6 +30,26 @@ public class SaveManagerTests
     }
 
     [Fact]
+    public void The_play_counts_table_reads_and_writes_through_generated_code_as_a_reflection_made_record_does()
+    {
+        using var host = HeadlessHost.CreateTemporary();
+        using var _ = host.Enter();
+        var path = Path.Combine(host.Context.Data.Root, "data_levelDataPrefs.json");
+        var info = SaveManager.RecordOptions.GetTypeInfo(typeof(TramTangle.Game.Progression.LevelDatas));
+        Assert.IsType<GameRecordJson>(info.OriginatingResolver);
+
+        SaveManager.SetJSON("levelDataPrefs", new TramTangle.Game.Progression.LevelDatas { mLevelDatas = [new() { Id = 3, PCount = 1 }, new() { Id = 4 }] });
+        Assert.Equal("{\"mLevelDatas\":[{\"Id\":3,\"PCount\":1},{\"Id\":4,\"PCount\":0}]}", File.ReadAllText(path));
+        // The same text as the reflection-made writer gives for a look-alike type.
+        SaveManager.SetJSON("lookalike", new Table { mLevelDatas = [new Row { Id = 3, PCount = 1 }, new Row { Id = 4 }] });
+        Assert.Equal(File.ReadAllText(path), File.ReadAllText(Path.Combine(host.Context.Data.Root, "data_lookalike.json")));
+
+        File.WriteAllText(path, "{\"mLevelDatas\":[{\"Id\":5,\"Extra\":9}],\"Other\":1}");
+        var row = Assert.Single(SaveManager.GetJSON<TramTangle.Game.Progression.LevelDatas>("levelDataPrefs")!.mLevelDatas);
+        Assert.Equal((5, 0), (row.Id, row.PCount));
+    }
+
+    [Fact]
     public void Reading_keeps_zero_for_missing_members_ignores_unknown_ones_and_survives_a_new_host()
     {
         using var host = HeadlessHost.CreateTemporary();
