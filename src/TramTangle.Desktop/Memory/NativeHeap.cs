@@ -23,8 +23,8 @@ public static unsafe class NativeHeap
     /// hundred kilobytes a frame there: at 128 KB the heap shrank and grew again every other frame.</summary>
     public const int KeptTopBytes = 4 * 1024 * 1024;
 
-    /// <summary>Heaps for threads besides the first: the driver's rasterising threads and the runtime's
-    /// workers allocate little, and each extra heap keeps its own free pages.</summary>
+    /// <summary>Heaps for all threads together, the first thread's included: the driver's rasterising
+    /// threads and the runtime's workers allocate little, and each heap keeps its own free pages.</summary>
     public const int Heaps = 2;
 
     private static readonly delegate* unmanaged<int, int, int> mallopt = (delegate* unmanaged<int, int, int>)Find("mallopt");
