@@ -142,9 +142,12 @@ public sealed class DesktopHost : EngineHost, IDisposable
                 probe.EndFrame(sceneRenderer!.ShapeCount, sceneRenderer.VertexCount, sceneRenderer.DrawnVertexCount, uiCommands.Count);
                 if (probe.Done)
                 {
+                    // Resident memory first: what the counting below touches is not the frames'.
+                    var resident = Environment.WorkingSet;
+                    var heap = GC.GetTotalMemory(false);
+                    var committed = GC.GetGCMemoryInfo().TotalCommittedBytes;
                     using var self = System.Diagnostics.Process.GetCurrentProcess();
-                    Console.Out.Write(probe.Report(Environment.WorkingSet, GC.GetTotalMemory(false),
-                        GC.GetGCMemoryInfo().TotalCommittedBytes, self.Threads.Count));
+                    Console.Out.Write(probe.Report(resident, heap, committed, self.Threads.Count));
                     break;
                 }
             }
