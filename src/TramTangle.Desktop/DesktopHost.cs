@@ -103,6 +103,9 @@ public sealed class DesktopHost : EngineHost, IDisposable
         Context.Log.Info($"Desktop host: window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} at ({at.X:0},{at.Y:0}); " +
                          $"fonts {fonts.RegularSource} / {fonts.BoldSource}.");
         UpdateScreenSize();
+        // TRAMTANGLE_KEEP_COMPILER_PAGES=1 leaves them mapped, to measure what letting them go saves.
+        var memoryUpkeep = new Memory.MemoryUpkeep(
+            releaseCompilerPages: Environment.GetEnvironmentVariable("TRAMTANGLE_KEEP_COMPILER_PAGES") != "1");
 
         var exitCode = 0;
         var firstFrame = true;
@@ -128,6 +131,7 @@ public sealed class DesktopHost : EngineHost, IDisposable
             probe?.Mark(FramePhase.Update);
 
             Draw();
+            memoryUpkeep.AfterFrame(Context.Scenes.ActiveScene);
             if (probe != null)
             {
                 if (probe.FirstFrameMs == null)
@@ -138,7 +142,12 @@ public sealed class DesktopHost : EngineHost, IDisposable
                 probe.EndFrame(sceneRenderer!.ShapeCount, sceneRenderer.VertexCount, sceneRenderer.DrawnVertexCount, uiCommands.Count);
                 if (probe.Done)
                 {
-                    Console.Out.Write(probe.Report(Environment.WorkingSet, GC.GetTotalMemory(false)));
+                    // Resident memory first: what the counting below touches is not the frames'.
+                    var resident = Environment.WorkingSet;
+                    var heap = GC.GetTotalMemory(false);
+                    var committed = GC.GetGCMemoryInfo().TotalCommittedBytes;
+                    using var self = System.Diagnostics.Process.GetCurrentProcess();
+                    Console.Out.Write(probe.Report(resident, heap, committed, self.Threads.Count));
                     break;
                 }
             }

@@ -135,7 +135,7 @@ public sealed class FrameProbe
     }
 
     /// <summary>The report: a readable table, then one line "perf {json}" with the same figures.</summary>
-    public string Report(long residentBytes, long managedHeapBytes)
+    public string Report(long residentBytes, long managedHeapBytes, long managedCommittedBytes = 0, int threads = 0)
     {
         var n = Math.Max(1, Recorded);
         var text = new StringBuilder();
@@ -177,7 +177,10 @@ public sealed class FrameProbe
         text.AppendLine(inv, $"frames copied whole from the kept picture {pictureFrames[(int)FramePicture.Whole]}, " +
                              $"from the scene's picture with live shapes and interface {pictureFrames[(int)FramePicture.Scene]}, " +
                              $"all live {pictureFrames[(int)FramePicture.Live]}; pictures made {picturesMadeTotal}");
-        text.AppendLine(inv, $"resident memory {residentBytes / 1048576.0:0.0} MB, managed heap {managedHeapBytes / 1048576.0:0.0} MB");
+        text.Append(inv, $"resident memory {residentBytes / 1048576.0:0.0} MB, managed heap {managedHeapBytes / 1048576.0:0.0} MB");
+        if (managedCommittedBytes > 0) text.Append(inv, $" ({managedCommittedBytes / 1048576.0:0.0} MB committed)");
+        if (threads > 0) text.Append(inv, $", {threads} threads");
+        text.AppendLine();
         if (FirstFrameMs is { } first)
         {
             text.Append(inv, $"process start to first drawn frame: {first:0.0} ms");

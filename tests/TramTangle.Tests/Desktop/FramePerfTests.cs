@@ -46,6 +46,8 @@ public sealed class FramePerfTests
         Assert.Equal((7, 40, 12, 3), (figures.GetProperty("shapes").GetInt32(), figures.GetProperty("vertices").GetInt32(),
             figures.GetProperty("vertices_drawn").GetInt32(), figures.GetProperty("ui_commands").GetInt32()));
         Assert.Equal(150, figures.GetProperty("rss_mb").GetDouble());
+        Assert.Contains("resident memory 150.0 MB, managed heap 3.0 MB (5.0 MB committed), 48 threads",
+            probe.Report(150L << 20, 3L << 20, managedCommittedBytes: 5L << 20, threads: 48));
     }
 
     [Fact]
