@@ -103,9 +103,7 @@ public sealed class DesktopHost : EngineHost, IDisposable
         Context.Log.Info($"Desktop host: window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} at ({at.X:0},{at.Y:0}); " +
                          $"fonts {fonts.RegularSource} / {fonts.BoldSource}.");
         UpdateScreenSize();
-        // TRAMTANGLE_KEEP_COMPILER_PAGES=1 leaves them mapped, to measure what letting them go saves.
-        var memoryUpkeep = new Memory.MemoryUpkeep(
-            releaseCompilerPages: Environment.GetEnvironmentVariable("TRAMTANGLE_KEEP_COMPILER_PAGES") != "1");
+        var memoryUpkeep = new Memory.MemoryUpkeep();
 
         var exitCode = 0;
         var firstFrame = true;
