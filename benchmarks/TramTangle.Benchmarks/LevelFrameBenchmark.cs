@@ -10,7 +10,8 @@ using TramTangle.Game.Simulation;
 namespace TramTangle.Benchmarks;
 
 /// <summary>
-/// Headless frames of the largest shipped level in the real game scene: the yellow bus is boarding
+/// Headless frames of level 12 in the real game scene (the largest of the hand-made levels, on
+/// which the performance figures are taken): the yellow bus is boarding
 /// at its stop while the player drags the blue bus up to its own stop, where it starts boarding
 /// too. Each iteration opens the level afresh (not measured) and measures a window of frames.
 /// </summary>
@@ -43,11 +44,8 @@ public class LevelFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        var content = ShippedLevels.ContentRoot;
-        level = ShippedLevels.Ids(content)
-            .Select(id => LevelFile.LoadFromContent(content, id).Template!)
-            .MaxBy(l => (l.Width * l.Height, l.Vehicles.Count))!;
-        if (level.Id != 12) throw new InvalidOperationException($"The scripted moves are for level 12, the largest is {level.Id}.");
+        // The scripted moves below are level 12's; the generated levels after 40 are larger.
+        level = LevelFile.LoadFromContent(ShippedLevels.ContentRoot, 12).Template!;
     }
 
     [IterationSetup]
