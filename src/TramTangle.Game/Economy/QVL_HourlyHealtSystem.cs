@@ -70,15 +70,14 @@ public sealed class QVL_HourlyHealtSystem : Manager<QVL_HourlyHealtSystem>
 
     // The count and the unlimited switch as last read from the store; the countdown reads them
     // every frame, and they are read again only after the store changed.
-    private (KeyValueStore? Store, int Changes, int Max, int Healt, bool Unlimited) stored;
+    // The count's default is the maximum, so a new maximum reads it again too.
+    private StoreReading<(int Max, int Healt, bool Unlimited)> stored;
 
-    private (KeyValueStore? Store, int Changes, int Max, int Healt, bool Unlimited) Stored()
+    private (int Max, int Healt, bool Unlimited) Stored()
     {
         var prefs = Context.Prefs;
-        var changes = prefs.Changes;
-        if (stored.Store != prefs || stored.Changes != changes || stored.Max != MaxHealt)
-            stored = (prefs, changes, MaxHealt, prefs.GetInt(HealtKey, MaxHealt), prefs.GetInt(UnlimitedActiveKey, 0) == 1);
-        return stored;
+        if (stored.IsCurrent(prefs) && stored.Value.Max == MaxHealt) return stored.Value;
+        return stored.Keep(prefs, (MaxHealt, prefs.GetInt(HealtKey, MaxHealt), prefs.GetInt(UnlimitedActiveKey, 0) == 1));
     }
 
     /// <summary>The device's local now.</summary>

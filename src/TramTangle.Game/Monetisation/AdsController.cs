@@ -36,16 +36,14 @@ public sealed class AdsController : RunLongSingleton<AdsController>
     private bool loginTimeWarned;
 
     // The countdown asks every frame: the answer is kept until the preferences change.
-    private (KeyValueStore? Store, int Changes, bool Value) noAds;
+    private StoreReading<bool> noAds;
 
     public bool NoAds
     {
         get
         {
             var prefs = EngineContext.Current.Prefs;
-            var changes = prefs.Changes;
-            if (noAds.Store != prefs || noAds.Changes != changes) noAds = (prefs, changes, prefs.GetInt(NoAdsKey, 0) == 1);
-            return noAds.Value;
+            return noAds.IsCurrent(prefs) ? noAds.Value : noAds.Keep(prefs, prefs.GetInt(NoAdsKey, 0) == 1);
         }
         private set => SaveManager.SetInt(NoAdsKey, value ? 1 : 0);
     }
